@@ -1,0 +1,183 @@
+using System.Numerics;
+using Turnabout.Engine.Nodes;
+
+namespace Turnabout.Engine.Input;
+
+/// <summary>
+/// Turns press, move and release (canvas units) into taps, drags and enter events on nodes.
+/// Events are queued by the host and handled at the start of the next frame.
+/// </summary>
+public sealed class PointerRouter
+{
+    private enum Kind { Press, Move, Release }
+
+    private readonly Runtime runtime;
+    private readonly Queue<(Kind Kind, Vector2 Position)> queue = new();
+    private readonly HashSet<Node> inside = new();
+    private Vector2 last;
+    private bool hasLast;
+    private bool down;
+    private Vector2 pressPosition;
+    private Node? pressed;
+    private Component? dragHandler;
+    private Button? pressedButton;
+    private bool dragging;
+
+    internal PointerRouter(Runtime runtime) { this.runtime = runtime; }
+
+    /// <summary>Movement (canvas units) beyond which a press becomes a drag.</summary>
+    public float DragThreshold { get; set; } = 10f;
+
+    public bool IsDown => down;
+    public bool IsDragging => dragging;
+    public Vector2 Position => last;
+    public bool HasPending => queue.Count > 0;
+
+    public void Press(Vector2 p) => queue.Enqueue((Kind.Press, p));
+    public void Move(Vector2 p) => queue.Enqueue((Kind.Move, p));
+    public void Release(Vector2 p) => queue.Enqueue((Kind.Release, p));
+
+    internal bool Process()
+    {
+        if (queue.Count == 0) return false;
+        while (queue.Count > 0)
+        {
+            var (kind, p) = queue.Dequeue();
+            try { Handle(kind, p); }
+            catch (Exception ex) { runtime.ReportFault(ex, $"pointer {kind}"); }
+        }
+        return true;
+    }
+
+    private void Handle(Kind kind, Vector2 p)
+    {
+        var delta = hasLast ? p - last : Vector2.Zero;
+        var hit = HitTest(p);
+        UpdateHover(hit, p, delta);
+
+        switch (kind)
+        {
+            case Kind.Press:
+                down = true;
+                dragging = false;
+                pressPosition = p;
+                pressed = hit;
+                pressedButton = hit?.GetInParents<Button>();
+                if (pressedButton != null) pressedButton.Pressed = true;
+                dragHandler = hit == null ? null : FindHandler<IDragBeginHandler>(hit);
+                break;
+
+            case Kind.Move:
+                if (!down) break;
+                if (!dragging && Vector2.Distance(p, pressPosition) > DragThreshold)
+                {
+                    dragging = true;
+                    ReleaseButton();
+                    // the whole movement since the press, so dragged cards stay under the pointer
+                    if (dragHandler is IDragBeginHandler begin && Alive(dragHandler))
+                        begin.OnDragBegin(new PointerEvent(p, p - pressPosition, pressed));
+                }
+                else if (dragging && dragHandler is IDragHandler drag && Alive(dragHandler))
+                {
+                    drag.OnDrag(new PointerEvent(p, delta, pressed));
+                }
+                break;
+
+            case Kind.Release:
+                if (!down) break;
+                down = false;
+                ReleaseButton();
+                if (dragging)
+                {
+                    if (delta != Vector2.Zero && dragHandler is IDragHandler drag && Alive(dragHandler))
+                        drag.OnDrag(new PointerEvent(p, delta, pressed));
+                    if (dragHandler is IDragEndHandler end && Alive(dragHandler))
+                        end.OnDragEnd(new PointerEvent(p, delta, pressed));
+                }
+                else if (pressed != null && !pressed.IsDestroyed)
+                {
+                    var tap = FindHandler<ITapHandler>(pressed);
+                    if (tap != null) ((ITapHandler)tap).OnTap(new PointerEvent(p, delta, pressed));
+                }
+                dragging = false;
+                pressed = null;
+                dragHandler = null;
+                break;
+        }
+        last = p;
+        hasLast = true;
+    }
+
+    private void ReleaseButton()
+    {
+        if (pressedButton != null) pressedButton.Pressed = false;
+        pressedButton = null;
+    }
+
+    private static bool Alive(Component c) => c.Node != null && !c.Node.IsDestroyed && c.Enabled;
+
+    private void UpdateHover(Node? hit, Vector2 p, Vector2 delta)
+    {
+        var chain = new List<Node>();
+        for (var n = hit; n != null; n = n.Parent) chain.Add(n);
+        var entered = new List<Node>();
+        foreach (var n in chain)
+            if (!inside.Contains(n)) entered.Add(n);
+        inside.Clear();
+        foreach (var n in chain) inside.Add(n);
+        foreach (var n in entered)
+        {
+            if (n.IsDestroyed) continue;
+            foreach (var c in n.Components.ToArray())
+                if (c is IPointerEnterHandler h && c.Enabled)
+                    h.OnPointerEnter(new PointerEvent(p, delta, n));
+        }
+    }
+
+    /// <summary>The nearest enabled component of <typeparamref name="T"/> on the node or its ancestors.</summary>
+    private static Component? FindHandler<T>(Node node) where T : class
+    {
+        for (var n = node; n != null; n = n.Parent)
+            foreach (var c in n.Components)
+                if (c is T && c.Enabled) return c;
+        return null;
+    }
+
+    /// <summary>The topmost drawn node at <paramref name="p"/> that answers pointer hits.</summary>
+    public Node? HitTest(Vector2 p)
+    {
+        var keep = HitIn(runtime.Scenes.KeepAliveRoot, p);
+        if (keep != null) return keep;
+        return runtime.Scenes.ActiveRoot is { } root ? HitIn(root, p) : null;
+    }
+
+    private static Node? HitIn(Node node, Vector2 p)
+    {
+        if (!node.ActiveSelf || node.IsDestroyed) return null;
+        var group = node.Get<InputGroup>();
+        if (group != null && group.Enabled && !group.BlocksPointerHits) return null;
+        for (var i = node.ChildCount - 1; i >= 0; i--)
+        {
+            var h = HitIn(node.GetChild(i), p);
+            if (h != null) return h;
+        }
+        return Answers(node, p) ? node : null;
+    }
+
+    private static bool Answers(Node node, Vector2 p)
+    {
+        var image = node.Get<Image>();
+        if (image == null || !image.Enabled || !image.RaycastTarget) return false;
+        var target = node.GetInParents<PointerTarget>();
+        if (target != null && !target.Enabled) return false;
+        return Contains(node, p);
+    }
+
+    /// <summary>Whether the canvas point lies inside the node's rectangle, through its full world transform.</summary>
+    public static bool Contains(Node node, Vector2 p)
+    {
+        if (!Matrix4x4.Invert(node.WorldMatrix, out var inv)) return false;
+        var local = Vector3.Transform(new Vector3(p, 0), inv);
+        return MathF.Abs(local.X) <= node.Width / 2 && MathF.Abs(local.Y) <= node.Height / 2;
+    }
+}

@@ -1,0 +1,57 @@
+using System.Collections;
+using Turnabout.Engine.Routines;
+
+namespace Turnabout.Engine.Nodes;
+
+/// <summary>
+/// The base of every game class: a start hook when its scene starts, a per-frame step,
+/// an enable/disable pair and a destroy hook; routines run on it and end with its node.
+/// </summary>
+public abstract class Behaviour : Component
+{
+    internal bool Started { get; set; }
+
+    protected internal virtual void Start() { }
+    protected internal virtual void Update() { }
+    protected internal virtual void OnEnable() { }
+    protected internal virtual void OnDisable() { }
+    protected internal virtual void OnDestroy() { }
+
+    /// <summary>Active and enabled: its per-frame step runs.</summary>
+    public bool IsActiveAndEnabled => Enabled && Node != null && !Node.IsDestroyed && Node.ActiveInHierarchy;
+
+    protected override void OnEnabledChanged(bool nowEnabled)
+    {
+        if (Node == null || !Node.ActiveInHierarchy) return;
+        if (nowEnabled) OnEnable(); else OnDisable();
+    }
+
+    internal void RaiseActiveChanged(bool nowActive)
+    {
+        if (nowActive) OnEnable();
+        else OnDisable();
+    }
+
+    internal void RaiseDestroyed()
+    {
+        Runtime.Current.Routines.StopAll(this);
+        OnDestroy();
+    }
+
+    /// <summary>Starts a routine on this behaviour; its first step runs inside this call.</summary>
+    public Routine StartRoutine(IEnumerator routine) => Runtime.Current.Routines.Start(this, routine);
+
+    public void StopRoutine(Routine? routine)
+    {
+        if (routine != null) Runtime.Current.Routines.Stop(routine);
+    }
+
+    public void StopAllRoutines() => Runtime.Current.Routines.StopAll(this);
+
+    protected internal override Component Clone()
+    {
+        var b = (Behaviour)base.Clone();
+        b.Started = false;
+        return b;
+    }
+}

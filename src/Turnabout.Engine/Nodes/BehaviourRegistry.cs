@@ -1,0 +1,59 @@
+namespace Turnabout.Engine.Nodes;
+
+/// <summary>Every live behaviour, for start hooks and per-frame steps.</summary>
+internal sealed class BehaviourRegistry
+{
+    private readonly Runtime runtime;
+    private readonly List<Behaviour> all = new();
+    private bool hasPending;
+
+    public BehaviourRegistry(Runtime runtime) { this.runtime = runtime; }
+
+    public int Count => all.Count;
+
+    public void Added(Behaviour b)
+    {
+        all.Add(b);
+        hasPending = true;
+    }
+
+    /// <summary>Runs the start hooks of a freshly built scene, in tree order.</summary>
+    public void StartScene(Node root)
+    {
+        foreach (var n in root.SelfAndDescendants().ToList())
+            foreach (var c in n.Components.ToArray())
+                if (c is Behaviour b) StartOne(b);
+    }
+
+    private void StartOne(Behaviour b)
+    {
+        if (b.Started || !b.IsActiveAndEnabled) return;
+        b.Started = true;
+        try { b.Start(); }
+        catch (Exception ex) { runtime.ReportFault(ex, $"start of {b.GetType().Name} on '{b.Node.Name}'"); }
+    }
+
+    /// <summary>Start hooks of behaviours added since (copies, late activations), then every per-frame step.</summary>
+    public void UpdateAll()
+    {
+        var snapshot = all.ToArray();
+        if (hasPending)
+        {
+            hasPending = false;
+            foreach (var b in snapshot)
+            {
+                if (!b.Started && b.IsActiveAndEnabled) StartOne(b);
+                else if (!b.Started) hasPending = true;
+            }
+        }
+        var removed = false;
+        foreach (var b in snapshot)
+        {
+            if (b.Node == null || b.Node.IsDestroyed) { removed = true; continue; }
+            if (!b.Started || !b.IsActiveAndEnabled) continue;
+            try { b.Update(); }
+            catch (Exception ex) { runtime.ReportFault(ex, $"frame step of {b.GetType().Name} on '{b.Node.Name}'"); }
+        }
+        if (removed) all.RemoveAll(b => b.Node == null || b.Node.IsDestroyed);
+    }
+}

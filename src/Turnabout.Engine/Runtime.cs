@@ -1,0 +1,115 @@
+using System.Collections.Concurrent;
+using Turnabout.Engine.Input;
+using Turnabout.Engine.Nodes;
+using Turnabout.Engine.Routines;
+using Turnabout.Engine.Scenes;
+using Turnabout.Engine.Services;
+using Turnabout.Engine.Storage;
+
+namespace Turnabout.Engine;
+
+/// <summary>
+/// The engine: node tree, scenes, routines, pointer routing and services, driven one frame
+/// at a time on one thread. The game reaches the current runtime through static entry points.
+/// </summary>
+public sealed class Runtime
+{
+    private static Runtime? current;
+    private readonly ConcurrentQueue<Action> posted = new();
+    private readonly List<Node> toDestroy = new();
+
+    public Runtime(RuntimeServices? services = null)
+    {
+        Services = services ?? new RuntimeServices();
+        Names = new NameIndex();
+        Behaviours = new BehaviourRegistry(this);
+        Routines = new Scheduler(this);
+        Scenes = new SceneManager(this);
+        Pointer = new PointerRouter(this);
+        current = this;
+    }
+
+    /// <summary>The runtime the game is running on (the last one made).</summary>
+    public static Runtime Current => current ?? throw new InvalidOperationException("No runtime has been created.");
+
+    public RuntimeServices Services { get; }
+    public IPreferences Preferences => Services.Preferences;
+    public SpriteStore Sprites { get; } = new();
+    public SceneManager Scenes { get; }
+    public Scheduler Routines { get; }
+    public PointerRouter Pointer { get; }
+    internal NameIndex Names { get; }
+    internal BehaviourRegistry Behaviours { get; }
+
+    /// <summary>Frames run so far.</summary>
+    public long FrameCount { get; private set; }
+
+    /// <summary>Seconds of frame time since the runtime was made.</summary>
+    public double Time { get; private set; }
+
+    /// <summary>The duration of the last frame.</summary>
+    public float DeltaTime { get; private set; }
+
+    /// <summary>Grows whenever something that is drawn changes; the host redraws when it moved.</summary>
+    public long Version { get; private set; }
+
+    /// <summary>Exceptions caught in handlers, frame steps and routines; the game goes on after each.</summary>
+    public List<string> Faults { get; } = new();
+
+    /// <summary>True while routines run, input waits or a scene is loading.</summary>
+    public bool IsBusy => Routines.Count > 0 || Pointer.HasPending || Scenes.IsLoading || !posted.IsEmpty;
+
+    internal void Touch() => Version++;
+
+    /// <summary>Queues an action for the main thread (services post their notifications here).</summary>
+    public void Post(Action action) => posted.Enqueue(action);
+
+    public Node? Find(string name) => Names.Find(name);
+
+    /// <summary>
+    /// One frame: queued notifications and input, each behaviour's per-frame step, routines
+    /// whose waits are over, then deferred destroys and finished scene loads.
+    /// </summary>
+    public void Tick(float deltaTime)
+    {
+        current = this;
+        FrameCount++;
+        DeltaTime = deltaTime;
+        Time += deltaTime;
+
+        while (posted.TryDequeue(out var action))
+        {
+            try { action(); }
+            catch (Exception ex) { ReportFault(ex, "posted notification"); }
+        }
+        Pointer.Process();
+        Behaviours.UpdateAll();
+        Routines.Resume();
+        FlushDestroys();
+        Scenes.FinishLoads();
+    }
+
+    /// <summary>Runs frames of a fixed length for the given span of frame time.</summary>
+    public void Run(float seconds, float frame = 1f / 60)
+    {
+        var frames = (int)Math.Ceiling(seconds / frame - 1e-6);
+        for (var i = 0; i < frames; i++) Tick(frame);
+    }
+
+    internal void DeferDestroy(Node node) => toDestroy.Add(node);
+
+    private void FlushDestroys()
+    {
+        if (toDestroy.Count == 0) return;
+        var batch = toDestroy.ToArray();
+        toDestroy.Clear();
+        foreach (var n in batch) n.DestroyNow();
+    }
+
+    internal void ReportFault(Exception ex, string where)
+    {
+        var line = $"Error in {where}: {ex.GetType().Name}: {ex.Message}";
+        Faults.Add(line + Environment.NewLine + ex.StackTrace);
+        try { Services.Log.Info(line); } catch { /* the log itself failed; nothing more to do */ }
+    }
+}

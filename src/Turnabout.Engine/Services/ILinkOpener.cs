@@ -1,0 +1,6 @@
+namespace Turnabout.Engine.Services;
+
+public interface ILinkOpener
+{
+    void Open(string url);
+}

@@ -1,0 +1,6 @@
+namespace Turnabout.Engine.Services;
+
+public interface IVibration
+{
+    void Vibrate();
+}
