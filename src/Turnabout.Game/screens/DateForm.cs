@@ -1,0 +1,43 @@
+using System.Globalization;
+
+namespace Turnabout.Game;
+
+/// <summary>
+/// The stored text of a date: the decimal of <see cref="DateTime.ToBinary"/> for a local time
+/// (bit 63 set for local, bits 0–61 the UTC ticks), so a value written under one time-zone
+/// offset reads back as the same instant under another.
+/// </summary>
+public static class DateForm
+{
+    public static string Encode(DateTime local)
+    {
+        // Only the local form is stored; other kinds would set different marker bits.
+        var asLocal = local.Kind switch
+        {
+            DateTimeKind.Utc => local.ToLocalTime(),
+            DateTimeKind.Unspecified => DateTime.SpecifyKind(local, DateTimeKind.Local),
+            _ => local,
+        };
+        return asLocal.ToBinary().ToString(CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>Reads the stored text back as local time; throws <see cref="FormatException"/> when it is not a date.</summary>
+    public static DateTime Decode(string text) =>
+        TryDecode(text, out var value) ? value : throw new FormatException($"\"{text}\" is not a stored date");
+
+    public static bool TryDecode(string? text, out DateTime local)
+    {
+        local = default;
+        if (!long.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var binary)) return false;
+        DateTime value;
+        try { value = DateTime.FromBinary(binary); }
+        catch (ArgumentException) { return false; }
+        local = value.Kind switch
+        {
+            DateTimeKind.Utc => value.ToLocalTime(),
+            DateTimeKind.Unspecified => DateTime.SpecifyKind(value, DateTimeKind.Local),
+            _ => value,
+        };
+        return true;
+    }
+}
