@@ -11,4 +11,5 @@ public static class Platform
     public static ISoundPlayer Sound => Runtime.Current.Services.Sound;
     public static IVibration Vibration => Runtime.Current.Services.Vibration;
     public static ILinkOpener Links => Runtime.Current.Services.Links;
+    public static IAdvertising Ads => Runtime.Current.Services.Ads;
 }

@@ -12,4 +12,5 @@ public sealed class RuntimeServices
     public ISoundPlayer Sound { get; init; } = new RecordingSound();
     public IVibration Vibration { get; init; } = new RecordingVibration();
     public ILinkOpener Links { get; init; } = new RecordingLinks();
+    public IAdvertising Ads { get; init; } = new NoAdvertising();
 }

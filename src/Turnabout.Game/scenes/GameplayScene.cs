@@ -1,13 +1,147 @@
+using System.Numerics;
+using Turnabout.Engine;
 using Turnabout.Engine.Nodes;
 
 namespace Turnabout.Game;
 
-/// <summary>Builds the card table's node tree.</summary>
+/// <summary>Builds the card table: every node the table's classes find by name, at its rest place.</summary>
 public static class GameplayScene
 {
+    public const string Name = "Gameplay";
+
     public static void Build(Node root)
     {
-        var canvas = new Node("Canvas", root) { Size = new(1920, 1080) };
+        var canvas = new Node("Canvas", root) { Size = new(Layout.CanvasWidth, Layout.CanvasHeight) };
         canvas.Add(new AudioSource());
+        var full = new Vector2(Layout.CanvasWidth, Layout.CanvasHeight);
+
+        // Lowered at rest: drawn behind the table and its background, so hidden.
+        var block = Make.Image(canvas, "BlockBackground", "white", full, Vector2.Zero);
+        block.Require<Image>().Tint = Make.Dim;
+        BuildGameEndPanel(canvas);
+        BuildLoadingScreen(canvas);
+
+        var backgroundPanel = new Node("BackgroundPanel", canvas) { Size = full };
+        // the background answers hits so that taps on bare table never reach the lowered panels behind it
+        Make.Image(backgroundPanel, "BackgroundImage", "background", full, Vector2.Zero);
+        Make.Image(backgroundPanel, "TopBarStrip", "top-bar", new(Layout.CanvasWidth, 90), new(0, Layout.TopBarY));
+
+        var gpf = canvas.Add(new GameplayFunctions());
+        BuildHud(canvas, gpf);
+
+        var table = new Node("Table", canvas) { Size = full };
+        for (var i = 1; i <= 7; i++)
+        {
+            var pile = Make.Image(table, "Pile" + i, "pile-empty", Layout.CardSize, new(Layout.Column(i - 1), Layout.TableauY));
+            pile.Add(new PileDrop());
+        }
+        for (var i = 1; i <= 4; i++)
+        {
+            var pile = Make.Image(table, "FinalPile" + i, "final-pile", Layout.CardSize, new(Layout.Column(i + 2), Layout.TopRowY));
+            pile.Add(new PileDrop());
+        }
+        var stock = Make.Button(table, "DrawPile", "stock-empty", Layout.CardSize, new(Layout.Column(0), Layout.TopRowY));
+        var drawPile = stock.Add(new DrawPile());
+        stock.Require<Button>().SetOnTap(drawPile.drawCard);
+
+        // The waste: three places side by side, so up to three cards show.
+        var pullPile = new Node("PullPile", table) { Size = Layout.CardSize, LocalPosition = new(Layout.WasteX, Layout.TopRowY, 0) };
+        var pullMid = new Node("PullMid", table) { Size = Layout.CardSize, LocalPosition = new(Layout.WasteX + Layout.WasteFan, Layout.TopRowY, 0) };
+        var pullTop = new Node("PullTop", table) { Size = Layout.CardSize, LocalPosition = new(Layout.WasteX + 2 * Layout.WasteFan, Layout.TopRowY, 0) };
+        drawPile.Pile = stock;
+        drawPile.pulltop = pullTop;
+        drawPile.pullmid = pullMid;
+        drawPile.pullpile = pullPile;
+
+        // The cards start stacked on the stock; the scene start shuffles them there.
+        foreach (var name in CardNames.Deck)
+        {
+            var card = new Node(name, stock) { Size = Layout.CardSize };
+            card.Add(new Image(Sprites.Get("card-back")) { RaycastTarget = false });
+            card.Add(new PileDrag { Enabled = false });
+            card.Add(new PointerTarget { Enabled = false });
+            card.Add(new InputGroup());
+        }
+
+        canvas.Add(new PileCompare());
+        canvas.Add(new GameMovements());
+        canvas.Add(new GameEndAd());
+        canvas.Add(new Settings());
+
+        var undo = Make.Button(canvas, "UndoButton", "undo-button", new(120, 120), new(830, -420));
+        var undoBehaviour = undo.Add(new Undo());
+        undo.Require<Button>().SetOnTap(undoBehaviour.undoMove);
+        Make.Label(undo, "UndoCaption", "Undo", new(140, 30), new(0, -84), 24, color: Make.Quiet);
+
+        var auto = Make.Button(canvas, "AutoComplete", "autocomplete-button", new(120, 120), new(830, -250));
+        auto.Require<Button>().SetOnTap(() => PileCompare.PC.autocompleteCall());
+        auto.Require<Image>().Enabled = false;
+        auto.Require<Button>().Enabled = false;
+        Make.Label(auto, "AutoCompleteCaption", "Finish", new(140, 30), new(0, -84), 24, color: Make.Quiet);
+
+        BuildTopBar(canvas);
+    }
+
+    private static void BuildHud(Node canvas, GameplayFunctions gpf)
+    {
+        var strip = Make.Image(canvas, "HudStrip", "hud-strip", new(760, 56), new(0, Layout.TopBarY), raycast: false);
+        string[] captions = { "TIME", "MOVES", "COINS", "SCORE" };
+        string[] names = { "Timer", "Moves", "CoinCount", "Score" };
+        var values = new Node[4];
+        for (var i = 0; i < 4; i++)
+        {
+            var x = -285 + 190 * i;
+            Make.Label(strip, names[i] + "Caption", captions[i], new(90, 40), new(x - 45, 0), 20, TextAlign.Right, Make.Quiet);
+            values[i] = Make.Label(strip, names[i], "0", new(90, 40), new(x + 50, 0), 30, TextAlign.Left);
+            values[i].Require<Label>().Bold = true;
+        }
+        gpf.timerobject = values[0];
+        gpf.movesobject = values[1];
+        gpf.coincountobject = values[2];
+        gpf.scoreobject = values[3];
+    }
+
+    private static void BuildGameEndPanel(Node canvas)
+    {
+        var panel = Make.Image(canvas, "GameEndPanel", "panel", new(960, 680), Vector2.Zero);
+        var dark = new Vector4(0.16f, 0.2f, 0.24f, 1);
+        var soft = new Vector4(0.35f, 0.4f, 0.45f, 1);
+        Make.Label(panel, "GameEndTitle", "You won!", new(800, 90), new(0, 250), 64, color: dark).Require<Label>().Bold = true;
+        string[] captions = { "Moves", "Time", "Coins", "Score" };
+        string[] names = { "FinalMoves", "FinalTime", "FinalCoins", "FinalScore" };
+        for (var i = 0; i < 4; i++)
+        {
+            var y = 150 - 62 * i;
+            Make.Label(panel, names[i] + "Caption", captions[i], new(300, 56), new(-170, y), 36, TextAlign.Left, soft);
+            var value = Make.Label(panel, names[i], "0", new(300, 56), new(170, y), 40, TextAlign.Right, dark);
+            value.Require<Label>().Bold = true;
+        }
+        Make.TextButton(panel, "GameEndNewGame", "button-green", "New game", new(320, 96), new(-180, -140),
+            () => Settings.S.startNewGame());
+        Make.TextButton(panel, "GameEndReplay", "button-blue", "Replay", new(320, 96), new(180, -140));
+        Make.TextButton(panel, "GameEndHome", "button-grey", "Home", new(320, 96), new(-180, -255));
+        Make.TextButton(panel, "GameEndDoubleCoins", "button-gold", "Double coins", new(320, 96), new(180, -255));
+    }
+
+    private static void BuildLoadingScreen(Node canvas)
+    {
+        var screen = Make.Image(canvas, "LoadingScreen", "white", new(Layout.CanvasWidth, Layout.CanvasHeight), Vector2.Zero);
+        screen.Require<Image>().Tint = new Vector4(0.03f, 0.09f, 0.06f, 1);
+        Make.Image(screen, "RotateCard", "card-back", Layout.CardSize * 1.4f, new(0, 40), raycast: false);
+        Make.Label(screen, "LoadingText", "Loading…", new(400, 60), new(0, -120), 36, color: Make.Quiet);
+    }
+
+    private static void BuildTopBar(Node canvas)
+    {
+        var bar = new Node("TopBar", canvas) { Size = new(Layout.CanvasWidth, 90), LocalPosition = new(0, Layout.TopBarY, 0) };
+        bar.Add(new AudioSource { Clip = "music", Loop = true });
+        bar.Add(new TopBar());
+        var icon = new Vector2(Layout.IconSize, Layout.IconSize);
+        Make.Button(bar, "MenuButton", "menu-button", icon, new(-900, 0));
+        Make.Button(bar, "SettingsButton", "settings-button", icon, new(-810, 0));
+        Make.Button(bar, "TopStoreButton", "store-button", icon, new(-720, 0));
+        Make.Image(bar, "CoinIcon", "coin", new(48, 48), new(700, 0), raycast: false);
+        Make.Label(bar, "TotalCoins", "0", new(150, 56), new(805, 0), 34, TextAlign.Left).Require<Label>().Bold = true;
+        Make.Button(bar, "MuteButton", "music-on", icon, new(900, 0));
     }
 }

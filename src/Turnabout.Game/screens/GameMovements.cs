@@ -1,0 +1,224 @@
+using System.Collections;
+using System.Numerics;
+using Turnabout.Engine;
+using Turnabout.Engine.Nodes;
+using Turnabout.Engine.Routines;
+using Turnabout.Engine.Scenes;
+
+namespace Turnabout.Game;
+
+/// <summary>The per-scene object other classes start their animations on: card effects, panel slides, scene loads, coin counts.</summary>
+public sealed class GameMovements : Behaviour
+{
+    public static GameMovements GM = null!;
+
+    public Vector3 panelposition;
+    public float timeChange;
+
+    /// <summary>False while a grow runs; true once the latest grow reached full size. True at scene start so the deal's shrinks never wait.</summary>
+    public bool cardGrowDone = true;
+
+    // One slide per panel: a close that follows an open at once must not fight it.
+    private readonly Dictionary<Node, Routine> slides = new();
+
+    protected override void Start() => GM = this;
+
+    protected override void Update() => timeChange = FrameTime.Delta;
+
+    // ---- card effects -----------------------------------------------------------
+
+    public void cardGrowCall(Node card) => StartRoutine(cardGrow(card));
+    public void cardShrinkCall(Node card) => StartRoutine(cardShrink(card));
+    public void cardShakeCall(Node card) => StartRoutine(cardShake(card));
+
+    public IEnumerator cardGrow(Node card)
+    {
+        if (Keys.Animation.Get() != 1) yield break;
+        const int scale = 5;
+        cardGrowDone = false;
+        while (card.LocalScale.X <= 1.2f && card.LocalScale.Y <= 1.2f && card.LocalScale.Z <= 1.2f)
+        {
+            yield return Wait.Seconds(0.02f);
+            card.LocalScale += new Vector3(scale * 0.02f);
+        }
+        card.LocalScale = new Vector3(1.2f);
+        cardGrowDone = true;
+    }
+
+    public IEnumerator cardShrink(Node card)
+    {
+        if (Keys.Animation.Get() != 1) yield break;
+        const int scale = 5;
+        while (!cardGrowDone) yield return Wait.Seconds(0.01f);
+        while (card.LocalScale.X >= 1.1f && card.LocalScale.Y >= 1.1f && card.LocalScale.Z >= 1.1f)
+        {
+            yield return Wait.Seconds(0.02f);
+            card.LocalScale -= new Vector3(scale * 0.02f);
+        }
+        card.LocalScale = Vector3.One;
+    }
+
+    private static readonly Quaternion Plus20 = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 20 * MathF.PI / 180);
+    private static readonly Quaternion Minus20 = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -20 * MathF.PI / 180);
+    // Turning by ±20° in single precision lands a hair off the exact angle; without a tolerance
+    // a comparison with the target angle can ask for one turn too many.
+    private const float AngleSlack = 1e-4f;
+
+    public IEnumerator cardShake(Node card)
+    {
+        if (Keys.Vibrate.Get() == 1) Platform.Vibration.Vibrate();
+        if (Keys.Animation.Get() != 1) yield break;
+        while (card.LocalRotation.Z < Plus20.Z - AngleSlack)
+        {
+            yield return Wait.Seconds(0.04f);
+            card.LocalRotation = Quaternion.Normalize(card.LocalRotation * Plus20);
+        }
+        while (card.LocalRotation.Z > Minus20.Z + AngleSlack)
+        {
+            yield return Wait.Seconds(0.04f);
+            card.LocalRotation = Quaternion.Normalize(card.LocalRotation * Minus20);
+        }
+        while (card.LocalRotation.Z < Plus20.Z - AngleSlack)
+        {
+            yield return Wait.Seconds(0.04f);
+            card.LocalRotation = Quaternion.Normalize(card.LocalRotation * Plus20);
+        }
+        while (card.LocalRotation.Z > AngleSlack)
+        {
+            yield return Wait.Seconds(0.04f);
+            card.LocalRotation = Quaternion.Normalize(card.LocalRotation * Minus20);
+        }
+        card.LocalRotation = Quaternion.Identity;
+    }
+
+    // ---- coins ------------------------------------------------------------------------
+
+    /// <summary>Stores the new wallet in its first step, then counts "TotalCoins" up one coin per step.</summary>
+    public IEnumerator addCoins(int coinsToAdd)
+    {
+        var currentCoins = Keys.Coins.Get();
+        Keys.Coins.Set(currentCoins + coinsToAdd);
+        var step = 0;
+        while (step < coinsToAdd)
+        {
+            currentCoins += 1;
+            yield return Wait.Seconds(0.01f);
+            showCoins(currentCoins);
+            step += 1;
+        }
+    }
+
+    public void addCoinsCall(int coinsToAdd) => StartRoutine(addCoins(coinsToAdd));
+
+    /// <summary>Stores the new wallet in its first step, then counts "TotalCoins" down one coin per step.</summary>
+    public IEnumerator removeCoins(int coinsToRemove)
+    {
+        var currentCoins = Keys.Coins.Get();
+        Keys.Coins.Set(currentCoins - coinsToRemove);
+        var step = coinsToRemove;
+        while (step > 0)
+        {
+            currentCoins -= 1;
+            yield return Wait.Seconds(0.01f);
+            showCoins(currentCoins);
+            step -= 1;
+        }
+    }
+
+    private static void showCoins(int coins)
+    {
+        var label = Tree.Find("TotalCoins")?.Get<Label>();
+        if (label != null) label.Text = coins.ToString();
+    }
+
+    /// <summary>The endless spawner of falling coins: one copy of "DropCoin" every 0.25 s.</summary>
+    public IEnumerator storeCoinDropCreate()
+    {
+        var template = Tree.Get("DropCoin");
+        var panel = Tree.Get("BackgroundPanel");
+        while (true)
+        {
+            var area = template.Parent?.Parent ?? panel;
+            var w = area.Width;
+            var h = area.Height;
+            var x = Platform.Random.Range(-w / 2, w);
+            var copy = template.Instantiate(panel);
+            copy.WorldPosition = new Vector3(x, h, template.LocalPosition.Z);
+            copy.LocalRotation = Quaternion.Identity;
+            copy.SetAsFirstSibling();
+            StartRoutine(storeCoinDrop(copy));
+            yield return Wait.Seconds(0.25f);
+        }
+    }
+
+    public void storeCoinDropCreateCall() => StartRoutine(storeCoinDropCreate());
+
+    /// <summary>One coin's fall: about 1000 units and 400 degrees of spin a second, destroyed below the bottom edge.</summary>
+    public IEnumerator storeCoinDrop(Node coin)
+    {
+        while (true)
+        {
+            var H = coin.Parent?.Height ?? 0;
+            var c = coin.Height;
+            if (coin.LocalPosition.Y < -(H * 0.5f + c))
+            {
+                coin.Destroy();
+                yield break;
+            }
+            yield return Wait.Seconds(timeChange);
+            if (coin.IsDestroyed) yield break;
+            var p = coin.LocalPosition;
+            coin.LocalPosition = GameplayFunctions.MoveTowards(p, new Vector3(p.X, -H, p.Z), 1000 * timeChange);
+            coin.LocalRotation = Quaternion.Normalize(coin.LocalRotation *
+                Quaternion.CreateFromAxisAngle(Vector3.UnitY, 400 * timeChange * MathF.PI / 180));
+        }
+    }
+
+    // ---- panels and scenes --------------------------------------------------------
+
+    public void movePanelUpCall(Node panel) => startSlide(panel, movePanelUp(panel));
+    public void movePanelDownCall(Node panel) => startSlide(panel, movePanelDown(panel));
+
+    private void startSlide(Node panel, IEnumerator slide)
+    {
+        if (slides.TryGetValue(panel, out var running)) StopRoutine(running);
+        var r = StartRoutine(slide);
+        if (r.IsRunning) slides[panel] = r;
+        else slides.Remove(panel);
+    }
+
+    public IEnumerator movePanelUp(Node panel)
+    {
+        panelposition = panel.LocalPosition;
+        panel.SetAsLastSibling();
+        while (panel.LocalPosition != Vector3.Zero)
+        {
+            yield return Wait.Seconds(0.04f);
+            panel.LocalPosition = GameplayFunctions.MoveTowards(panel.LocalPosition, Vector3.Zero, 200f);
+        }
+    }
+
+    public IEnumerator movePanelDown(Node panel)
+    {
+        while (panel.LocalPosition != panelposition)
+        {
+            yield return Wait.Seconds(0.04f);
+            panel.LocalPosition = GameplayFunctions.MoveTowards(panel.LocalPosition, panelposition, 200f);
+        }
+        panel.SetAsFirstSibling();
+    }
+
+    /// <summary>The scene load behind the loading screen; the caller starts it on its own object.</summary>
+    public IEnumerator loadSceneAsync(string sceneName)
+    {
+        AsyncLoad load = SceneLoader.LoadAsync(sceneName);
+        Tree.Get("LoadingScreen").SetAsLastSibling();
+        var card = Tree.Get("RotateCard");
+        var turn = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 20 * MathF.PI / 180);
+        while (!load.IsDone)
+        {
+            yield return Wait.Seconds(0.04f);
+            card.LocalRotation = Quaternion.Normalize(card.LocalRotation * turn);
+        }
+    }
+}
