@@ -166,7 +166,7 @@ public sealed class Node
         {
             localPosition = Vector3.Transform(Vector3.Zero, local);
         }
-        if (oldRuntime != Runtime) { oldRuntime?.Names.RemoveTree(this); Runtime?.Names.AddTree(this); }
+        Adopted(oldRuntime);
         Touch();
     }
 
@@ -177,8 +177,20 @@ public sealed class Node
         var oldRuntime = Runtime;
         Detach();
         Attach(newParent, newParent.children.Count);
-        if (oldRuntime != Runtime) { oldRuntime?.Names.RemoveTree(this); Runtime?.Names.AddTree(this); }
+        Adopted(oldRuntime);
         Touch();
+    }
+
+    private void Adopted(Runtime? oldRuntime)
+    {
+        if (oldRuntime == Runtime) return;
+        oldRuntime?.Names.RemoveTree(this);
+        Runtime?.Names.AddTree(this);
+        // behaviours of a tree built off the scene were never registered; they start next frame
+        if (oldRuntime != null || Runtime == null) return;
+        foreach (var n in SelfAndDescendants())
+            foreach (var c in n.components)
+                if (c is Behaviour b) Runtime.Behaviours.Added(b);
     }
 
     private static Vector3 Snap(Vector3 v) => new(SnapOne(v.X), SnapOne(v.Y), SnapOne(v.Z));
