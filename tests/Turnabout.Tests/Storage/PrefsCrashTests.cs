@@ -1,0 +1,110 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Text;
+using System.Text.Json;
+using Turnabout.Engine.Services;
+using Turnabout.Engine.Storage;
+using Writer = Turnabout.PrefsCrash.Program;
+
+namespace Turnabout.Tests.Storage;
+
+public sealed class PrefsCrashTests : IDisposable
+{
+    // A write that is not atomic shows up in most runs of 20 rounds and nearly every run of 40.
+    private const int Rounds = 40;
+
+    // Only a guard against a hung writer; the test never waits on the clock otherwise.
+    private static readonly TimeSpan Hang = TimeSpan.FromMinutes(2);
+
+    private readonly TempFolder folder = new();
+
+    public void Dispose() => folder.Dispose();
+
+    [Fact]
+    public async Task A_writer_killed_at_any_moment_leaves_the_old_or_the_new_file_and_never_loses_coins()
+    {
+        var path = folder.File(DataFolder.PreferencesFileName);
+        var coins = 0;
+
+        for (var round = 1; round <= Rounds; round++)
+        {
+            // Let a different number of bursts go by each round so the kill lands at varied points.
+            var (reported, errors) = await RunAndKill(path, burstsToSee: 1 + round % 4);
+
+            var state = ReadFile(path);
+            Assert.True(state.Coins >= reported, $"round {round}: {state.Coins} coins on file, writer had finished burst {reported}");
+            Assert.True(state.Coins >= coins, $"round {round}: coins went back from {coins} to {state.Coins}");
+            Assert.Contains(state, StatesDuring(state.Coins));
+            Assert.Equal("", errors);
+            coins = state.Coins;
+        }
+
+        var log = new MemoryLog();
+        var reopened = new FilePreferences(path, log);
+        Assert.Equal(coins, reopened.GetInt("Coins"));
+        Assert.Empty(log.Lines);
+        Assert.Equal([DataFolder.PreferencesFileName], folder.Names()); // nothing set aside, killed writers' temporaries cleared
+    }
+
+    private sealed record FileState(int Coins, int? Moves, string? Note, string? Padding);
+
+    /// <summary>The file after each write of the burst that set these coins: each burst writes Coins, Moves, Note, Padding.</summary>
+    private static IEnumerable<FileState> StatesDuring(int burst)
+    {
+        FileState After(int b) => b == 0 ? new(0, null, null, null) : new(b, 2 * b, Writer.Note(b), Writer.Padding(b));
+        var before = After(burst - 1);
+        yield return before with { Coins = burst };
+        yield return before with { Coins = burst, Moves = 2 * burst };
+        yield return before with { Coins = burst, Moves = 2 * burst, Note = Writer.Note(burst) };
+        yield return After(burst);
+    }
+
+    /// <summary>Reads the file on its own terms, without the store's forgiving loader.</summary>
+    private static FileState ReadFile(string path)
+    {
+        using var doc = JsonDocument.Parse(File.ReadAllBytes(path));
+        var ints = doc.RootElement.GetProperty("ints");
+        var strings = doc.RootElement.GetProperty("strings");
+        int? Int(string key) => ints.TryGetProperty(key, out var v) ? v.GetInt32() : null;
+        string? Str(string key) => strings.TryGetProperty(key, out var v) ? v.GetString() : null;
+        return new FileState(Int("Coins") ?? 0, Int("Moves"), Str("Note"), Str("Padding"));
+    }
+
+    private static async Task<(int Reported, string Errors)> RunAndKill(string path, int burstsToSee)
+    {
+        var start = new ProcessStartInfo(DotnetHost())
+        {
+            UseShellExecute = false,
+            RedirectStandardInput = true,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+        };
+        start.ArgumentList.Add(typeof(Writer).Assembly.Location);
+        start.ArgumentList.Add(path);
+
+        using var writer = Process.Start(start)!;
+        var errors = new StringBuilder();
+        writer.ErrorDataReceived += (_, e) => { if (e.Data != null) lock (errors) errors.AppendLine(e.Data); };
+        writer.BeginErrorReadLine();
+
+        var reported = 0;
+        try
+        {
+            for (var seen = 0; seen < burstsToSee; seen++)
+            {
+                var line = await writer.StandardOutput.ReadLineAsync().WaitAsync(Hang);
+                Assert.True(line != null, $"the writer stopped on its own: {errors}");
+                reported = int.Parse(line, CultureInfo.InvariantCulture);
+            }
+        }
+        finally
+        {
+            writer.Kill(); // SIGKILL: no chance to finish the write in hand
+            await writer.WaitForExitAsync().WaitAsync(Hang);
+        }
+        lock (errors) return (reported, errors.ToString());
+    }
+
+    private static string DotnetHost() =>
+        Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host && File.Exists(host) ? host : "dotnet";
+}
