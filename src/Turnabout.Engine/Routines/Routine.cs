@@ -62,7 +62,8 @@ public sealed class Routine
     {
         if (rt.FrameCount <= WaitFromFrame) return false;
         if (WaitCondition != null) return WaitCondition();
-        // a small tolerance so that frames of exactly the waited length resume as expected
-        return rt.Time - WaitFromTime >= WaitSeconds - 1e-7;
+        // frame lengths and waits are floats, so a wait of a whole number of frames can land a
+        // rounding error short; allow for it (far less than any frame's length)
+        return rt.Time - WaitFromTime >= WaitSeconds - 1e-6 * Math.Max(1, WaitSeconds);
     }
 }
