@@ -233,7 +233,7 @@ public sealed class FilePreferencesTests : IDisposable
     }
 
     [Fact]
-    public void Temporary_files_of_writers_that_died_are_cleared_and_a_live_writers_is_left()
+    public void Temporary_files_of_dead_writers_are_cleared_and_a_live_writers_file_is_kept()
     {
         var dead = folder.File(FileName + ".tmp-" + DeadProcessId());
         var mine = folder.File(FileName + ".tmp-" + Environment.ProcessId);
