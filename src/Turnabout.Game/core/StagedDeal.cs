@@ -1,0 +1,100 @@
+using System.Numerics;
+using Turnabout.Engine;
+using Turnabout.Engine.Nodes;
+using static Turnabout.Game.GameplayFunctions;
+
+namespace Turnabout.Game;
+
+/// <summary>
+/// Lays out a table close to its end, for trying the last moves of a game without playing it
+/// through: every tableau card face up, the first eight cards of each suit home, the rest on
+/// short legal runs and in the stock.
+/// </summary>
+public static class StagedDeal
+{
+    public const string Finish = "finish";
+
+    public static bool Arrange(string name)
+    {
+        if (name != Finish) return false;
+        GPF.StopAllRoutines();
+        var type = Keys.GameType.Get();
+        var descending = type != Keys.ColorReverse;
+        // foundation order per suit
+        int[] order = descending ? new[] { 13, 12, 11, 10, 9, 8, 7, 6, 5, 4, 3, 2, 1 } : new[] { 1, 2, 3, 4, 5, 6, 7, 8, 9, 10, 11, 12, 13 };
+        string[] suits = { "spades", "hearts", "clubs", "diamonds" };
+
+        for (var f = 0; f < 4; f++)
+        {
+            var foundation = Tree.Get("FinalPile" + (f + 1));
+            for (var k = 0; k < 8; k++)
+            {
+                var card = Tree.Get(Name(order[k], suits[f]));
+                Place(card, foundation, Vector3.Zero, playable: k == 7);
+                GPF.shuffledDeck.Remove(card.Name);
+            }
+        }
+        coinTotal = 32;
+
+        // three-card runs on piles 1-4, built by the game type's own tableau rule
+        string[][] runs = type switch
+        {
+            "ColorReverse" => new[]
+            {
+                new[] { "king-of-spades", "queen-of-clubs", "jack-of-spades" },
+                new[] { "king-of-clubs", "queen-of-spades", "jack-of-clubs" },
+                new[] { "king-of-hearts", "queen-of-diamonds", "jack-of-hearts" },
+                new[] { "king-of-diamonds", "queen-of-hearts", "jack-of-diamonds" },
+            },
+            "DoubleReverse" => new[]
+            {
+                new[] { "ace-of-spades", "two-of-clubs", "three-of-spades" },
+                new[] { "ace-of-clubs", "two-of-spades", "three-of-clubs" },
+                new[] { "ace-of-hearts", "two-of-diamonds", "three-of-hearts" },
+                new[] { "ace-of-diamonds", "two-of-hearts", "three-of-diamonds" },
+            },
+            _ => new[]
+            {
+                new[] { "ace-of-spades", "two-of-hearts", "three-of-spades" },
+                new[] { "ace-of-hearts", "two-of-spades", "three-of-hearts" },
+                new[] { "ace-of-clubs", "two-of-diamonds", "three-of-clubs" },
+                new[] { "ace-of-diamonds", "two-of-clubs", "three-of-diamonds" },
+            },
+        };
+        for (var p = 0; p < 4; p++)
+        {
+            var pile = Tree.Get("Pile" + (p + 1));
+            for (var i = 0; i < runs[p].Length; i++)
+            {
+                var card = Tree.Get(runs[p][i]);
+                var y = pile.Height / 2 - card.Height / 2 - card.Height / 4.75f * i;
+                Place(card, pile, new Vector3(0, y, 0), playable: true);
+            }
+        }
+
+        // the two ranks left go to the stock, face down
+        var stock = Tree.Get("DrawPile");
+        foreach (var rank in new[] { order[8], order[9] })
+            foreach (var suit in suits)
+            {
+                var card = Tree.Get(Name(rank, suit));
+                Place(card, stock, Vector3.Zero, playable: false);
+                CardState.showBack(card);
+            }
+        PileCompare.autocompletecheck();
+        return true;
+    }
+
+    private static string Name(int rank, string suit) => CardNames.Ranks[rank - 1] + "-of-" + suit;
+
+    private static void Place(Node card, Node pile, Vector3 at, bool playable)
+    {
+        card.SetParent(pile);
+        card.SetAsLastSibling();
+        card.LocalPosition = at;
+        card.LocalScale = Vector3.One;
+        card.LocalRotation = Quaternion.Identity;
+        CardState.showFace(card);
+        CardState.setPlayable(card, playable);
+    }
+}

@@ -1,0 +1,48 @@
+using System.Text;
+using Turnabout.Engine;
+using static Turnabout.Game.GameplayFunctions;
+
+namespace Turnabout.Game;
+
+/// <summary>The table as one line of text, for logs and for tests that watch the real window.</summary>
+public static class TableText
+{
+    public static readonly string[] Piles =
+    {
+        "Pile1", "Pile2", "Pile3", "Pile4", "Pile5", "Pile6", "Pile7",
+        "FinalPile1", "FinalPile2", "FinalPile3", "FinalPile4",
+        "DrawPile", "PullPile", "PullMid", "PullTop",
+    };
+
+    /// <summary>
+    /// "Pile1=ace-of-spades+ ...|...|moves=3 score=8 coins=1 time=0:12 history=3 wallet=40":
+    /// each pile's cards bottom first, "+" face up, "-" face down.
+    /// </summary>
+    public static string Describe()
+    {
+        var sb = new StringBuilder();
+        foreach (var name in Piles)
+        {
+            var pile = Tree.Find(name);
+            sb.Append(name).Append('=');
+            if (pile != null)
+            {
+                var first = true;
+                foreach (var card in pile.Children)
+                {
+                    if (!first) sb.Append(',');
+                    first = false;
+                    sb.Append(card.Name).Append(CardState.isFaceDown(card) ? '-' : '+');
+                }
+            }
+            sb.Append('|');
+        }
+        sb.Append("moves=").Append(moves)
+          .Append(" score=").Append(score)
+          .Append(" coins=").Append(coinTotal)
+          .Append(" time=").Append(clockText(timer))
+          .Append(" history=").Append(Undo.cards.Count)
+          .Append(" wallet=").Append(Keys.Coins.Get());
+        return sb.ToString();
+    }
+}
