@@ -361,7 +361,12 @@ public sealed class Node
         rt?.Touch();
     }
 
-    internal void Touch() => Runtime?.Touch();
+    internal void Touch()
+    {
+        // a change to a node that is gone means something outlived its scene
+        if (IsDestroyed) Runtime?.ReportFault(new InvalidOperationException($"node '{name}' changed after it was destroyed"), "a destroyed node");
+        Runtime?.Touch();
+    }
 
     public override string ToString() => name;
 }
