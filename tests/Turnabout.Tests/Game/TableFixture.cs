@@ -170,4 +170,26 @@ public sealed class TableFixture
 
     public string[] Pile(string name) => this[name].Children.Select(c => c.Name).ToArray();
 
+    /// <summary>The text a label node shows.</summary>
+    public string Text(string name) => this[name].Require<Label>().Text;
+
+    /// <summary>A tap on the stock, through the pointer like a player's.</summary>
+    public void TapStock(bool settle = true) => Tap(this["DrawPile"], settle);
+
+    /// <summary>
+    /// Takes cards off the table into a node that no rule reads, to set up a stock or waste of a
+    /// size that play alone cannot give.
+    /// </summary>
+    public void SetAside(IEnumerable<Node> cards)
+    {
+        var aside = Runtime.Find("Aside") ?? new Node("Aside", Runtime.Scenes.ActiveRoot);
+        foreach (var c in cards.ToList()) c.SetParent(aside);
+    }
+
+    /// <summary>The move history as one line per record: card, pile left, pile reached, card turned up.</summary>
+    public static string[] History() =>
+        Enumerable.Range(0, Undo.cards.Count)
+            .Select(i => $"{Undo.cards[i]} {Undo.originalpiles[i]} {Undo.newpiles[i]} {Undo.flipcards[i]}")
+            .ToArray();
+
 }
