@@ -69,35 +69,31 @@ public sealed class PointerRouter
 
             case Kind.Move:
                 if (!down) break;
-                if (!dragging && Vector2.Distance(p, pressPosition) > DragThreshold)
-                {
-                    dragging = true;
-                    ReleaseButton();
-                    // the whole movement since the press, so dragged cards stay under the pointer
-                    if (dragHandler is IDragBeginHandler begin && Alive(dragHandler))
-                        begin.OnDragBegin(new PointerEvent(p, p - pressPosition, pressed));
-                }
+                if (!dragging && Vector2.Distance(p, pressPosition) > DragThreshold) BeginDrag(p);
                 else if (dragging && dragHandler is IDragHandler drag && Alive(dragHandler))
-                {
-                    drag.OnDrag(new PointerEvent(p, delta, pressed));
-                }
+                    Call(() => drag.OnDrag(new PointerEvent(p, delta, pressed)), "drag");
                 break;
 
             case Kind.Release:
                 if (!down) break;
                 down = false;
                 ReleaseButton();
+                if (!dragging && Vector2.Distance(p, pressPosition) > DragThreshold)
+                {
+                    // moved past the threshold with no move reported in between: a drag all the same
+                    BeginDrag(p);
+                    delta = Vector2.Zero;
+                }
                 if (dragging)
                 {
                     if (delta != Vector2.Zero && dragHandler is IDragHandler drag && Alive(dragHandler))
-                        drag.OnDrag(new PointerEvent(p, delta, pressed));
+                        Call(() => drag.OnDrag(new PointerEvent(p, delta, pressed)), "drag");
                     if (dragHandler is IDragEndHandler end && Alive(dragHandler))
-                        end.OnDragEnd(new PointerEvent(p, delta, pressed));
+                        Call(() => end.OnDragEnd(new PointerEvent(p, delta, pressed)), "drag end");
                 }
-                else if (pressed != null && !pressed.IsDestroyed)
+                else if (pressed != null && !pressed.IsDestroyed && FindHandler<ITapHandler>(pressed) is ITapHandler tap)
                 {
-                    var tap = FindHandler<ITapHandler>(pressed);
-                    if (tap != null) ((ITapHandler)tap).OnTap(new PointerEvent(p, delta, pressed));
+                    Call(() => tap.OnTap(new PointerEvent(p, delta, pressed)), "tap");
                 }
                 dragging = false;
                 pressed = null;
@@ -106,6 +102,22 @@ public sealed class PointerRouter
         }
         last = p;
         hasLast = true;
+    }
+
+    private void BeginDrag(Vector2 p)
+    {
+        dragging = true;
+        ReleaseButton();
+        // the whole movement since the press, so dragged cards stay under the pointer
+        if (dragHandler is IDragBeginHandler begin && Alive(dragHandler))
+            Call(() => begin.OnDragBegin(new PointerEvent(p, p - pressPosition, pressed)), "drag begin");
+    }
+
+    // each handler on its own, so a fault in one leaves the press, drag and hover state whole
+    private void Call(Action handler, string what)
+    {
+        try { handler(); }
+        catch (Exception ex) { runtime.ReportFault(ex, $"pointer {what} handler"); }
     }
 
     private void ReleaseButton()
@@ -130,7 +142,7 @@ public sealed class PointerRouter
             if (n.IsDestroyed) continue;
             foreach (var c in n.Components.ToArray())
                 if (c is IPointerEnterHandler h && c.Enabled)
-                    h.OnPointerEnter(new PointerEvent(p, delta, n));
+                    Call(() => h.OnPointerEnter(new PointerEvent(p, delta, n)), "enter");
         }
     }
 
@@ -176,8 +188,16 @@ public sealed class PointerRouter
     /// <summary>Whether the canvas point lies inside the node's rectangle, through its full world transform.</summary>
     public static bool Contains(Node node, Vector2 p)
     {
-        if (!Matrix4x4.Invert(node.WorldMatrix, out var inv)) return false;
-        var local = Vector3.Transform(new Vector3(p, 0), inv);
-        return MathF.Abs(local.X) <= node.Width / 2 && MathF.Abs(local.Y) <= node.Height / 2;
+        // the drawing is orthographic: find the point of the node's own plane that lands on p,
+        // so a node turned about an axis in the screen shows (and answers) a narrower rectangle
+        var m = node.WorldMatrix;
+        var det = m.M11 * m.M22 - m.M21 * m.M12;
+        var span = new Vector2(m.M11, m.M12).Length() * new Vector2(m.M21, m.M22).Length();
+        if (MathF.Abs(det) <= 1e-6f * span || span == 0) return false;
+        var dx = p.X - m.M41;
+        var dy = p.Y - m.M42;
+        var x = (dx * m.M22 - dy * m.M21) / det;
+        var y = (dy * m.M11 - dx * m.M12) / det;
+        return MathF.Abs(x) <= node.Width / 2 && MathF.Abs(y) <= node.Height / 2;
     }
 }

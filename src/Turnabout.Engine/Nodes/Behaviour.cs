@@ -23,19 +23,28 @@ public abstract class Behaviour : Component
     protected override void OnEnabledChanged(bool nowEnabled)
     {
         if (Node == null || !Node.ActiveInHierarchy) return;
-        if (nowEnabled) OnEnable(); else OnDisable();
+        RaiseActiveChanged(nowEnabled);
     }
 
     internal void RaiseActiveChanged(bool nowActive)
     {
-        if (nowActive) OnEnable();
-        else OnDisable();
+        if (nowActive) Guard(OnEnable, "enable hook");
+        else Guard(OnDisable, "disable hook");
     }
 
     internal void RaiseDestroyed()
     {
-        Runtime.Current.Routines.StopAll(this);
-        OnDestroy();
+        (Node?.Runtime ?? Runtime.CurrentOrNull)?.Routines.StopAll(this);
+        Guard(OnDestroy, "destroy hook");
+    }
+
+    // a faulting hook must not cut short the activation or destruction of the nodes around it
+    private void Guard(Action hook, string what)
+    {
+        var rt = Node?.Runtime ?? Runtime.CurrentOrNull;
+        if (rt == null) { hook(); return; }
+        try { hook(); }
+        catch (Exception ex) { rt.ReportFault(ex, $"{what} of {GetType().Name} on '{Node?.Name}'"); }
     }
 
     /// <summary>Starts a routine on this behaviour; its first step runs inside this call.</summary>

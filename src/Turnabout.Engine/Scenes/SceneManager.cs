@@ -47,7 +47,12 @@ public sealed class SceneManager
         build(root);
         runtime.Behaviours.StartScene(root);
         runtime.Touch();
-        SceneLoaded?.Invoke(name);
+        if (SceneLoaded == null) return;
+        foreach (var listener in SceneLoaded.GetInvocationList().Cast<Action<string>>())
+        {
+            try { listener(name); }
+            catch (Exception ex) { runtime.ReportFault(ex, $"scene-loaded listener for '{name}'"); }
+        }
     }
 
     /// <summary>Starts an asynchronous load; the scene is replaced a few frames later.</summary>
@@ -76,7 +81,9 @@ public sealed class SceneManager
             op.FramesLeft--;
             if (op.FramesLeft > 0) continue;
             pending.Remove(op);
-            Load(op.SceneName);
+            // a faulting builder must not take the frame loop down with it
+            try { Load(op.SceneName); }
+            catch (Exception ex) { runtime.ReportFault(ex, $"loading scene '{op.SceneName}'"); }
             op.IsDone = true;
         }
     }
