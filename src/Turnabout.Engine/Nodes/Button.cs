@@ -4,6 +4,7 @@ namespace Turnabout.Engine.Nodes;
 public sealed class Button : Component, ITapHandler
 {
     private bool interactable = true;
+    private bool pressed;
     private List<Action> onTap = new();
 
     public bool Interactable
@@ -13,7 +14,11 @@ public sealed class Button : Component, ITapHandler
     }
 
     /// <summary>True while the pointer is held down on this button (drawn as pressed).</summary>
-    public bool Pressed { get; internal set; }
+    public bool Pressed
+    {
+        get => pressed;
+        internal set { if (pressed != value) { pressed = value; Node?.Touch(); } }
+    }
 
     public IReadOnlyList<Action> OnTap => onTap;
 
@@ -34,7 +39,7 @@ public sealed class Button : Component, ITapHandler
     {
         var b = (Button)base.Clone();
         b.onTap = new List<Action>(onTap);
-        b.Pressed = false;
+        b.pressed = false;
         return b;
     }
 }

@@ -10,6 +10,7 @@ public sealed class Label : Component
     private float fontSize = 36;
     private Vector4 color = new(1, 1, 1, 1);
     private TextAlign align = TextAlign.Center;
+    private bool bold;
 
     public Label() : this("") { }
     public Label(string text) { this.text = text; }
@@ -39,5 +40,9 @@ public sealed class Label : Component
         set { if (align != value) { align = value; Node?.Touch(); } }
     }
 
-    public bool Bold { get; set; }
+    public bool Bold
+    {
+        get => bold;
+        set { if (bold != value) { bold = value; Node?.Touch(); } }
+    }
 }
