@@ -122,7 +122,8 @@ public sealed class PointerRouter
 
     private void ReleaseButton()
     {
-        if (pressedButton != null) pressedButton.Pressed = false;
+        // a button that went with its scene has no look left to restore
+        if (pressedButton != null && !pressedButton.Node.IsDestroyed) pressedButton.Pressed = false;
         pressedButton = null;
     }
 

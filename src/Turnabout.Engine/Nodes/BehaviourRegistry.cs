@@ -5,6 +5,8 @@ internal sealed class BehaviourRegistry
 {
     private readonly Runtime runtime;
     private readonly List<Behaviour> all = new();
+    // a node can leave the scene and come back; its behaviours must still step once a frame
+    private readonly HashSet<Behaviour> members = new(ReferenceEqualityComparer.Instance);
     private bool hasPending;
 
     public BehaviourRegistry(Runtime runtime) { this.runtime = runtime; }
@@ -13,6 +15,7 @@ internal sealed class BehaviourRegistry
 
     public void Added(Behaviour b)
     {
+        if (!members.Add(b)) return;
         all.Add(b);
         hasPending = true;
     }
@@ -54,6 +57,10 @@ internal sealed class BehaviourRegistry
             try { b.Update(); }
             catch (Exception ex) { runtime.ReportFault(ex, $"frame step of {b.GetType().Name} on '{b.Node.Name}'"); }
         }
-        if (removed) all.RemoveAll(b => b.Node == null || b.Node.IsDestroyed);
+        if (removed)
+        {
+            all.RemoveAll(b => b.Node == null || b.Node.IsDestroyed);
+            members.RemoveWhere(b => b.Node == null || b.Node.IsDestroyed);
+        }
     }
 }

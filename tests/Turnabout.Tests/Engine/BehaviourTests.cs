@@ -181,4 +181,19 @@ public class BehaviourTests
         s.Rt.Scenes.Load("Next");
         Assert.Equal(new[] { "destroy Old" }, log);
     }
+
+    [Fact]
+    public void A_node_taken_off_the_scene_and_put_back_steps_once_a_frame()
+    {
+        var s = new Stage();
+        var card = new Node("Card", s.Root);
+        var h = s.Hooks(card);
+        s.Frame();
+        card.SetParent(new Node("Aside"));
+        card.SetParent(s.Root);
+        var before = h.Updates;
+        s.Frame(3);
+        Assert.Equal(before + 3, h.Updates);
+        Assert.Equal(1, s.Log.Count(l => l == "start Card"));
+    }
 }

@@ -108,4 +108,16 @@ public class ButtonTests
         Assert.False(button.Pressed);
         Assert.True(s.Rt.Version > v);
     }
+
+    [Fact]
+    public void Releasing_a_button_whose_scene_went_meanwhile_is_quiet()
+    {
+        var (s, _) = WithButton();
+        s.Rt.Scenes.Register("Next", _ => { });
+        s.Press(0, 0);
+        s.Rt.Scenes.Load("Next");
+        s.Release(0, 0);
+        Assert.Empty(s.Rt.Faults);
+        Assert.Empty(s.Log);
+    }
 }
