@@ -27,9 +27,32 @@ public sealed class GameMovements : Behaviour
 
     // ---- card effects -----------------------------------------------------------
 
-    public void cardGrowCall(Node card) => StartRoutine(cardGrow(card));
-    public void cardShrinkCall(Node card) => StartRoutine(cardShrink(card));
+    // One grow and one shrink per card at a time: a card tapped again while it still changes
+    // size would otherwise have two routines stepping its scale against each other, which
+    // never ends or leaves the card enlarged.
+    private readonly Dictionary<Node, Routine> grows = new(), shrinks = new();
+
+    public void cardGrowCall(Node card)
+    {
+        stopEffect(grows, card);
+        stopEffect(shrinks, card);
+        grows[card] = StartRoutine(cardGrow(card));
+    }
+
+    public void cardShrinkCall(Node card)
+    {
+        stopEffect(shrinks, card);
+        shrinks[card] = StartRoutine(cardShrink(card));
+    }
+
     public void cardShakeCall(Node card) => StartRoutine(cardShake(card));
+
+    private void stopEffect(Dictionary<Node, Routine> running, Node card)
+    {
+        if (running.Remove(card, out var r)) StopRoutine(r);
+    }
+
+    private bool isGrowing(Node card) => grows.TryGetValue(card, out var r) && r.IsRunning;
 
     public IEnumerator cardGrow(Node card)
     {
@@ -49,7 +72,7 @@ public sealed class GameMovements : Behaviour
     {
         if (Keys.Animation.Get() != 1) yield break;
         const int scale = 5;
-        while (!cardGrowDone) yield return Wait.Seconds(0.01f);
+        while (!cardGrowDone || isGrowing(card)) yield return Wait.Seconds(0.01f);
         while (card.LocalScale.X >= 1.1f && card.LocalScale.Y >= 1.1f && card.LocalScale.Z >= 1.1f)
         {
             yield return Wait.Seconds(0.02f);

@@ -192,4 +192,151 @@ public sealed class TableFixture
             .Select(i => $"{Undo.cards[i]} {Undo.originalpiles[i]} {Undo.newpiles[i]} {Undo.flipcards[i]}")
             .ToArray();
 
+    // ---- short card codes -------------------------------------------------------------
+
+    /// <summary>"KS" → "king-of-spades", "TH" → "ten-of-hearts", "AD" → "ace-of-diamonds".</summary>
+    public static string CardName(string code)
+    {
+        var rank = code.Length == 2 ? "A23456789TJQK".IndexOf(code[0]) : -1;
+        var suit = code.Length == 2 ? "SCHD".IndexOf(code[1]) : -1;
+        if (rank < 0 || suit < 0) throw new ArgumentException($"bad card code '{code}'");
+        return CardNames.Ranks[rank] + "-of-" + CardNames.Suits[suit];
+    }
+
+    /// <summary>The codes of one suit from one rank to another, either way round: Run('S', 13, 1) is "KS QS … AS".</summary>
+    public static string Run(char suit, int from, int to)
+    {
+        var codes = new List<string>();
+        var step = from <= to ? 1 : -1;
+        for (var r = from; ; r += step)
+        {
+            codes.Add("A23456789TJQK"[r - 1].ToString() + suit);
+            if (r == to) break;
+        }
+        return string.Join(' ', codes);
+    }
+
+    // ---- a table laid out directly ----------------------------------------------------
+
+    /// <summary>
+    /// Lays the table out directly, without moves: each entry names a pile and its cards bottom
+    /// first as short codes ("KS QH"); a leading "_" lays a tableau card face down. Cards are
+    /// face up everywhere but the stock, and playable as in play (face-up tableau cards, the
+    /// foundations, "PullTop"). Cards not named go face down onto the stock, under any named
+    /// there. Tableau cards are placed from the pile's top edge down, a tenth of a card below a
+    /// face-down card and a 4.75th below a face-up one; all others at (0, 0, 0). Cards laid on
+    /// a foundation have had their coin: they leave shuffledDeck. Call it on a table at rest.
+    /// </summary>
+    public TableFixture Lay(params (string Pile, string Cards)[] piles)
+    {
+        var stock = this["DrawPile"];
+        foreach (var name in CardNames.Deck)
+        {
+            var card = this[name];
+            card.SetParentKeepLocal(stock);
+            card.SetAsLastSibling();
+            rest(card, Vector3.Zero);
+            CardState.showBack(card);
+            CardState.setPlayable(card, false);
+        }
+        foreach (var (pileName, cards) in piles)
+        {
+            var pile = this[pileName];
+            var tableau = pileName.StartsWith("Pile", StringComparison.Ordinal);
+            var y = pile.Height / 2 - Layout.CardHeight / 2;
+            var first = true;
+            var belowDown = false;
+            foreach (var token in cards.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+            {
+                var down = token.StartsWith('_');
+                var card = this[CardName(down ? token[1..] : token)];
+                card.SetParentKeepLocal(pile);
+                card.SetAsLastSibling();
+                if (tableau && !first) y -= card.Height / (belowDown ? 10 : 4.75f);
+                rest(card, tableau ? new Vector3(0, y, 0) : Vector3.Zero);
+                first = false;
+                belowDown = down;
+                var faceUp = !down && pileName != "DrawPile";
+                if (faceUp) CardState.showFace(card); else CardState.showBack(card);
+                var foundation = pileName.StartsWith("Final", StringComparison.Ordinal);
+                CardState.setPlayable(card, faceUp && (tableau || foundation || pileName == "PullTop"));
+                if (foundation) GameplayFunctions.GPF.shuffledDeck.Remove(card.Name);
+            }
+        }
+        GameplayFunctions.publicPile = this["Canvas"];
+        Tick();
+        return this;
+    }
+
+    /// <summary>The same from one line: "Pile1=_9D 5S; FinalPile1=KS; PullTop=4H".</summary>
+    public TableFixture Lay(string layout) =>
+        Lay(layout.Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)
+            .Select(part => part.Split('=', 2))
+            .Select(kv => (kv[0].Trim(), kv.Length > 1 ? kv[1] : ""))
+            .ToArray());
+
+    private static void rest(Node card, Vector3 position)
+    {
+        card.LocalPosition = position;
+        card.LocalScale = Vector3.One;
+        card.LocalRotation = Quaternion.Identity;
+    }
+
+    /// <summary>One card as it lies: its pile, place, face, playability and local position.</summary>
+    public readonly record struct CardPlace(string Pile, int Index, string Card, bool FaceDown, bool Playable, Vector3 Position);
+
+    /// <summary>Every card of every pile, pile by pile, bottom first.</summary>
+    public List<CardPlace> Snapshot()
+    {
+        var list = new List<CardPlace>();
+        foreach (var pile in PileNames())
+        {
+            var i = 0;
+            foreach (var c in this[pile].Children)
+                list.Add(new CardPlace(pile, i++, c.Name, CardState.isFaceDown(c), CardState.isPlayable(c), c.LocalPosition));
+        }
+        return list;
+    }
+
+    /// <summary>Asserts two snapshots agree, positions to within a thousandth of a unit.</summary>
+    public static void AssertSame(IReadOnlyList<CardPlace> expected, IReadOnlyList<CardPlace> actual, string? context = null)
+    {
+        Assert.True(expected.Count == actual.Count, $"{context}: {expected.Count} cards expected, {actual.Count} found");
+        for (var i = 0; i < expected.Count; i++)
+        {
+            var e = expected[i];
+            var a = actual[i];
+            Assert.True(e with { Position = default } == a with { Position = default } && Vector3.Distance(e.Position, a.Position) < 1e-3f,
+                $"{context}: expected {e}, found {a}");
+        }
+    }
+
+    // ---- pointer steps for drags the test steers itself --------------------------------
+
+    /// <summary>Presses on the node's grab point; returns where the pointer is.</summary>
+    public Vector2 Press(Node n)
+    {
+        var p = GrabPoint(n);
+        Runtime.Pointer.Move(p);
+        Runtime.Pointer.Press(p);
+        Tick();
+        return p;
+    }
+
+    /// <summary>Moves a pressed pointer in four small steps, a frame each; returns where it ends.</summary>
+    public Vector2 MoveTo(Vector2 from, Vector2 to)
+    {
+        for (var i = 1; i <= 4; i++)
+        {
+            Runtime.Pointer.Move(Vector2.Lerp(from, to, i / 4f));
+            Tick();
+        }
+        return to;
+    }
+
+    public void ReleaseAt(Vector2 p)
+    {
+        Runtime.Pointer.Release(p);
+        Tick();
+    }
 }
