@@ -196,4 +196,20 @@ public class BehaviourTests
         Assert.Equal(before + 3, h.Updates);
         Assert.Equal(1, s.Log.Count(l => l == "start Card"));
     }
+
+    [Fact]
+    public void Start_hooks_of_a_new_scene_run_in_tree_order_whatever_order_they_were_added_in()
+    {
+        var log = new List<string>();
+        new Stage(root =>
+        {
+            var a = new Node("A", root);
+            var a1 = new Node("A1", a);
+            var b = new Node("B", root);
+            b.Add(new Hooks(log));
+            a1.Add(new Hooks(log));
+            a.Add(new Hooks(log));
+        });
+        Assert.Equal(new[] { "start A", "start A1", "start B" }, log);
+    }
 }
