@@ -17,7 +17,7 @@ public class FaultTests
     public static TheoryData<string> Places => new()
     {
         "posted action", "tap", "enter", "drag begin", "start", "update", "routine",
-        "destroy hook", "disable hook", "loaded event", "scene builder",
+        "destroy hook", "enable hook", "loaded event", "scene builder",
     };
 
     [Theory]
@@ -58,7 +58,7 @@ public class FaultTests
                 s.Hooks(doomed).OnDestroyed = Fail;
                 doomed.Destroy();
                 break;
-            case "disable hook":
+            case "enable hook":
                 var panel = new Node("Panel", s.Root);
                 s.Hooks(panel).OnEnabled = Fail;
                 panel.SetActive(false);
