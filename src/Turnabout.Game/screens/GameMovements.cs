@@ -18,6 +18,10 @@ public sealed class GameMovements : Behaviour
     /// <summary>False while a grow runs; true once the latest grow reached full size. True at scene start so the deal's shrinks never wait.</summary>
     public bool cardGrowDone = true;
 
+    // Only the latest grow may report done: an earlier one finishing must not let shrinks
+    // start while a later card is still growing.
+    private int latestGrow;
+
     // One slide per panel: a close that follows an open at once must not fight it.
     private readonly Dictionary<Node, Routine> slides = new();
 
@@ -59,13 +63,15 @@ public sealed class GameMovements : Behaviour
         if (Keys.Animation.Get() != 1) yield break;
         const int scale = 5;
         cardGrowDone = false;
-        while (card.LocalScale.X <= 1.2f && card.LocalScale.Y <= 1.2f && card.LocalScale.Z <= 1.2f)
+        var mine = ++latestGrow;
+        // against the real 1.2: two steps of 0.1 land on 1.2f, a hair above it, and must stop there
+        while (card.LocalScale.X <= 1.2 && card.LocalScale.Y <= 1.2 && card.LocalScale.Z <= 1.2)
         {
             yield return Wait.Seconds(0.02f);
             card.LocalScale += new Vector3(scale * 0.02f);
         }
         card.LocalScale = new Vector3(1.2f);
-        cardGrowDone = true;
+        if (mine == latestGrow) cardGrowDone = true;
     }
 
     public IEnumerator cardShrink(Node card)
