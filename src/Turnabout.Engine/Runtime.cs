@@ -79,7 +79,8 @@ public sealed class Runtime
         DeltaTime = deltaTime;
         Time += deltaTime;
 
-        while (posted.TryDequeue(out var action))
+        // only what was queued before this frame: an action that posts again runs next frame
+        for (var pending = posted.Count; pending > 0 && posted.TryDequeue(out var action); pending--)
         {
             try { action(); }
             catch (Exception ex) { ReportFault(ex, "posted notification"); }
