@@ -1,0 +1,80 @@
+using System.Numerics;
+
+namespace Turnabout.Desktop.Art;
+
+/// <summary>Every sprite the scenes ask for, by name.</summary>
+internal static class SpriteCatalog
+{
+    public static readonly string[] RankWords =
+        { "ace", "two", "three", "four", "five", "six", "seven", "eight", "nine", "ten", "jack", "queen", "king" };
+
+    public static readonly (string word, Suit suit)[] SuitWords =
+        { ("spades", Suit.Spades), ("clubs", Suit.Clubs), ("hearts", Suit.Hearts), ("diamonds", Suit.Diamonds) };
+
+    public static IReadOnlyList<SpriteSpec> All { get; } = Build();
+
+    public static readonly IReadOnlyDictionary<string, SpriteSpec> ByName =
+        All.ToDictionary(s => s.Name, StringComparer.Ordinal);
+
+    private static List<SpriteSpec> Build()
+    {
+        var list = new List<SpriteSpec>();
+        var card = new Vector2(CardArt.W, CardArt.H);
+        // Cards and small icons are drawn at twice their canvas size and mipmapped: they are shown
+        // at two thirds of it in the default window and must stay sharp when it is enlarged.
+        void Add(string name, float w, float h, float scale, Action<Canvas> draw, bool mips = true) =>
+            list.Add(new SpriteSpec(name, new Vector2(w, h), scale, mips, draw));
+
+        foreach (var (word, suit) in SuitWords)
+            for (int r = 0; r < 13; r++)
+            {
+                int rank = r + 1;
+                Add($"{RankWords[r]}-of-{word}", card.X, card.Y, 2f, c => CardArt.Face(c, rank, suit));
+            }
+
+        Add("card-back", card.X, card.Y, 2f, c => CardArt.Back(c, Palette.Hex(0x9E1B2C)));
+        Add("card-back-blue", card.X, card.Y, 2f, c => CardArt.Back(c, Palette.Hex(0x1F4E9A)));
+        Add("card-back-green", card.X, card.Y, 2f, c => CardArt.Back(c, Palette.Hex(0x1C6B3C)));
+        Add("card-back-purple", card.X, card.Y, 2f, c => CardArt.Back(c, Palette.Hex(0x5A2C86)));
+
+        // Backgrounds are smooth: half resolution, stretched, loses nothing.
+        Add("background", TableArt.W, TableArt.H, 0.5f,
+            c => TableArt.Cloth(c, Palette.Hex(0x2C7A47), Palette.Hex(0x0E3A20), 1), mips: false);
+        Add("background-navy", TableArt.W, TableArt.H, 0.5f,
+            c => TableArt.Cloth(c, Palette.Hex(0x23416E), Palette.Hex(0x0A1630), 2), mips: false);
+        Add("background-burgundy", TableArt.W, TableArt.H, 0.5f,
+            c => TableArt.Cloth(c, Palette.Hex(0x7A2436), Palette.Hex(0x300E18), 3), mips: false);
+        Add("background-wood", TableArt.W, TableArt.H, 0.5f, TableArt.Wood, mips: false);
+
+        Add("pile-empty", card.X, card.Y, 2f, CardArt.Outline);
+        Add("final-pile", card.X, card.Y, 2f, c => CardArt.Marked(c, "K"));
+        Add("ace-final-pile", card.X, card.Y, 2f, c => CardArt.Marked(c, "A"));
+        Add("stock-empty", card.X, card.Y, 2f, CardArt.StockEmpty);
+
+        Add("top-bar", 1920f, 90f, 0.5f, UiArt.TopBar, mips: false);
+        Add("menu-button", 72f, 72f, 2f, UiArt.Menu);
+        Add("settings-button", 72f, 72f, 2f, UiArt.Settings);
+        Add("store-button", 72f, 72f, 2f, UiArt.Store);
+        Add("home-button", 72f, 72f, 2f, UiArt.Home);
+        Add("stats-button", 72f, 72f, 2f, UiArt.Stats);
+        Add("music-on", 72f, 72f, 2f, UiArt.MusicOn);
+        Add("music-off", 72f, 72f, 2f, UiArt.MusicOff);
+        Add("coin", 48f, 48f, 2f, UiArt.Coin);
+
+        Add("undo-button", 120f, 120f, 2f, UiArt.Undo);
+        Add("autocomplete-button", 120f, 120f, 2f, UiArt.Autocomplete);
+        Add("settings-on", 120f, 64f, 2f, c => UiArt.Toggle(c, on: true));
+        Add("settings-off", 120f, 64f, 2f, c => UiArt.Toggle(c, on: false));
+
+        Add("panel", 960f, 680f, 1f, UiArt.Panel);
+        Add("button-green", 320f, 96f, 1f, c => UiArt.FlatButton(c, Palette.Hex(0x2F9E55)));
+        Add("button-blue", 320f, 96f, 1f, c => UiArt.FlatButton(c, Palette.Hex(0x2F6FD0)));
+        Add("button-gold", 320f, 96f, 1f, c => UiArt.FlatButton(c, Palette.Hex(0xE2A528)));
+        Add("button-grey", 320f, 96f, 1f, c => UiArt.FlatButton(c, Palette.Hex(0x8C939C)));
+        Add("hud-strip", 760f, 56f, 1f, UiArt.HudStrip);
+        Add("white", 16f, 16f, 1f, UiArt.White, mips: false);
+        Add("extra-coin-button", 260f, 96f, 1f, c => UiArt.ExtraCoin(c, enabled: true));
+        Add("extra-coin-button-disabled", 260f, 96f, 1f, c => UiArt.ExtraCoin(c, enabled: false));
+        return list;
+    }
+}

@@ -1,0 +1,3 @@
+namespace Turnabout.Desktop.Art;
+
+internal enum Suit { Spades, Clubs, Hearts, Diamonds }
