@@ -14,6 +14,7 @@ public static class Fonts
     private static string? path;
     private static byte[]? fileData;
     private static GlyphSet? fallback;
+    private static bool prepared;
     private static readonly Dictionary<(int, string), GlyphSet?> Sets = new();
 
     private static readonly string[] KnownFiles =
@@ -62,13 +63,15 @@ public static class Fonts
         return font;
     }
 
-    /// <summary>Captures the built-in font for artwork text; call on the window's thread before drawing.</summary>
+    /// <summary>Reads the font file and captures the built-in font; the window must be open.</summary>
     internal static void PrepareForArt()
     {
         var file = SansBoldPath;
         lock (Gate)
         {
-            if (file != null && fileData == null)
+            if (prepared) return;
+            prepared = true;
+            if (file != null)
             {
                 try { fileData = File.ReadAllBytes(file); }
                 catch (IOException) { fileData = null; }
@@ -82,6 +85,7 @@ public static class Fonts
     internal static Ink Text(string text, float capPixels, float spacingEm = 0f)
     {
         GlyphSet? set;
+        PrepareForArt();
         lock (Gate)
         {
             set = fileData == null ? null : SetFor(text, capPixels);

@@ -37,7 +37,8 @@ internal static class SpriteCatalog
         Add("card-back-green", card.X, card.Y, 2f, c => CardArt.Back(c, Palette.Hex(0x1C6B3C)));
         Add("card-back-purple", card.X, card.Y, 2f, c => CardArt.Back(c, Palette.Hex(0x5A2C86)));
 
-        // Backgrounds are smooth: half resolution, stretched, loses nothing.
+        // Backgrounds are smooth: half resolution, stretched, loses nothing. Large flat shapes
+        // are never shown much below their canvas size, so they need no mipmaps.
         Add("background", TableArt.W, TableArt.H, 0.5f,
             c => TableArt.Cloth(c, Palette.Hex(0x2C7A47), Palette.Hex(0x0E3A20), 1), mips: false);
         Add("background-navy", TableArt.W, TableArt.H, 0.5f,
@@ -66,15 +67,15 @@ internal static class SpriteCatalog
         Add("settings-on", 120f, 64f, 2f, c => UiArt.Toggle(c, on: true));
         Add("settings-off", 120f, 64f, 2f, c => UiArt.Toggle(c, on: false));
 
-        Add("panel", 960f, 680f, 1f, UiArt.Panel);
-        Add("button-green", 320f, 96f, 1f, c => UiArt.FlatButton(c, Palette.Hex(0x2F9E55)));
-        Add("button-blue", 320f, 96f, 1f, c => UiArt.FlatButton(c, Palette.Hex(0x2F6FD0)));
-        Add("button-gold", 320f, 96f, 1f, c => UiArt.FlatButton(c, Palette.Hex(0xE2A528)));
-        Add("button-grey", 320f, 96f, 1f, c => UiArt.FlatButton(c, Palette.Hex(0x8C939C)));
-        Add("hud-strip", 760f, 56f, 1f, UiArt.HudStrip);
+        Add("panel", 960f, 680f, 1f, UiArt.Panel, mips: false);
+        Add("button-green", 320f, 96f, 1f, c => UiArt.FlatButton(c, Palette.Hex(0x2F9E55)), mips: false);
+        Add("button-blue", 320f, 96f, 1f, c => UiArt.FlatButton(c, Palette.Hex(0x2F6FD0)), mips: false);
+        Add("button-gold", 320f, 96f, 1f, c => UiArt.FlatButton(c, Palette.Hex(0xE2A528)), mips: false);
+        Add("button-grey", 320f, 96f, 1f, c => UiArt.FlatButton(c, Palette.Hex(0x8C939C)), mips: false);
+        Add("hud-strip", 760f, 56f, 1f, UiArt.HudStrip, mips: false);
         Add("white", 16f, 16f, 1f, UiArt.White, mips: false);
-        Add("extra-coin-button", 260f, 96f, 1f, c => UiArt.ExtraCoin(c, enabled: true));
-        Add("extra-coin-button-disabled", 260f, 96f, 1f, c => UiArt.ExtraCoin(c, enabled: false));
+        Add("extra-coin-button", 260f, 96f, 1f, c => UiArt.ExtraCoin(c, enabled: true), mips: false);
+        Add("extra-coin-button-disabled", 260f, 96f, 1f, c => UiArt.ExtraCoin(c, enabled: false), mips: false);
         return list;
     }
 }

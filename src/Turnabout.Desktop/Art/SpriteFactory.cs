@@ -30,7 +30,6 @@ public static class SpriteFactory
     public static void Build(SpriteStore store)
     {
         var clock = Stopwatch.StartNew();
-        Fonts.PrepareForArt();
         var specs = SpriteCatalog.All;
         var pixels = new (byte[] data, int w, int h, int levels)[specs.Count];
         // the biggest canvases first, so no worker is left with a background at the end

@@ -17,7 +17,7 @@ internal static class TableArt
             float fall = MathF.Pow(SmoothStep(0.15f, 1.25f, t), 1.3f);
             var col = Palette.Mix(middle, edge, fall);
             // the faint unevenness of a woven cloth
-            float grain = (Noise.Value(p.X / 14f, p.Y / 14f, seed) - 0.5f) * 0.03f
+            float grain = (Noise.Value(p.X / 14f, p.Y / 14f, seed) - 0.5f) * 0.018f
                         + (Noise.Hash((int)p.X, (int)p.Y, seed + 7) - 0.5f) * 0.025f;
             return new Vector4(col.X + grain, col.Y + grain, col.Z + grain, 1f);
         });

@@ -226,9 +226,9 @@ internal static class UiArt
 
     private static void FlatBody(Canvas c, float w, float h, Vector4 colour)
     {
-        const float inset = 3f, lip = 5f, r = 22f;
-        var bodyH = h - inset * 2 - 2f;
-        c.Fill(Shape.RoundRect(inset, inset + 2.5f, w - inset * 2, bodyH, r), Palette.Black(0.22f), blur: 2.5f);
+        const float inset = 2f, lip = 4f, r = 22f;
+        var bodyH = h - inset * 2;
+        c.Fill(Shape.RoundRect(inset, inset + 1.5f, w - inset * 2, bodyH - 1f, r), Palette.Black(0.22f), blur: 1.5f);
         c.Fill(Shape.RoundRect(inset, inset, w - inset * 2, bodyH, r), Palette.Mix(colour, Palette.Black(), 0.22f));
         var light = Palette.Mix(colour, Palette.White(), 0.08f);
         c.Fill(Shape.RoundRect(inset, inset, w - inset * 2, bodyH - lip, r),

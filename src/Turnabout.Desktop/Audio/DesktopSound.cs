@@ -15,6 +15,7 @@ public sealed class DesktopSound : ISoundPlayer
 
     private readonly Dictionary<string, Sound[]> clips = new(StringComparer.Ordinal);
     private readonly Dictionary<string, int> nextVoice = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, byte[]> wavs = new(StringComparer.Ordinal);
     private readonly bool device;
     private Music loop;
     private string? loopClip;
@@ -34,7 +35,7 @@ public sealed class DesktopSound : ISoundPlayer
         }
         var player = new DesktopSound(device: true);
         foreach (var name in Synth.ClipNames)
-            player.Load(name, Synth.Clip(name)!);
+            player.Load(name);
         return player;
     }
 
@@ -58,9 +59,7 @@ public sealed class DesktopSound : ISoundPlayer
         {
             StopLoop();
             UnloadLoop();
-            var samples = Synth.Clip(clip);
-            if (samples == null) return;
-            var wav = WavFile.Mono16(Synth.ToPcm16(samples), Synth.SampleRate);
+            if (!wavs.TryGetValue(clip, out var wav)) return;
             // a music stream decodes from this memory as it plays, so it must outlive the stream
             loopData = (byte*)NativeMemory.Alloc((nuint)wav.Length);
             wav.CopyTo(new Span<byte>(loopData, wav.Length));
@@ -122,9 +121,10 @@ public sealed class DesktopSound : ISoundPlayer
         loopData = null;
     }
 
-    private void Load(string name, float[] samples)
+    private void Load(string name)
     {
-        var wav = WavFile.Mono16(Synth.ToPcm16(samples), Synth.SampleRate);
+        var wav = WavFile.Mono16(Synth.ToPcm16(Synth.Clip(name)!), Synth.SampleRate);
+        wavs[name] = wav;
         var wave = Raylib.LoadWaveFromMemory(".wav", wav);
         if (!Raylib.IsWaveValid(wave)) return;
         var sound = Raylib.LoadSoundFromWave(wave);

@@ -73,7 +73,7 @@ public static class Synth
         {
             double t = (double)(i - start) / SampleRate;
             body += 0.08f * ((float)(rng.NextDouble() * 2 - 1) - body);
-            s[i] += (float)((Math.Sin(2 * Math.PI * 130 * t) * 0.35 + body * 2.2) * Math.Exp(-t / 0.025) * Math.Min(1, t / 0.001));
+            s[i] += (float)((Math.Sin(2 * Math.PI * 130 * t) * 0.18 + body * 1.1) * Math.Exp(-t / 0.025) * Math.Min(1, t / 0.001));
         }
         return Normalise(s, 0.75f);
     }
@@ -155,28 +155,59 @@ public static class Synth
     {
         const double rise = 0.35, release = 0.7;
         int start = (int)(at * SampleRate), n = Samples(hold + release);
+        int riseEnd = Samples(rise), holdEnd = Samples(hold);
+        var a = new Phasor(hz);
+        var b = new Phasor(hz * 2);
+        var c = new Phasor(hz * 1.003); // a faint beat keeps the pad alive
         for (int i = 0; i < n; i++)
         {
-            double t = (double)i / SampleRate;
-            double env = t < rise ? t / rise : t < hold ? 1 : Math.Max(0, 1 - (t - hold) / release);
+            double env = i < riseEnd ? (double)i / riseEnd : i < holdEnd ? 1 : Math.Max(0, 1 - (double)(i - holdEnd) / (n - holdEnd));
             env *= env;
-            double v = Math.Sin(2 * Math.PI * hz * t) + 0.18 * Math.Sin(4 * Math.PI * hz * t)
-                     + 0.05 * Math.Sin(2 * Math.PI * hz * 1.003 * t); // a faint beat keeps the pad alive
+            double v = a.Next() + 0.18 * b.Next() + 0.05 * c.Next();
             mix[(start + i) % mix.Length] += v * env * gain;
         }
     }
 
     private static void Pluck(double[] mix, double at, double hz, double gain, double decay)
     {
-        int start = (int)(at * SampleRate), n = Samples(decay * 5);
+        int start = (int)(at * SampleRate), n = Samples(decay * 5), attack = Samples(0.004);
+        var p1 = new Phasor(hz);
+        var p2 = new Phasor(hz * 2);
+        var p3 = new Phasor(hz * 3);
+        // each partial dies away at its own rate, the higher ones sooner
+        double k1 = Math.Exp(-1.0 / (decay * SampleRate)), k2 = Math.Exp(-1.0 / (decay * 0.4 * SampleRate)), k3 = Math.Exp(-1.0 / (decay * 0.2 * SampleRate));
+        double e1 = 1, e2 = 0.3, e3 = 0.1;
         for (int i = 0; i < n; i++)
         {
-            double t = (double)i / SampleRate;
-            double env = Math.Min(1, t / 0.004);
-            double v = Math.Sin(2 * Math.PI * hz * t) * Math.Exp(-t / decay)
-                     + 0.3 * Math.Sin(4 * Math.PI * hz * t) * Math.Exp(-t / (decay * 0.4))
-                     + 0.1 * Math.Sin(6 * Math.PI * hz * t) * Math.Exp(-t / (decay * 0.2));
+            double env = i < attack ? (double)i / attack : 1;
+            double v = p1.Next() * e1 + p2.Next() * e2 + p3.Next() * e3;
+            e1 *= k1; e2 *= k2; e3 *= k3;
             mix[(start + i) % mix.Length] += v * env * gain;
+        }
+    }
+
+    // A sine by rotation rather than a call per sample; exact enough over a few seconds.
+    private struct Phasor
+    {
+        private double re, im;
+        private readonly double cos, sin;
+
+        public Phasor(double hz)
+        {
+            double step = 2 * Math.PI * hz / SampleRate;
+            cos = Math.Cos(step);
+            sin = Math.Sin(step);
+            re = 1;
+            im = 0;
+        }
+
+        public double Next()
+        {
+            double v = im;
+            double r = re * cos - im * sin;
+            im = re * sin + im * cos;
+            re = r;
+            return v;
         }
     }
 
