@@ -213,6 +213,8 @@ public sealed class GameplayFunctions : Behaviour
             {
                 yield return Wait.Seconds(0.02f);
                 if (currentcard.IsDestroyed) break;
+                // superseded by a newer flight that could not stop this one (its caller started it itself)
+                if (!flights.TryGetValue(currentcard, out var newest) || newest != mine) yield break;
                 currentcard.LocalPosition = MoveTowards(currentcard.LocalPosition, endposition, 40f);
             }
         }

@@ -196,6 +196,26 @@ public class FlightTests
     }
 
     [Fact]
+    public void A_flight_its_caller_started_itself_also_gives_way_to_a_newer_flight_of_the_card()
+    {
+        var t = new TableFixture().Dealt();
+        var card = t["Pile1"].LastChild!;
+        // moveCard hands the routine back for the caller to start, as the deal does
+        GPF.StartRoutine(GPF.moveCard(card, t["Pile7"], new Vector3(0, -300, 0)));
+        t.Tick(2, 0.02f);
+        // the same way back: two flights steering to two ends would hold the card between them
+        GPF.moveCardCall(card, t["Pile1"], Vector3.Zero);
+        for (var i = 0; card.LocalPosition != Vector3.Zero; i++)
+        {
+            Assert.True(i < 200, $"the card hangs at {card.LocalPosition}");
+            t.Tick(1, 0.02f);
+        }
+        t.Settle();
+        Assert.Equal(Vector3.Zero, card.LocalPosition);
+        Assert.Same(t["Pile1"], card.Parent);
+    }
+
+    [Fact]
     public void A_card_sent_three_times_in_quick_succession_ends_at_the_last_place()
     {
         var t = new TableFixture().Dealt();
