@@ -1,0 +1,218 @@
+using System.Diagnostics;
+using System.Numerics;
+using Raylib_cs;
+using Turnabout.Desktop.Art;
+using Turnabout.Desktop.Audio;
+using Turnabout.Engine;
+using Turnabout.Engine.Services;
+using Turnabout.Engine.Storage;
+using Turnabout.Game;
+
+namespace Turnabout.Desktop.Host;
+
+/// <summary>The window, the services behind the engine, and the frame loop that drives both.</summary>
+public sealed class DesktopHost
+{
+    public const string Title = "Turnabout";
+    public const float MaxFrameSeconds = 0.1f;
+    public const double FrameSeconds = 1.0 / 60;
+
+    /// <summary>How often the window is polled while the loop waits for the next frame.</summary>
+    public const double PollSeconds = 0.008;
+
+    /// <summary>The UI font is rasterised this large and scaled down smoothly.</summary>
+    public const int FontPixels = 96;
+
+    private readonly Options options;
+    private readonly PointerInput input = new();
+    private readonly ScreenJolt jolt = new();
+    private DesktopSound? sound;
+    private CanvasView view = null!;
+    private Runtime runtime = null!;
+    private SceneRenderer renderer = null!;
+    private bool sizeChanged;
+
+    public DesktopHost(Options options) { this.options = options; }
+
+    public int Run()
+    {
+        var problem = DisplayCheck.Problem();
+        if (problem != null) return Fail(problem);
+
+        // raylib's own start-up chatter would bury the one line that matters if the window fails
+        Raylib.SetTraceLogLevel(TraceLogLevel.None);
+        // no MSAA: under a software renderer it halves the frame rate, and sprites carry soft edges
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        Raylib.InitWindow(options.Width, options.Height, Title);
+        if (!Raylib.IsWindowReady()) return Fail("could not open a window on this display");
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+
+        try
+        {
+            Raylib.SetWindowMinSize(Options.MinWidth, Options.MinHeight);
+            // Escape must not throw a game away; only the window's close control quits
+            Raylib.SetExitKey(KeyboardKey.Null);
+
+            var log = new ConsoleLog();
+            var dataDir = DataFolder.Resolve(options.DataDir);
+            var preferences = new FilePreferences(Path.Combine(dataDir, DataFolder.PreferencesFileName), log);
+            sound = DesktopSound.Create(log);
+            runtime = new Runtime(new RuntimeServices
+            {
+                Preferences = preferences,
+                Clock = new SystemClock(),
+                Random = new SeededRandom(options.Seed),
+                Log = log,
+                Sound = sound,
+                Vibration = jolt,
+                Links = new LoggedLinks(log),
+            });
+
+            SpriteFactory.Build(runtime.Sprites);
+            var quads = new QuadWriter();
+            renderer = new SceneRenderer(quads, new TextDrawer(quads, LoadFont()));
+            view = new CanvasView(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+
+            Boot.Register(runtime);
+            if (options.Draw is int draw) Keys.Draw.Set(draw);
+            runtime.Scenes.Load(Boot.FirstScene);
+
+            return options.Screenshot != null ? RunForScreenshot(options.Screenshot, options.Frames) : RunLoop();
+        }
+        finally
+        {
+            sound?.Shutdown();
+            Raylib.CloseWindow();
+        }
+    }
+
+    private static int Fail(string message)
+    {
+        Console.Error.WriteLine($"turnabout: {message}");
+        return 1;
+    }
+
+    private static Font? LoadFont()
+    {
+        if (Fonts.LoadUiFont(FontPixels) is not { } font) return null;
+        // text is drawn well below the size it was rasterised at; mipmaps keep small text clean
+        var texture = font.Texture;
+        Raylib.GenTextureMipmaps(ref texture);
+        Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+        font.Texture = texture;
+        return font;
+    }
+
+    private int RunLoop()
+    {
+        var clock = Stopwatch.StartNew();
+        var processStart = Process.GetCurrentProcess().StartTime;
+        var last = 0.0;
+        var drawnVersion = long.MinValue;
+        var firstFrame = true;
+        var wasDown = false;
+        var wasDragging = false;
+        bool wasFocused = Raylib.IsWindowFocused();
+        var wasMinimized = false;
+
+        while (!Raylib.WindowShouldClose())
+        {
+            var frameStart = clock.Elapsed.TotalSeconds;
+            var dt = (float)Math.Min(frameStart - last, MaxFrameSeconds);
+            last = frameStart;
+
+            runtime.Tick(dt);
+            sound?.Update();
+            var jolted = jolt.Advance(dt);
+
+            var pointer = runtime.Pointer;
+            bool focused = Raylib.IsWindowFocused();
+            bool minimized = Raylib.IsWindowMinimized();
+            // Button.Pressed moves without a version change, so the pointer's own state stands in
+            var changed = firstFrame || runtime.Version != drawnVersion || sizeChanged || jolted
+                || pointer.IsDown != wasDown || pointer.IsDragging != wasDragging
+                || focused != wasFocused || minimized != wasMinimized;
+            wasDown = pointer.IsDown;
+            wasDragging = pointer.IsDragging;
+            wasFocused = focused;
+            wasMinimized = minimized;
+
+            var drew = false;
+            if (changed && !minimized)
+            {
+                drawnVersion = runtime.Version;
+                sizeChanged = false;
+                Raylib.BeginDrawing();
+                renderer.Draw(runtime, view, jolt.Offset);
+                Raylib.EndDrawing();
+                drew = true;
+                AfterPoll();
+                if (firstFrame && options.ReportFirstFrame)
+                {
+                    Console.Out.WriteLine($"first-frame-ms {(long)(DateTime.Now - processStart).TotalMilliseconds}");
+                    Console.Out.Flush();
+                }
+                firstFrame = false;
+            }
+            else
+            {
+                Poll();
+            }
+
+            if (options.ExitAfterSeconds is double limit && (DateTime.Now - processStart).TotalSeconds >= limit) break;
+
+            // Wait out the frame, polling often so that a short click is not missed. An idle
+            // table answers fresh input at once instead of finishing the wait.
+            var idle = !drew && !runtime.IsBusy && !jolt.Active;
+            while (true)
+            {
+                var remaining = frameStart + FrameSeconds - clock.Elapsed.TotalSeconds;
+                if (remaining <= 0.0005) break;
+                Thread.Sleep(TimeSpan.FromSeconds(Math.Min(remaining, PollSeconds)));
+                Poll();
+                if (idle && input.Sent > 0) break;
+                if (Raylib.WindowShouldClose()) break;
+            }
+            input.TakeSent();
+        }
+        return 0;
+    }
+
+    private void Poll()
+    {
+        Raylib.PollInputEvents();
+        AfterPoll();
+    }
+
+    /// <summary>After every poll: refit to the window first, so input maps through the size it arrived at.</summary>
+    private void AfterPoll()
+    {
+        if (view.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight())) sizeChanged = true;
+        input.Sample(runtime.Pointer, view);
+    }
+
+    private int RunForScreenshot(string path, int frames)
+    {
+        const float step = 1f / 60;
+        for (var i = 0; i < frames; i++)
+        {
+            runtime.Tick(step);
+            sound?.Update();
+            jolt.Advance(step);
+            Raylib.PollInputEvents();
+        }
+        view.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+
+        Raylib.BeginDrawing();
+        renderer.Draw(runtime, view, jolt.Offset);
+        // read the back buffer before it is presented (and lost)
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromScreen();
+        var saved = Raylib.ExportImage(image, path);
+        Raylib.UnloadImage(image);
+        Raylib.EndDrawing();
+
+        if (!saved) return Fail($"could not write the screenshot to {path}");
+        return 0;
+    }
+}

@@ -1,0 +1,141 @@
+using System.Globalization;
+
+namespace Turnabout.Desktop.Host;
+
+/// <summary>The command line, parsed and checked before anything opens.</summary>
+public sealed class Options
+{
+    public const int DefaultWidth = 1280;
+    public const int DefaultHeight = 720;
+    public const int MinWidth = 480;
+    public const int MinHeight = 270;
+    public const int MaxSide = 16384;
+    public const int DefaultScreenshotFrames = 60;
+
+    public const string Usage =
+        """
+        Usage: turnabout [options]
+
+          --data-dir DIR        keep preferences in DIR (default: $TURNABOUT_DATA_DIR,
+                                else $XDG_CONFIG_HOME/turnabout, else ~/.config/turnabout)
+          --seed N              shuffle with a fixed seed, for a repeatable deal
+          --width W             window width in pixels (default 1280, at least 480)
+          --height H            window height in pixels (default 720, at least 270)
+          --draw 1|3            store the draw count before the first scene
+          --screenshot FILE     run a fixed number of frames, save the last as PNG, exit
+          --frames N            frames to run before the screenshot (default 60)
+          --sprite-sheet FILE   save every sprite on one PNG sheet and exit
+          --help                show this text
+
+        """;
+
+    public string? DataDir { get; private set; }
+    public int? Seed { get; private set; }
+    public int Width { get; private set; } = DefaultWidth;
+    public int Height { get; private set; } = DefaultHeight;
+    public int? Draw { get; private set; }
+    public string? Screenshot { get; private set; }
+    public int Frames { get; private set; } = DefaultScreenshotFrames;
+    public string? SpriteSheet { get; private set; }
+    public bool Help { get; private set; }
+
+    // For the benchmark: not in the usage text.
+    public bool ReportFirstFrame { get; private set; }
+    public double? ExitAfterSeconds { get; private set; }
+
+    /// <summary>Parses <c>--name value</c> and <c>--name=value</c>; throws <see cref="OptionsError"/> on anything wrong.</summary>
+    public static Options Parse(IReadOnlyList<string> args)
+    {
+        var o = new Options();
+        var framesGiven = false;
+        for (var i = 0; i < args.Count; i++)
+        {
+            var arg = args[i];
+            string name = arg;
+            string? inline = null;
+            var eq = arg.IndexOf('=');
+            if (arg.StartsWith("--", StringComparison.Ordinal) && eq > 2)
+            {
+                name = arg[..eq];
+                inline = arg[(eq + 1)..];
+            }
+
+            string Value()
+            {
+                if (inline != null) return inline;
+                if (i + 1 >= args.Count) throw new OptionsError($"{name} needs a value");
+                return args[++i];
+            }
+
+            void NoValue()
+            {
+                if (inline != null) throw new OptionsError($"{name} takes no value");
+            }
+
+            switch (name)
+            {
+                case "--help" or "-h":
+                    NoValue();
+                    o.Help = true;
+                    break;
+                case "--data-dir":
+                    o.DataDir = NonEmpty(name, Value());
+                    break;
+                case "--seed":
+                    o.Seed = Int(name, Value());
+                    break;
+                case "--width":
+                    o.Width = Math.Clamp(Int(name, Value()), MinWidth, MaxSide);
+                    break;
+                case "--height":
+                    o.Height = Math.Clamp(Int(name, Value()), MinHeight, MaxSide);
+                    break;
+                case "--draw":
+                    var draw = Value();
+                    o.Draw = draw switch
+                    {
+                        "1" => 1,
+                        "3" => 3,
+                        _ => throw new OptionsError($"--draw takes 1 or 3, not '{draw}'"),
+                    };
+                    break;
+                case "--screenshot":
+                    o.Screenshot = NonEmpty(name, Value());
+                    break;
+                case "--frames":
+                    var frames = Int(name, Value());
+                    if (frames < 1) throw new OptionsError($"--frames needs at least 1, not {frames}");
+                    o.Frames = frames;
+                    framesGiven = true;
+                    break;
+                case "--sprite-sheet":
+                    o.SpriteSheet = NonEmpty(name, Value());
+                    break;
+                case "--report-first-frame":
+                    NoValue();
+                    o.ReportFirstFrame = true;
+                    break;
+                case "--exit-after":
+                    var text = Value();
+                    if (!double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var s) || !(s > 0) || double.IsInfinity(s))
+                        throw new OptionsError($"--exit-after needs a positive number of seconds, not '{text}'");
+                    o.ExitAfterSeconds = s;
+                    break;
+                default:
+                    throw new OptionsError(arg.StartsWith('-') ? $"unknown option '{arg}'" : $"unexpected argument '{arg}'");
+            }
+        }
+        if (framesGiven && o.Screenshot == null) throw new OptionsError("--frames only goes with --screenshot");
+        return o;
+    }
+
+    private static int Int(string name, string text)
+    {
+        if (!int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var n))
+            throw new OptionsError($"{name} needs a whole number, not '{text}'");
+        return n;
+    }
+
+    private static string NonEmpty(string name, string text) =>
+        string.IsNullOrWhiteSpace(text) ? throw new OptionsError($"{name} needs a non-empty value") : text;
+}
