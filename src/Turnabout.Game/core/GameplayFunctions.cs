@@ -39,7 +39,7 @@ public sealed class GameplayFunctions : Behaviour
     // or the two would pull it towards different places and leave it hanging in mid-air.
     private readonly Dictionary<Node, Flight> flights = new();
 
-    private sealed class Flight { public Routine? Routine; }
+    private sealed class Flight { public Routine? Routine; public Vector3 End; }
 
     protected override void Start()
     {
@@ -196,7 +196,7 @@ public sealed class GameplayFunctions : Behaviour
     {
         if (flights.TryGetValue(currentcard, out var previous) && previous.Routine != null)
             StopRoutine(previous.Routine);
-        var mine = new Flight();
+        var mine = new Flight { End = endposition };
         flights[currentcard] = mine;
 
         currentcard.SetParent(targetpile);
@@ -224,6 +224,12 @@ public sealed class GameplayFunctions : Behaviour
         if (flights.TryGetValue(currentcard, out var now) && now == mine) flights.Remove(currentcard);
         yield return Wait.Seconds(0.1f);
     }
+
+    /// <summary>
+    /// Where the card comes to rest in its pile: the end of its flight while one steers it, else
+    /// where it lies. A card placed on one still flying in must line up with where that one lands.
+    /// </summary>
+    public Vector3 restPosition(Node card) => flights.TryGetValue(card, out var f) ? f.End : card.LocalPosition;
 
     /// <summary>Cards with a flight still steering them.</summary>
     public bool isFlying(Node card) => flights.ContainsKey(card);

@@ -119,7 +119,7 @@ public sealed class PileDrag : Behaviour, ITapHandler, IDragBeginHandler, IDragH
         var P = C.Parent!;
         dragging = true;
         originalPile = P;
-        originalPosition = C.LocalPosition;
+        originalPosition = GPF.restPosition(C);
         P.SetAsLastSibling();
         index = C.SiblingIndex;
         C.Require<InputGroup>().BlocksPointerHits = false;
@@ -240,7 +240,7 @@ public sealed class PileDrag : Behaviour, ITapHandler, IDragBeginHandler, IDragH
     private static void sendRunToTableau(Node from, int at, Node pile, Node last, float hCard)
     {
         var empty = last.Name == "Canvas";
-        var yLast = empty ? 0 : last.LocalPosition.Y;
+        var yLast = empty ? 0 : GPF.restPosition(last).Y;
         sendRun(from, at, pile, a => empty
             ? new Vector3(0, pile.Height / 2 - hCard / 2 - hCard / 4.75f * (pile.ChildCount), 0)
             : new Vector3(0, yLast - hCard / 4.75f * (a + 1), 0));

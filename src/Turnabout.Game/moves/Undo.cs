@@ -142,7 +142,7 @@ public sealed class Undo : Behaviour
             var s = C.SiblingIndex;
             var hCard = C.Height;
             var hPile = O.Height;
-            var yL = L.LocalPosition.Y;
+            var yL = GPF.restPosition(L).Y;
             // bounded by the run's length, so a record naming one pile twice cannot loop for ever
             var runLength = N.ChildCount - s;
             for (var i = 0; i < runLength && N.ChildCount > s; i++)

@@ -236,4 +236,20 @@ public class DragTests
         t.Drag(t[CardName("5S")], Over(t, "Pile3"));
         AssertRefused(t, before, cardsShaken: 2);
     }
+
+    [Fact]
+    public void A_card_caught_in_flight_and_dropped_nowhere_goes_back_where_its_flight_was_taking_it()
+    {
+        var t = Table("Pile1=5S; Pile2=_KD 4H");
+        var five = t[CardName("5S")];
+        var four = t[CardName("4H")];
+        t.Tap(five, settle: false);
+        t.Tick(3);
+        Assert.True(GPF.isFlying(five));
+
+        t.Drag(five, Bare);
+        Assert.Equal(new[] { "KD", "4H", "5S" }.Select(CardName), t.Pile("Pile2"));
+        Assert.Equal(new Vector3(0, four.LocalPosition.Y - Spacing, 0), five.LocalPosition);
+        Assert.Equal(1, moves);
+    }
 }

@@ -268,4 +268,17 @@ public class TapTests
         Assert.Equal(yLast - 2 * Spacing, t[CardName("6H")].LocalPosition.Y, 3);
         Assert.Equal(0, t["Pile1"].ChildCount);
     }
+
+    [Fact]
+    public void A_card_sent_onto_one_still_flying_in_lands_below_where_that_one_comes_to_rest()
+    {
+        var t = Table("Pile1=5S; Pile2=4H; Pile3=6D");
+        var four = t[CardName("4H")];
+        t.Tap(t[CardName("5S")], settle: false);
+        t.Tap(t[CardName("6D")], settle: false);
+        t.Settle();
+        Assert.Equal(new[] { "4H", "5S", "6D" }.Select(CardName), t.Pile("Pile2"));
+        Assert.Equal(four.LocalPosition.Y - Spacing, t[CardName("5S")].LocalPosition.Y, 3);
+        Assert.Equal(four.LocalPosition.Y - 2 * Spacing, t[CardName("6D")].LocalPosition.Y, 3);
+    }
 }

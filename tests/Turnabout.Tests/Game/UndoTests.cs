@@ -39,7 +39,7 @@ public class UndoTests
         }
     }
 
-    private static void PressUndo(TableFixture t) => t.Tap(t["UndoButton"]);
+    private static void PressUndo(TableFixture t, bool settle = true) => t.Tap(t["UndoButton"], settle);
 
     public static TheoryData<string, string, int, string, int, int, int> Kinds => new()
     {
@@ -269,5 +269,18 @@ public class UndoTests
         Assert.Equal(sounds, t.Sound.Played.Count);
         Assert.False(timerStart || timergo);
         Assert.Equal(Vector3.Zero, t[CardName("7S")].LocalPosition);
+    }
+
+    [Fact]
+    public void Two_quick_undos_put_the_second_card_below_where_the_first_comes_to_rest()
+    {
+        var t = Table("Pile1=9C 5S 6H; Pile2=5C; Pile3=_KD _QD 4D");
+        var before = t.Snapshot();
+        t.Tap(t[CardName("6H")]);
+        t.Tap(t[CardName("5S")]);
+        PressUndo(t, settle: false);
+        PressUndo(t, settle: false);
+        t.Settle();
+        AssertSame(before, t.Snapshot());
     }
 }
