@@ -65,7 +65,8 @@ internal static class CardArt
 
     private static void Ace(Canvas c, Suit suit, Vector4 colour)
     {
-        float size = suit == Suit.Spades ? 66f : 56f;
+        // sized by eye so the four aces look equally weighted
+        float size = suit switch { Suit.Spades => 66f, Suit.Clubs => 60f, Suit.Diamonds => 64f, _ => 56f };
         c.Fill(SuitShapes.Mark(suit, Centre, size), colour);
     }
 
