@@ -11,19 +11,19 @@ internal static class SpriteCatalog
     public static readonly (string word, Suit suit)[] SuitWords =
         { ("spades", Suit.Spades), ("clubs", Suit.Clubs), ("hearts", Suit.Hearts), ("diamonds", Suit.Diamonds) };
 
-    public static IReadOnlyList<SpriteSpec> All { get; } = Build();
+    public static IReadOnlyList<SpriteEntry> All { get; } = Build();
 
-    public static readonly IReadOnlyDictionary<string, SpriteSpec> ByName =
+    public static readonly IReadOnlyDictionary<string, SpriteEntry> ByName =
         All.ToDictionary(s => s.Name, StringComparer.Ordinal);
 
-    private static List<SpriteSpec> Build()
+    private static List<SpriteEntry> Build()
     {
-        var list = new List<SpriteSpec>();
+        var list = new List<SpriteEntry>();
         var card = new Vector2(CardArt.W, CardArt.H);
         // Cards and small icons are drawn at twice their canvas size and mipmapped: they are shown
         // at two thirds of it in the default window and must stay sharp when it is enlarged.
         void Add(string name, float w, float h, float scale, Action<Canvas> draw, bool mips = true) =>
-            list.Add(new SpriteSpec(name, new Vector2(w, h), scale, mips, draw));
+            list.Add(new SpriteEntry(name, new Vector2(w, h), scale, mips, draw));
 
         foreach (var (word, suit) in SuitWords)
             for (int r = 0; r < 13; r++)

@@ -24,34 +24,34 @@ public static class SpriteFactory
 
     /// <summary>The canvas size a sprite is designed for; zero for a name the factory does not know.</summary>
     public static Vector2 NativeSize(string name) =>
-        SpriteCatalog.ByName.TryGetValue(name, out var spec) ? spec.Size : Vector2.Zero;
+        SpriteCatalog.ByName.TryGetValue(name, out var entry) ? entry.Size : Vector2.Zero;
 
     /// <summary>Draws every sprite and sets its texture as the sprite's host data. Call after the window opens.</summary>
     public static void Build(SpriteStore store)
     {
         var clock = Stopwatch.StartNew();
-        var specs = SpriteCatalog.All;
-        var pixels = new (byte[] data, int w, int h, int levels)[specs.Count];
+        var entries = SpriteCatalog.All;
+        var pixels = new (byte[] data, int w, int h, int levels)[entries.Count];
         // the biggest canvases first, so no worker is left with a background at the end
-        var order = Enumerable.Range(0, specs.Count)
-            .OrderByDescending(i => specs[i].Size.X * specs[i].Size.Y * specs[i].PixelsPerUnit * specs[i].PixelsPerUnit)
+        var order = Enumerable.Range(0, entries.Count)
+            .OrderByDescending(i => entries[i].Size.X * entries[i].Size.Y * entries[i].PixelsPerUnit * entries[i].PixelsPerUnit)
             .ToArray();
         Parallel.ForEach(Partitioner.Create(order, loadBalance: true), i =>
         {
-            var spec = specs[i];
-            var canvas = new Canvas(spec.Size.X, spec.Size.Y, spec.PixelsPerUnit);
-            spec.Draw(canvas);
-            var data = canvas.ToRgba8(spec.Mipmaps, out int levels);
+            var entry = entries[i];
+            var canvas = new Canvas(entry.Size.X, entry.Size.Y, entry.PixelsPerUnit);
+            entry.Draw(canvas);
+            var data = canvas.ToRgba8(entry.Mipmaps, out int levels);
             pixels[i] = (data, canvas.Width, canvas.Height, levels);
         });
 
         long bytes = 0;
-        for (int i = 0; i < specs.Count; i++)
+        for (int i = 0; i < entries.Count; i++)
         {
             var (data, w, h, levels) = pixels[i];
             var texture = Upload(data, w, h, levels);
             bytes += data.Length;
-            var sprite = store.Get(specs[i].Name);
+            var sprite = store.Get(entries[i].Name);
             if (sprite.HostData is Texture2D old && old.Id != 0) Raylib.UnloadTexture(old);
             sprite.HostData = texture;
         }

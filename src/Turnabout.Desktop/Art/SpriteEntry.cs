@@ -3,4 +3,4 @@ using System.Numerics;
 namespace Turnabout.Desktop.Art;
 
 /// <summary>One sprite: its name, the canvas size it is designed for, its texture resolution and how to draw it.</summary>
-internal sealed record SpriteSpec(string Name, Vector2 Size, float PixelsPerUnit, bool Mipmaps, Action<Canvas> Draw);
+internal sealed record SpriteEntry(string Name, Vector2 Size, float PixelsPerUnit, bool Mipmaps, Action<Canvas> Draw);
