@@ -71,13 +71,13 @@ public static class GameplayScene
         var undo = Make.Button(canvas, "UndoButton", "undo-button", new(120, 120), new(830, -420));
         var undoBehaviour = undo.Add(new Undo());
         undo.Require<Button>().SetOnTap(undoBehaviour.undoMove);
-        Make.Label(undo, "UndoCaption", "Undo", new(140, 30), new(0, -84), 24, color: Make.Quiet);
+        Make.Label(undo, "UndoCaption", "Undo", new(140, 30), new(0, -84), 24, color: Make.Quiet).Add(new ShownWithParent());
 
         var auto = Make.Button(canvas, "AutoComplete", "autocomplete-button", new(120, 120), new(830, -250));
         auto.Require<Button>().SetOnTap(() => PileCompare.PC.autocompleteCall());
         auto.Require<Image>().Enabled = false;
         auto.Require<Button>().Enabled = false;
-        Make.Label(auto, "AutoCompleteCaption", "Finish", new(140, 30), new(0, -84), 24, color: Make.Quiet);
+        Make.Label(auto, "AutoCompleteCaption", "Finish", new(140, 30), new(0, -84), 24, color: Make.Quiet).Add(new ShownWithParent());
 
         BuildTopBar(canvas);
     }
