@@ -56,7 +56,10 @@ public sealed class DesktopHost
             var log = new ConsoleLog();
             var dataDir = DataFolder.Resolve(options.DataDir);
             var preferences = new FilePreferences(Path.Combine(dataDir, DataFolder.PreferencesFileName), log);
+            // without a device the sound player says so in its own line; raylib's warning would repeat it
+            Raylib.SetTraceLogLevel(TraceLogLevel.Error);
             sound = DesktopSound.Create(log);
+            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
             runtime = new Runtime(new RuntimeServices
             {
                 Preferences = preferences,
@@ -81,6 +84,7 @@ public sealed class DesktopHost
         }
         finally
         {
+            if (runtime != null) SpriteFactory.Unload(runtime.Sprites);
             sound?.Shutdown();
             Raylib.CloseWindow();
         }

@@ -11,6 +11,11 @@ namespace Turnabout.Desktop.Host;
 /// (a node, then its children). Images are quads through their full world matrix, flattened
 /// orthographically, so turns about any axis look right; labels follow the same matrix.
 /// </summary>
+/// <remarks>
+/// Everything drawn before the last opaque image that covers the whole canvas is skipped:
+/// the scenes keep panels lowered behind their background, and under a software renderer
+/// each full-canvas layer costs milliseconds that nobody sees.
+/// </remarks>
 public sealed class SceneRenderer
 {
     /// <summary>The bars beside the canvas.</summary>
@@ -20,6 +25,11 @@ public sealed class SceneRenderer
     private readonly TextDrawer text;
     private readonly Texture2D blank;
     private readonly Rectangle blankRect;
+    private readonly Dictionary<uint, bool> opaqueTextures = new();
+    private bool finding;
+    private int sequence;
+    private int firstVisible;
+    private Rectangle canvasRect;
 
     public SceneRenderer(QuadWriter quads, TextDrawer text)
     {
@@ -32,20 +42,31 @@ public sealed class SceneRenderer
     /// <summary>Quads sent in the last frame (images and glyphs).</summary>
     public int LastQuads { get; private set; }
 
+    /// <summary>Images and labels skipped in the last frame because an opaque layer hid them.</summary>
+    public int LastHidden { get; private set; }
+
     /// <summary>Draws one frame between BeginDrawing and EndDrawing.</summary>
     public void Draw(Runtime runtime, CanvasView view, Vector2 jolt)
     {
         quads.TakeCount();
-        // the scene's own background covers the canvas; a second full pass here costs a fifth of a software frame
+        // the scene's own background covers the canvas; a second full pass here would cost a fifth of a software frame
         Raylib.ClearBackground(Bars);
         var (x, y, w, h) = view.CanvasPixels;
+        canvasRect = new Rectangle(x, y, w, h);
         Raylib.BeginScissorMode(x, y, w, h);
         // a card turned past edge-on shows its mirror image, not nothing
         Rlgl.DisableBackfaceCulling();
 
         var canvasToWindow = CanvasToWindow(view, jolt);
-        if (runtime.Scenes.ActiveRoot is { } root) Walk(root, Matrix4x4.Identity, canvasToWindow, ButtonLook.Normal);
-        Walk(runtime.Scenes.KeepAliveRoot, Matrix4x4.Identity, canvasToWindow, ButtonLook.Normal);
+        firstVisible = 0;
+        for (var pass = 0; pass < 2; pass++)
+        {
+            finding = pass == 0;
+            sequence = 0;
+            if (runtime.Scenes.ActiveRoot is { } root) Walk(root, Matrix4x4.Identity, canvasToWindow, ButtonLook.Normal);
+            Walk(runtime.Scenes.KeepAliveRoot, Matrix4x4.Identity, canvasToWindow, ButtonLook.Normal);
+        }
+        LastHidden = firstVisible;
 
         Raylib.EndScissorMode();
         LastQuads = quads.TakeCount();
@@ -76,24 +97,37 @@ public sealed class SceneRenderer
                 : button.Pressed ? ButtonLook.Pressed : ButtonLook.Normal;
 
         var image = node.Get<Image>();
-        if (image != null && image.Enabled) DrawImage(node, image, toWindow, look);
+        if (image != null && image.Enabled) Image(node, image, toWindow, look);
 
         var label = node.Get<Label>();
         if (label != null && label.Enabled && label.Text.Length > 0)
-            text.Draw(label, node.Size, toWindow, Tints.Apply(label.Color, look));
+        {
+            if (sequence++ >= firstVisible && !finding)
+                text.Draw(label, node.Size, toWindow, Tints.Apply(label.Color, look));
+        }
 
         for (var i = 0; i < node.ChildCount; i++)
             Walk(node.GetChild(i), world, canvasToWindow, look);
     }
 
-    private void DrawImage(Node node, Image image, Matrix4x4 toWindow, ButtonLook look)
+    private void Image(Node node, Image image, Matrix4x4 toWindow, ButtonLook look)
     {
         var tint = Tints.Apply(image.Tint, look);
         if (tint.W <= 0 || node.Width <= 0 || node.Height <= 0) return;
+        var index = sequence++;
 
         var hw = node.Width / 2;
         var hh = node.Height / 2;
-        if (image.Sprite?.HostData is Texture2D tex)
+        var texture = image.Sprite?.HostData as Texture2D?;
+        if (finding)
+        {
+            if (tint.W >= 1 && CoversCanvas(toWindow, hw, hh) && (texture is not { } t || IsOpaque(t)))
+                firstVisible = index;
+            return;
+        }
+        if (index < firstVisible) return;
+
+        if (texture is { } tex)
             quads.Write(tex.Id, toWindow, -hw, hh, hw, -hh, 0, 0, 1, 1, Tints.ToColor(tint));
         else
         {
@@ -102,5 +136,42 @@ public sealed class SceneRenderer
             var v = (blankRect.Y + blankRect.Height / 2) / blank.Height;
             quads.Write(blank.Id, toWindow, -hw, hh, hw, -hh, u, v, u, v, Tints.ToColor(tint));
         }
+    }
+
+    /// <summary>Whether the rectangle lands axis-aligned on the window and covers the whole canvas.</summary>
+    private bool CoversCanvas(Matrix4x4 toWindow, float hw, float hh)
+    {
+        const float eps = 0.01f;
+        var tl = Vector2.Transform(new Vector2(-hw, hh), toWindow);
+        var bl = Vector2.Transform(new Vector2(-hw, -hh), toWindow);
+        var br = Vector2.Transform(new Vector2(hw, -hh), toWindow);
+        var tr = Vector2.Transform(new Vector2(hw, hh), toWindow);
+        var upright = MathF.Abs(tl.X - bl.X) < eps && MathF.Abs(tr.X - br.X) < eps
+            && MathF.Abs(tl.Y - tr.Y) < eps && MathF.Abs(bl.Y - br.Y) < eps;
+        if (!upright) return false;
+        var left = MathF.Min(tl.X, tr.X);
+        var right = MathF.Max(tl.X, tr.X);
+        var top = MathF.Min(tl.Y, bl.Y);
+        var bottom = MathF.Max(tl.Y, bl.Y);
+        return left <= canvasRect.X + eps && top <= canvasRect.Y + eps
+            && right >= canvasRect.X + canvasRect.Width - eps && bottom >= canvasRect.Y + canvasRect.Height - eps;
+    }
+
+    /// <summary>Whether every texel is fully opaque; read back once per texture, and only for full-canvas images.</summary>
+    private unsafe bool IsOpaque(Texture2D texture)
+    {
+        if (opaqueTextures.TryGetValue(texture.Id, out var known)) return known;
+        var image = Raylib.LoadImageFromTexture(texture);
+        var opaque = false;
+        if (image.Format == PixelFormat.UncompressedR8G8B8A8 && image.Data != null)
+        {
+            var bytes = new ReadOnlySpan<byte>(image.Data, image.Width * image.Height * 4);
+            opaque = true;
+            for (var i = 3; i < bytes.Length; i += 4)
+                if (bytes[i] != 255) { opaque = false; break; }
+        }
+        Raylib.UnloadImage(image);
+        opaqueTextures[texture.Id] = opaque;
+        return opaque;
     }
 }
