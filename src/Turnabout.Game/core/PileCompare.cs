@@ -71,6 +71,9 @@ public sealed class PileCompare : Behaviour
             if (Tree.Get("FinalPile" + n).ChildCount == 13) complete++;
         if (complete != 4) return;
 
+        // A win by hand while auto-complete runs: left going, it would draw the gathered cards
+        // and bring them home again, winning and paying a second time.
+        PC.stopAutocomplete();
         timergo = false;
         if (coinTotal > 0) coinTotal = draw3Bonus ? 150 : 100;
         var s = (int)timer;

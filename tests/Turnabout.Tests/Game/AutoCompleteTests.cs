@@ -202,4 +202,29 @@ public class AutoCompleteTests
         Assert.Equal(11, t["DrawPile"].ChildCount + t["PullTop"].ChildCount + t["PullMid"].ChildCount + t["PullPile"].ChildCount);
         Assert.Empty(t.Runtime.Faults);
     }
+
+    [Fact]
+    public void A_win_made_by_hand_while_auto_complete_runs_ends_it_and_is_paid_once()
+    {
+        var layout = string.Join("; ", "SCHD".Select((s, i) => $"FinalPile{i + 1}={Run(s, 13, 3)}")) +
+                     "; Pile1=AS 2S; Pile2=AH 2H; Pile3=AC 2C; Pile7=AD 2D";
+        var t = new TableFixture(setup: p => p.SetInt("Coins", 40)).Dealt().Lay(layout);
+        PileCompare.autocompletecheck();
+        t.Tap(t["AutoComplete"], settle: false);
+        // the four twos go home, then the aces one by one: the player takes the last ace first
+        t.Run(1.3f);
+        Assert.Equal(1, t["Pile7"].ChildCount);
+        t.Tap(t[CardName("AD")], settle: false);
+        Assert.True(Won(t));
+        Assert.Equal(150, coinTotal);
+
+        t.Run(40);
+        Assert.False(PileCompare.PC.autocompleteRunning);
+        Assert.Equal(150, coinTotal);
+        Assert.Equal(190, t.Prefs.GetInt("Coins"));
+        Assert.Equal(1, t.Prefs.GetInt("NumberReverseGamesDraw1"));
+        Assert.Equal(52, t["DrawPile"].ChildCount);
+        Assert.All(t["DrawPile"].Children, c => Assert.True(CardState.isFaceDown(c)));
+        Assert.Empty(t.Runtime.Faults);
+    }
 }
