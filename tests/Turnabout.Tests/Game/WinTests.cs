@@ -239,4 +239,14 @@ public class WinTests
         Assert.NotEqual(t["GameEndPanel"], t["Canvas"].LastChild);
         Assert.Equal(-1, t.Prefs.GetInt("NumberReverseGamesDraw1", -1));
     }
+
+    [Fact]
+    public void The_last_card_dropped_home_wins_as_well()
+    {
+        var t = OneTapFromWin(bonus: false);
+        t.Drag(t[CardName("AD")], GrabPoint(t["FinalPile4"].LastChild!));
+        Assert.Equal(t["GameEndPanel"], t["Canvas"].LastChild);
+        Assert.Equal(("61", "100"), (t.Text("FinalMoves"), t.Text("FinalCoins")));
+        Assert.Equal(1, t.Prefs.GetInt("NumberReverseGamesDraw1"));
+    }
 }
