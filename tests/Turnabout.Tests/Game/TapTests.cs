@@ -11,10 +11,7 @@ public class TapTests
     private static readonly float H = Layout.CardHeight;
     private static readonly float Spacing = H / 4.75f;
 
-    private static TableFixture Table(string layout, Action<Turnabout.Engine.Storage.MemoryPreferences>? setup = null) =>
-        new TableFixture(setup: setup).Dealt().Lay(layout);
-
-    private static string[] Codes(TableFixture t, string pile) => t.Pile(pile);
+    private static TableFixture Table(string layout) => new TableFixture().Dealt().Lay(layout);
 
     public static TheoryData<string, string, string> Targets => new()
     {
@@ -50,7 +47,7 @@ public class TapTests
         // 5S would go on the six of spades at home, but the heart above it makes it a run
         var t = Table("Pile1=5S 6H; FinalPile1=" + Run('S', 13, 6) + "; Pile2=4D");
         t.Tap(t[CardName("5S")]);
-        Assert.Equal(new[] { CardName("4D"), CardName("5S"), CardName("6H") }, Codes(t, "Pile2"));
+        Assert.Equal(new[] { CardName("4D"), CardName("5S"), CardName("6H") }, t.Pile("Pile2"));
         Assert.Equal(CardName("6S"), t["FinalPile1"].LastChild!.Name);
         Assert.Equal(3, score);
         Assert.Equal(0, coinTotal);
@@ -74,10 +71,10 @@ public class TapTests
         var five = t[CardName("5H")];
         t.Tap(five);
 
-        Assert.Equal(new[] { CardName("4S"), CardName("5H") }, Codes(t, "Pile1"));
-        Assert.Equal(new[] { CardName("6C") }, Codes(t, "PullTop"));
-        Assert.Equal(new[] { CardName("3C") }, Codes(t, "PullMid"));
-        Assert.Equal(new[] { CardName("2C") }, Codes(t, "PullPile"));
+        Assert.Equal(new[] { CardName("4S"), CardName("5H") }, t.Pile("Pile1"));
+        Assert.Equal(new[] { CardName("6C") }, t.Pile("PullTop"));
+        Assert.Equal(new[] { CardName("3C") }, t.Pile("PullMid"));
+        Assert.Equal(new[] { CardName("2C") }, t.Pile("PullPile"));
         Assert.True(CardState.isPlayable(t[CardName("6C")]));
         Assert.False(CardState.isPlayable(t[CardName("3C")]));
         Assert.All(new[] { "6C", "3C", "2C" }, c => Assert.Equal(Vector3.Zero, t[CardName(c)].LocalPosition));
