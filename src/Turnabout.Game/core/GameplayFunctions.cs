@@ -231,6 +231,13 @@ public sealed class GameplayFunctions : Behaviour
     /// </summary>
     public Vector3 restPosition(Node card) => flights.TryGetValue(card, out var f) ? f.End : card.LocalPosition;
 
+    /// <summary>Stops the flight steering a card, if any: a card taken hold of follows the pointer alone.</summary>
+    public void stopFlight(Node card)
+    {
+        if (!flights.Remove(card, out var f)) return;
+        if (f.Routine != null) StopRoutine(f.Routine);
+    }
+
     /// <summary>Cards with a flight still steering them.</summary>
     public bool isFlying(Node card) => flights.ContainsKey(card);
 

@@ -128,6 +128,7 @@ public sealed class PileDrag : Behaviour, ITapHandler, IDragBeginHandler, IDragH
         for (var i = index; i < P.ChildCount; i++)
         {
             var card = P.GetChild(i);
+            GPF.stopFlight(card);
             GameMovements.GM.cardGrowCall(card);
             var p = card.LocalPosition;
             card.LocalPosition = new Vector3(p.X, p.Y, -1);

@@ -252,4 +252,25 @@ public class DragTests
         Assert.Equal(new Vector3(0, four.LocalPosition.Y - Spacing, 0), five.LocalPosition);
         Assert.Equal(1, moves);
     }
+
+    [Fact]
+    public void A_card_caught_in_flight_follows_the_pointer_alone_while_dragged()
+    {
+        var t = Table("Pile1=5S; Pile2=_KD 4H");
+        var five = t[CardName("5S")];
+        t.Tap(five, settle: false);
+        t.Tick(3);
+        Assert.True(GPF.isFlying(five));
+
+        var p = t.Press(five);
+        p = t.MoveTo(p, p + new Vector2(0, -300));
+        var held = five.LocalPosition;
+        t.Tick(20);
+        // no flight pulls it on while the pointer holds still
+        Assert.Equal(held, five.LocalPosition);
+        Assert.False(GPF.isFlying(five));
+        t.ReleaseAt(p);
+        t.Settle();
+        Assert.Equal(new[] { "KD", "4H", "5S" }.Select(CardName), t.Pile("Pile2"));
+    }
 }
