@@ -212,7 +212,10 @@ public sealed class DesktopHost
         // read the back buffer before it is presented (and lost)
         Rlgl.DrawRenderBatchActive();
         var image = Raylib.LoadImageFromScreen();
+        // our own line below says it if this fails; raylib's two would only repeat it
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         var saved = Raylib.ExportImage(image, path);
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.UnloadImage(image);
         Raylib.EndDrawing();
 
