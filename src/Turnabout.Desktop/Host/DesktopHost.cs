@@ -47,6 +47,7 @@ public sealed class DesktopHost
         if (!Raylib.IsWindowReady()) return Fail("could not open a window on this display");
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
 
+        var exitCode = 1;
         try
         {
             Raylib.SetWindowMinSize(Options.MinWidth, Options.MinHeight);
@@ -80,13 +81,16 @@ public sealed class DesktopHost
             if (options.Draw is int draw) Keys.Draw.Set(draw);
             runtime.Scenes.Load(Boot.FirstScene);
 
-            return options.Screenshot != null ? RunForScreenshot(options.Screenshot, options.Frames) : RunLoop();
+            exitCode = options.Screenshot != null ? RunForScreenshot(options.Screenshot, options.Frames) : RunLoop();
+            return exitCode;
         }
         finally
         {
+            ExitWatchdog.Arm(exitCode);
             if (runtime != null) SpriteFactory.Unload(runtime.Sprites);
-            sound?.Shutdown();
+            // the window goes first, so a slow audio teardown never leaves it standing
             Raylib.CloseWindow();
+            sound?.Shutdown();
         }
     }
 
