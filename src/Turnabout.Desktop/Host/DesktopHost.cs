@@ -3,6 +3,7 @@ using System.Numerics;
 using Raylib_cs;
 using Turnabout.Desktop.Art;
 using Turnabout.Desktop.Audio;
+using Turnabout.Desktop.Services;
 using Turnabout.Engine;
 using Turnabout.Engine.Services;
 using Turnabout.Engine.Storage;
@@ -31,6 +32,7 @@ public sealed class DesktopHost
     private Runtime runtime = null!;
     private SceneRenderer renderer = null!;
     private bool sizeChanged;
+    private StateLog? stateLog;
 
     public DesktopHost(Options options) { this.options = options; }
 
@@ -61,6 +63,11 @@ public sealed class DesktopHost
             Raylib.SetTraceLogLevel(TraceLogLevel.Error);
             sound = DesktopSound.Create(log);
             Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+            var ads = new LocalAdvertising(new LocalAdSettings
+            {
+                NeverLoads = options.AdsMode == "never-loads",
+                FailsToShow = options.AdsMode == "fails-to-show",
+            });
             runtime = new Runtime(new RuntimeServices
             {
                 Preferences = preferences,
@@ -70,7 +77,10 @@ public sealed class DesktopHost
                 Sound = sound,
                 Vibration = jolt,
                 Links = new LoggedLinks(log),
+                Ads = ads,
             });
+            ads.Attach(runtime);
+            ads.Initialize(AdKey.Resolve(options.AdKey, log), AdType.Interstitial | AdType.RewardedVideo, consentGiven: false);
 
             SpriteFactory.Build(runtime.Sprites);
             var quads = new QuadWriter();
@@ -79,7 +89,10 @@ public sealed class DesktopHost
 
             Boot.Register(runtime);
             if (options.Draw is int draw) Keys.Draw.Set(draw);
+            Boot.MarkPlayer();
+            if (options.StateLog != null) stateLog = new StateLog(options.StateLog, runtime);
             runtime.Scenes.Load(Boot.FirstScene);
+            if (options.Deal != null && StagedDeal.Arrange(options.Deal)) stateLog?.Write("staged", runtime);
 
             exitCode = options.Screenshot != null ? RunForScreenshot(options.Screenshot, options.Frames) : RunLoop();
             return exitCode;
@@ -87,6 +100,7 @@ public sealed class DesktopHost
         finally
         {
             ExitWatchdog.Arm(exitCode);
+            stateLog?.Dispose();
             if (runtime != null) SpriteFactory.Unload(runtime.Sprites);
             // the window goes first, so a slow audio teardown never leaves it standing
             Raylib.CloseWindow();
@@ -130,6 +144,7 @@ public sealed class DesktopHost
             last = frameStart;
 
             runtime.Tick(dt);
+            stateLog?.AfterFrame(runtime);
             sound?.Update();
             var jolted = jolt.Advance(dt);
 
@@ -205,6 +220,7 @@ public sealed class DesktopHost
         for (var i = 0; i < frames; i++)
         {
             runtime.Tick(step);
+            stateLog?.AfterFrame(runtime);
             sound?.Update();
             jolt.Advance(step);
             Raylib.PollInputEvents();

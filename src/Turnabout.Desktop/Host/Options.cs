@@ -25,6 +25,10 @@ public sealed class Options
           --screenshot FILE     run a fixed number of frames, save the last as PNG, exit
           --frames N            frames to run before the screenshot (default 60)
           --sprite-sheet FILE   save every sprite on one PNG sheet and exit
+          --state-log FILE      append the table as text after every player action
+          --deal finish         lay out a table close to its end (to try the last moves)
+          --ads MODE            the local ad stand-in: normal, never-loads or fails-to-show
+          --ad-key KEY          the advertising application key (else $TURNABOUT_AD_KEY)
           --help                show this text
 
         """;
@@ -37,6 +41,10 @@ public sealed class Options
     public string? Screenshot { get; private set; }
     public int Frames { get; private set; } = DefaultScreenshotFrames;
     public string? SpriteSheet { get; private set; }
+    public string? StateLog { get; private set; }
+    public string? Deal { get; private set; }
+    public string AdsMode { get; private set; } = "normal";
+    public string? AdKey { get; private set; }
     public bool Help { get; private set; }
 
     // For the benchmark: not in the usage text.
@@ -110,6 +118,23 @@ public sealed class Options
                     break;
                 case "--sprite-sheet":
                     o.SpriteSheet = NonEmpty(name, Value());
+                    break;
+                case "--state-log":
+                    o.StateLog = NonEmpty(name, Value());
+                    break;
+                case "--deal":
+                    var deal = Value();
+                    if (deal != "finish") throw new OptionsError($"--deal takes 'finish', not '{deal}'");
+                    o.Deal = deal;
+                    break;
+                case "--ads":
+                    var mode = Value();
+                    if (mode is not ("normal" or "never-loads" or "fails-to-show"))
+                        throw new OptionsError($"--ads takes normal, never-loads or fails-to-show, not '{mode}'");
+                    o.AdsMode = mode;
+                    break;
+                case "--ad-key":
+                    o.AdKey = NonEmpty(name, Value());
                     break;
                 case "--report-first-frame":
                     NoValue();

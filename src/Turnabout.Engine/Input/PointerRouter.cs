@@ -33,6 +33,9 @@ public sealed class PointerRouter
     public Vector2 Position => last;
     public bool HasPending => queue.Count > 0;
 
+    /// <summary>Releases handled so far: each ends one tap or drag.</summary>
+    public long Releases { get; private set; }
+
     public void Press(Vector2 p) => queue.Enqueue((Kind.Press, p));
     public void Move(Vector2 p) => queue.Enqueue((Kind.Move, p));
     public void Release(Vector2 p) => queue.Enqueue((Kind.Release, p));
@@ -77,6 +80,7 @@ public sealed class PointerRouter
             case Kind.Release:
                 if (!down) break;
                 down = false;
+                Releases++;
                 ReleaseButton();
                 if (!dragging && Vector2.Distance(p, pressPosition) > DragThreshold)
                 {

@@ -16,9 +16,10 @@ public static class TableText
 
     /// <summary>
     /// "Pile1=ace-of-spades+ ...|...|moves=3 score=8 coins=1 time=0:12 history=3 wallet=40":
-    /// each pile's cards bottom first, "+" face up, "-" face down.
+    /// each pile's cards bottom first, "+" face up, "-" face down; with positions, each card
+    /// is followed by "@x,y", where it comes to rest on the canvas.
     /// </summary>
-    public static string Describe()
+    public static string Describe(bool positions = false)
     {
         var sb = new StringBuilder();
         foreach (var name in Piles)
@@ -33,6 +34,12 @@ public static class TableText
                     if (!first) sb.Append(',');
                     first = false;
                     sb.Append(card.Name).Append(CardState.isFaceDown(card) ? '-' : '+');
+                    if (positions)
+                    {
+                        var local = GPF.restPosition(card);
+                        var world = System.Numerics.Vector3.Transform(local, pile.WorldMatrix);
+                        sb.Append('@').Append((int)MathF.Round(world.X)).Append(',').Append((int)MathF.Round(world.Y));
+                    }
                 }
             }
             sb.Append('|');

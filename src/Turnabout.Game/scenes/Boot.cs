@@ -11,4 +11,14 @@ public static class Boot
     {
         runtime.Scenes.Register("Gameplay", GameplayScene.Build);
     }
+
+    /// <summary>
+    /// The start-up marks every run makes before the first scene: a player who has never opened
+    /// the store gets interstitials, and this build is not the Amazon one.
+    /// </summary>
+    public static void MarkPlayer()
+    {
+        if (Keys.Unlocked("card-back").Get() == 0) Keys.PlayerGetsAds.Set(1);
+        Keys.Amazon.Set(0);
+    }
 }

@@ -1,0 +1,27 @@
+using System.Text.RegularExpressions;
+using Turnabout.Engine.Services;
+
+namespace Turnabout.Desktop.Services;
+
+/// <summary>The advertising application key: a setting of the build, never a literal in the code, never logged.</summary>
+public static partial class AdKey
+{
+    public const string EnvironmentVariable = "TURNABOUT_AD_KEY";
+
+    [GeneratedRegex("^[0-9a-f]{48}$")]
+    private static partial Regex Shape();
+
+    /// <summary>The key from the command line, else the environment; "" when none, or when malformed (said in the log).</summary>
+    public static string Resolve(string? commandLine, ILog log, Func<string, string?>? environment = null)
+    {
+        var key = commandLine ?? (environment ?? Environment.GetEnvironmentVariable)(EnvironmentVariable);
+        // the local stand-in needs none, so its absence is not worth a line
+        if (string.IsNullOrEmpty(key)) return "";
+        if (!Shape().IsMatch(key))
+        {
+            log.Info("Advertising: the application key is not 48 lowercase hexadecimal characters; ignored");
+            return "";
+        }
+        return key;
+    }
+}
