@@ -118,9 +118,13 @@ public static class GameplayScene
         }
         Make.TextButton(panel, "GameEndNewGame", "button-green", "New game", new(320, 96), new(-180, -140),
             () => Settings.S.startNewGame());
-        Make.TextButton(panel, "GameEndReplay", "button-blue", "Replay", new(320, 96), new(180, -140));
-        Make.TextButton(panel, "GameEndHome", "button-grey", "Home", new(320, 96), new(-180, -255));
-        Make.TextButton(panel, "GameEndDoubleCoins", "button-gold", "Double coins", new(320, 96), new(180, -255));
+        // Replay, home and the doubling video have no action on this table yet: shown, not usable.
+        Make.TextButton(panel, "GameEndReplay", "button-blue", "Replay", new(320, 96), new(180, -140))
+            .Require<Button>().Interactable = false;
+        Make.TextButton(panel, "GameEndHome", "button-grey", "Home", new(320, 96), new(-180, -255))
+            .Require<Button>().Interactable = false;
+        Make.TextButton(panel, "GameEndDoubleCoins", "button-gold", "Double coins", new(320, 96), new(180, -255))
+            .Require<Button>().Interactable = false;
     }
 
     private static void BuildLoadingScreen(Node canvas)
