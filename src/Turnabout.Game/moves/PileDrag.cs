@@ -64,27 +64,14 @@ public sealed class PileDrag : Behaviour, ITapHandler, IDragBeginHandler, IDragH
             {
                 var foundation = Tree.Get("FinalPile" + n);
                 if (foundation == P) continue; // a tap never sends a card back onto its own pile
-                lastcard = CardState.topOf(foundation);
-                if (!PileCompare.finalpilecompare(1, C.Name, lastcard.Name)) continue;
-                sendRun(P, index, foundation, _ => Vector3.Zero);
-                Undo.saveMove(C, P, foundation);
-                score += 10;
-                moves += 1;
-                earnCoin(C);
-                moved = true;
+                moved = tryFoundation(C, P, foundation);
             }
         }
         for (var n = 1; n <= 7 && !moved; n++)
         {
             var pile = Tree.Get("Pile" + n);
             if (pile == P) continue;
-            lastcard = CardState.topOf(pile);
-            if (!PileCompare.regularpilecompare(C.Name, lastcard.Name)) continue;
-            sendRunToTableau(P, index, pile, lastcard, C.Height);
-            Undo.saveMove(C, P, pile);
-            scoreTableauMove(P);
-            moves += 1;
-            moved = true;
+            moved = tryTableau(C, P, pile);
         }
 
         if (moved)
@@ -168,31 +155,8 @@ public sealed class PileDrag : Behaviour, ITapHandler, IDragBeginHandler, IDragH
         }
 
         var legal = false;
-        if (T.Name.Contains("Final"))
-        {
-            lastcard = CardState.topOf(T);
-            if (PileCompare.finalpilecompare(P.ChildCount - C.SiblingIndex, C.Name, lastcard.Name))
-            {
-                GPF.moveCardCall(C, T, Vector3.Zero);
-                Undo.saveMove(C, originalPile, T);
-                moves += 1;
-                score += 10;
-                earnCoin(C);
-                legal = true;
-            }
-        }
-        else if (T.Name.Contains("Pile") && T != P)
-        {
-            lastcard = CardState.topOf(T);
-            if (PileCompare.regularpilecompare(C.Name, lastcard.Name))
-            {
-                sendRunToTableau(P, index, T, lastcard, C.Height);
-                Undo.saveMove(C, originalPile, T);
-                scoreTableauMove(P);
-                moves += 1;
-                legal = true;
-            }
-        }
+        if (T.Name.Contains("Final")) legal = tryFoundation(C, P, T);
+        else if (T.Name.Contains("Pile") && T != P) legal = tryTableau(C, P, T);
 
         if (legal)
         {
@@ -223,6 +187,31 @@ public sealed class PileDrag : Behaviour, ITapHandler, IDragBeginHandler, IDragH
     }
 
     // ---- shared steps -------------------------------------------------------------------
+
+    /// <summary>Sends C home when the foundation takes it (only a lone top card can go): +10, a move, the first-arrival coin.</summary>
+    private bool tryFoundation(Node C, Node P, Node foundation)
+    {
+        lastcard = CardState.topOf(foundation);
+        if (!PileCompare.finalpilecompare(P.ChildCount - C.SiblingIndex, C.Name, lastcard.Name)) return false;
+        sendRun(P, C.SiblingIndex, foundation, _ => Vector3.Zero);
+        Undo.saveMove(C, P, foundation);
+        score += 10;
+        moves += 1;
+        earnCoin(C);
+        return true;
+    }
+
+    /// <summary>Sends C's run onto the tableau pile when it takes C.</summary>
+    private bool tryTableau(Node C, Node P, Node pile)
+    {
+        lastcard = CardState.topOf(pile);
+        if (!PileCompare.regularpilecompare(C.Name, lastcard.Name)) return false;
+        sendRunToTableau(P, C.SiblingIndex, pile, lastcard, C.Height);
+        Undo.saveMove(C, P, pile);
+        scoreTableauMove(P);
+        moves += 1;
+        return true;
+    }
 
     private static void playClick()
     {
