@@ -66,6 +66,8 @@ public static class GameplayScene
         canvas.Add(new PileCompare());
         canvas.Add(new GameMovements());
         canvas.Add(new GameEndAd());
+        // the one node that lives on across scenes for the ad service; later copies remove themselves
+        new Node("AdSkip", canvas).Add(new DontDestroyAdSkip());
         canvas.Add(new Settings());
 
         var undo = Make.Button(canvas, "UndoButton", "undo-button", new(120, 120), new(830, -420));
