@@ -1,10 +1,12 @@
 using System.Diagnostics;
 using System.Numerics;
+using System.Runtime;
 using Raylib_cs;
 using Turnabout.Desktop.Art;
 using Turnabout.Desktop.Audio;
 using Turnabout.Desktop.Services;
 using Turnabout.Engine;
+using Turnabout.Engine.Nodes;
 using Turnabout.Engine.Services;
 using Turnabout.Engine.Storage;
 using Turnabout.Game;
@@ -33,6 +35,8 @@ public sealed class DesktopHost
     private SceneRenderer renderer = null!;
     private bool sizeChanged;
     private StateLog? stateLog;
+    private StreamWriter? frameTimes;
+    private bool winRaised;
 
     public DesktopHost(Options options) { this.options = options; }
 
@@ -83,6 +87,9 @@ public sealed class DesktopHost
             ads.Initialize(AdKey.Resolve(options.AdKey, log), AdType.Interstitial | AdType.RewardedVideo, consentGiven: false);
 
             SpriteFactory.Build(runtime.Sprites);
+            // drawing the sprites leaves a large heap of canvases behind; give it back to the system
+            GCSettings.LargeObjectHeapCompactionMode = GCLargeObjectHeapCompactionMode.CompactOnce;
+            GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
             var quads = new QuadWriter();
             renderer = new SceneRenderer(quads, new TextDrawer(quads, LoadFont()));
             view = new CanvasView(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
@@ -91,6 +98,7 @@ public sealed class DesktopHost
             if (options.Draw is int draw) Keys.Draw.Set(draw);
             Boot.MarkPlayer();
             if (options.StateLog != null) stateLog = new StateLog(options.StateLog, runtime);
+            if (options.FrameTimes != null) frameTimes = new StreamWriter(options.FrameTimes, append: false) { AutoFlush = true };
             runtime.Scenes.Load(Boot.FirstScene);
             if (options.Deal != null && StagedDeal.Arrange(options.Deal)) stateLog?.Write("staged", runtime);
 
@@ -101,6 +109,7 @@ public sealed class DesktopHost
         {
             ExitWatchdog.Arm(exitCode);
             stateLog?.Dispose();
+            frameTimes?.Dispose();
             if (runtime != null) SpriteFactory.Unload(runtime.Sprites);
             // the window goes first, so a slow audio teardown never leaves it standing
             Raylib.CloseWindow();
@@ -136,6 +145,8 @@ public sealed class DesktopHost
         var wasDragging = false;
         bool wasFocused = Raylib.IsWindowFocused();
         var wasMinimized = false;
+        var finishPressed = false;
+        var gamesPlayed = false;
 
         while (!Raylib.WindowShouldClose())
         {
@@ -143,8 +154,14 @@ public sealed class DesktopHost
             var dt = (float)Math.Min(frameStart - last, MaxFrameSeconds);
             last = frameStart;
 
+            if (!finishPressed && options.FinishAfterSeconds is double finishAt && (DateTime.Now - processStart).TotalSeconds >= finishAt)
+            {
+                finishPressed = true;
+                if (runtime.Find("AutoComplete") is { } auto) Click(auto);
+            }
             runtime.Tick(dt);
             stateLog?.AfterFrame(runtime);
+            MarkWin();
             sound?.Update();
             var jolted = jolt.Advance(dt);
 
@@ -169,6 +186,8 @@ public sealed class DesktopHost
                 renderer.Draw(runtime, view, jolt.Offset);
                 Raylib.EndDrawing();
                 drew = true;
+                frameTimes?.WriteLine(FormattableString.Invariant(
+                    $"frame {frameStart:0.0000} {(clock.Elapsed.TotalSeconds - frameStart) * 1000:0.000} {GameplayFunctions.GPF?.flightsRunning ?? 0}"));
                 AfterPoll();
                 if (firstFrame && options.ReportFirstFrame)
                 {
@@ -180,6 +199,13 @@ public sealed class DesktopHost
             else
             {
                 Poll();
+            }
+
+            if (options.PlayGames > 0 && !gamesPlayed && !drew && !runtime.IsBusy)
+            {
+                gamesPlayed = true;
+                PlayGames(options.PlayGames);
+                last = clock.Elapsed.TotalSeconds;
             }
 
             if (options.ExitAfterSeconds is double limit && (DateTime.Now - processStart).TotalSeconds >= limit) break;
@@ -201,6 +227,74 @@ public sealed class DesktopHost
         return 0;
     }
 
+    /// <summary>For the frame-time file: the frame at which the results panel comes up, so the gather can be told apart.</summary>
+    private void MarkWin()
+    {
+        if (frameTimes == null) return;
+        var panel = runtime.Find("GameEndPanel");
+        var raised = panel?.Parent is { } parent && parent.LastChild == panel;
+        if (raised && !winRaised) frameTimes.WriteLine("phase win");
+        winRaised = raised;
+    }
+
+    /// <summary>A press and release at the node's centre, through the pointer router as a click would come.</summary>
+    private void Click(Node node)
+    {
+        var p = new Vector2(node.WorldPosition.X, node.WorldPosition.Y);
+        runtime.Pointer.Move(p);
+        runtime.Pointer.Press(p);
+        runtime.Pointer.Release(p);
+    }
+
+    /// <summary>
+    /// For the memory bench: seeded games played in this process without drawing them (random
+    /// taps and draws, then the staged end finished and won), with resident memory and the
+    /// managed heap printed before and after.
+    /// </summary>
+    private void PlayGames(int count)
+    {
+        void Ticks(int frames) { for (var i = 0; i < frames; i++) runtime.Tick((float)FrameSeconds); }
+        bool Won() => runtime.Find("GameEndPanel") is { Parent: { } p } panel && p.LastChild == panel;
+        string Memory() => FormattableString.Invariant(
+            $"rss={Environment.WorkingSet} heap={GC.GetTotalMemory(false)} live={GC.GetTotalMemory(true)}");
+
+        Console.Out.WriteLine($"play-games before {Memory()}");
+        var watch = Stopwatch.StartNew();
+        var rng = new Random(options.Seed ?? 1);
+        var won = 0;
+        for (var g = 0; g < count; g++)
+        {
+            runtime.Scenes.Load(GameplayScene.Name);
+            Ticks(100);
+            for (var a = 0; a < 150; a++)
+            {
+                var tops = new List<Node>();
+                foreach (var pile in TableText.Piles)
+                    if (runtime.Find(pile)?.LastChild is { } top && CardState.isPlayable(top)) tops.Add(top);
+                Click(tops.Count == 0 || rng.Next(4) == 0 ? runtime.Find("DrawPile")! : tops[rng.Next(tops.Count)]);
+                Ticks(rng.Next(2, 12));
+            }
+            StagedDeal.Arrange(StagedDeal.Finish);
+            Ticks(2);
+            Click(runtime.Find("AutoComplete")!);
+            for (var i = 0; i < 3600 && !Won(); i++) Ticks(1);
+            if (Won()) won++;
+            Ticks(180);
+            // every second win brings up the stand-in's interstitial; it closes after its countdown
+            if (runtime.Find("AdClose") is { } close)
+            {
+                Ticks(330);
+                Click(close);
+                Ticks(10);
+            }
+        }
+        var seconds = watch.Elapsed.TotalSeconds;
+        runtime.Scenes.Load(GameplayScene.Name);
+        Console.Out.WriteLine(FormattableString.Invariant(
+            $"play-games after games={count} won={won} faults={runtime.Faults.Count} seconds={seconds:0.0} {Memory()}"));
+        Console.Out.Flush();
+    }
+
     private void Poll()
     {
         Raylib.PollInputEvents();
@@ -214,17 +308,33 @@ public sealed class DesktopHost
         input.Sample(runtime.Pointer, view);
     }
 
+    /// <summary>The deal has landed and nothing is flying or pressed: a scripted tap finds every card where it rests.</summary>
+    private bool TableAtRest() =>
+        runtime.Scenes.ActiveName == GameplayScene.Name && Tree.Find("Pile7") is { ChildCount: > 0 }
+        && GameplayFunctions.GPF.flightsRunning == 0 && !runtime.Pointer.IsDown && !runtime.Pointer.HasPending;
+
     private int RunForScreenshot(string path, int frames)
     {
         const float step = 1f / 60;
+        var taps = new Queue<string>(options.ScriptTaps);
         for (var i = 0; i < frames; i++)
         {
+            if (taps.Count > 0 && TableAtRest())
+            {
+                var name = taps.Dequeue();
+                if (runtime.Find(name) is not { } node) return Fail($"--script: no node named '{name}'");
+                var p = new Vector2(node.WorldPosition.X, node.WorldPosition.Y);
+                runtime.Pointer.Move(p);
+                runtime.Pointer.Press(p);
+                runtime.Pointer.Release(p);
+            }
             runtime.Tick(step);
             stateLog?.AfterFrame(runtime);
             sound?.Update();
             jolt.Advance(step);
             Raylib.PollInputEvents();
         }
+        if (taps.Count > 0) return Fail($"--script: {taps.Count} tap(s) not made within {frames} frames");
         view.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
 
         Raylib.BeginDrawing();
