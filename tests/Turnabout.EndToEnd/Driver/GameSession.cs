@@ -1,0 +1,320 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using System.Text;
+using System.Text.Json;
+using Xunit.Abstractions;
+
+namespace Turnabout.EndToEnd.Driver;
+
+/// <summary>
+/// The real game in its own window on its own virtual display, with a fresh data folder and a
+/// state log; driven by xdotool's mouse and watched through the log and the window's pixels.
+/// </summary>
+public sealed class GameSession : IDisposable
+{
+    /// <summary>Generous: a loaded machine may run every other test beside these.</summary>
+    public static readonly TimeSpan Deadline = TimeSpan.FromSeconds(60);
+
+    /// <summary>How long the window must not change before the table counts as at rest.</summary>
+    public static readonly TimeSpan Quiet = TimeSpan.FromMilliseconds(300);
+
+    /// <summary>A point this far below a card's top edge lies on the part of it that the next card leaves showing.</summary>
+    public const float GrabBelowTop = 18;
+
+    public const float CardHeight = 176;
+
+    public static readonly Vector2 Stock = new(-480, 356);
+    public static readonly Vector2 UndoButton = new(830, -420);
+    public static readonly Vector2 AutoCompleteButton = new(830, -250);
+
+    private readonly ITestOutputHelper? output;
+    private readonly VirtualDisplay display;
+    private readonly Process game;
+    private readonly StringBuilder gameOutput = new();
+    private readonly StateLogReader log;
+    private readonly Dictionary<string, string> env;
+
+    public string Folder { get; }
+    public string DataDir { get; }
+    public string WindowId { get; private set; } = "";
+    public ulong Window => ulong.Parse(WindowId, CultureInfo.InvariantCulture);
+    public Rules Rules { get; }
+
+    private GameSession(ITestOutputHelper? output, VirtualDisplay display, Process game, string folder, string gameType)
+    {
+        this.output = output;
+        this.display = display;
+        this.game = game;
+        Folder = folder;
+        DataDir = Path.Combine(folder, "data");
+        Rules = new Rules(gameType);
+        env = new Dictionary<string, string> { ["DISPLAY"] = display.Name };
+        log = new StateLogReader(Path.Combine(folder, "state.log"));
+        game.OutputDataReceived += (_, e) => Keep(e.Data);
+        game.ErrorDataReceived += (_, e) => Keep(e.Data);
+        game.BeginOutputReadLine();
+        game.BeginErrorReadLine();
+    }
+
+    private void Keep(string? line)
+    {
+        // the sound library's complaints about a machine without a sound card are only noise
+        if (line == null || line.StartsWith("ALSA lib", StringComparison.Ordinal)) return;
+        lock (gameOutput) gameOutput.AppendLine(line);
+    }
+
+    /// <summary>Starts Xvfb and the game on it, and waits for the game's window.</summary>
+    public static GameSession Start(ITestOutputHelper? output, int seed, string gameType = "NumberReverse", int draw = 1, params string[] extra)
+    {
+        Tools.Require();
+        var folder = Directory.CreateTempSubdirectory("turnabout-e2e-").FullName;
+        var data = Path.Combine(folder, "data");
+        Directory.CreateDirectory(data);
+        // the game type is a stored preference: the fresh folder holds it before the start
+        File.WriteAllText(Path.Combine(data, "preferences.json"),
+            JsonSerializer.Serialize(new { ints = new Dictionary<string, int>(), strings = new Dictionary<string, string> { ["GameType"] = gameType } }));
+
+        var display = VirtualDisplay.Start();
+        Process? game = null;
+        try
+        {
+            var psi = new ProcessStartInfo("dotnet")
+            {
+                UseShellExecute = false,
+                RedirectStandardOutput = true,
+                RedirectStandardError = true,
+                RedirectStandardInput = true,
+            };
+            psi.ArgumentList.Add(Tools.GameDll);
+            foreach (var a in new[] { "--seed", seed.ToString(CultureInfo.InvariantCulture), "--data-dir", data,
+                         "--state-log", Path.Combine(folder, "state.log"), "--draw", draw.ToString(CultureInfo.InvariantCulture) })
+                psi.ArgumentList.Add(a);
+            foreach (var a in extra) psi.ArgumentList.Add(a);
+            psi.Environment["DISPLAY"] = display.Name;
+            psi.Environment.Remove("TURNABOUT_DATA_DIR");
+            game = Process.Start(psi)!;
+            var session = new GameSession(output, display, game, folder, gameType);
+            session.WindowId = session.FindWindow();
+            return session;
+        }
+        catch
+        {
+            if (game is { HasExited: false }) game.Kill(entireProcessTree: true);
+            game?.Dispose();
+            display.Dispose();
+            throw;
+        }
+    }
+
+    private string FindWindow()
+    {
+        var clock = Stopwatch.StartNew();
+        while (true)
+        {
+            if (game.HasExited) throw new InvalidOperationException($"the game exited with {game.ExitCode} before its window showed:\n{GameOutput}");
+            try
+            {
+                var found = Tools.Run("xdotool", new[] { "search", "--onlyvisible", "--name", "^Turnabout$" }, env).Split('\n', StringSplitOptions.RemoveEmptyEntries);
+                if (found.Length > 0) return found[0].Trim();
+            }
+            catch (InvalidOperationException)
+            {
+                // xdotool exits with 1 while nothing matches
+            }
+            if (clock.Elapsed > Deadline) throw new TimeoutException($"no window named Turnabout on {display.Name} after {Deadline.TotalSeconds} s:\n{GameOutput}");
+            Thread.Sleep(50);
+        }
+    }
+
+    public string GameOutput { get { lock (gameOutput) return gameOutput.ToString(); } }
+
+    public bool Exited => game.HasExited;
+
+    // ---- watching ----------------------------------------------------------------
+
+    public IReadOnlyList<Table> Lines => log.Lines;
+
+    /// <summary>Waits for the deal's line and for the dealt cards to land.</summary>
+    public Table WaitDealt()
+    {
+        var t = WaitForLine(0, "dealt");
+        WaitForRest();
+        return t;
+    }
+
+    /// <summary>The first line of the kind at or after index <paramref name="from"/> of the log.</summary>
+    public Table WaitForLine(int from, string kind)
+    {
+        var clock = Stopwatch.StartNew();
+        while (true)
+        {
+            var lines = log.Read();
+            for (var i = from; i < lines.Count; i++)
+                if (lines[i].Kind == kind) return lines[i];
+            if (game.HasExited) throw new InvalidOperationException($"the game exited with {game.ExitCode} while a '{kind}' line was awaited:\n{GameOutput}");
+            if (clock.Elapsed > Deadline) throw new TimeoutException($"no '{kind}' line after line {from} within {Deadline.TotalSeconds} s; last: {(lines.Count > 0 ? lines[^1].Line : "none")}");
+            Thread.Sleep(10);
+        }
+    }
+
+    /// <summary>Polls the window until its pixels stay the same for <see cref="Quiet"/>: nothing flies, grows or shakes.</summary>
+    public Picture WaitForRest()
+    {
+        var clock = Stopwatch.StartNew();
+        var still = Stopwatch.StartNew();
+        Picture? last = null;
+        var same = 0;
+        while (true)
+        {
+            var now = Capture();
+            if (last != null && now.SameAs(last))
+            {
+                if (++same >= 4 && still.Elapsed >= Quiet) return now;
+            }
+            else
+            {
+                same = 0;
+                still.Restart();
+            }
+            last = now;
+            if (clock.Elapsed > Deadline) throw new TimeoutException($"the window did not come to rest within {Deadline.TotalSeconds} s");
+            Thread.Sleep(15);
+        }
+    }
+
+    public Picture Capture()
+    {
+        var clock = Stopwatch.StartNew();
+        while (true)
+        {
+            if (X11.Grab(display.Connection, Window) is { } p) return p;
+            if (game.HasExited) throw new InvalidOperationException($"the game exited with {game.ExitCode}:\n{GameOutput}");
+            if (clock.Elapsed > Deadline) throw new TimeoutException("the window could not be read");
+            Thread.Sleep(20);
+        }
+    }
+
+    public (int Width, int Height) WindowSize =>
+        X11.Size(display.Connection, Window) ?? throw new InvalidOperationException("the window's size cannot be read");
+
+    /// <summary>Where a canvas point is in the window: the canvas is scaled uniformly to fit and centred.</summary>
+    public static Vector2 ToWindow(Vector2 canvas, (int Width, int Height) window)
+    {
+        var scale = MathF.Min(window.Width / 1920f, window.Height / 1080f);
+        var corner = new Vector2((window.Width - 1920 * scale) / 2, (window.Height - 1080 * scale) / 2);
+        return new Vector2(corner.X + (canvas.X + 960) * scale, corner.Y + (540 - canvas.Y) * scale);
+    }
+
+    /// <summary>The window pixels of a canvas rectangle given by its centre and size.</summary>
+    public static (int X, int Y, int Width, int Height) ToWindow(Vector2 centre, Vector2 size, (int Width, int Height) window)
+    {
+        var a = ToWindow(centre + new Vector2(-size.X / 2, size.Y / 2), window);
+        var b = ToWindow(centre + new Vector2(size.X / 2, -size.Y / 2), window);
+        return ((int)MathF.Floor(a.X), (int)MathF.Floor(a.Y), (int)MathF.Ceiling(b.X - a.X), (int)MathF.Ceiling(b.Y - a.Y));
+    }
+
+    /// <summary>Canvas point to press on a card lying where the log says it rests: near its top edge, which stays uncovered.</summary>
+    public static Vector2 GrabPoint(Card card) => card.At + new Vector2(0, CardHeight / 2 - GrabBelowTop);
+
+    // ---- the mouse ---------------------------------------------------------------
+
+    private string[] MoveTo(Vector2 canvas)
+    {
+        var p = ToWindow(canvas, WindowSize);
+        return new[] { "mousemove", "--window", WindowId, Px(p.X), Px(p.Y) };
+    }
+
+    private static string Px(float v) => ((int)MathF.Round(v)).ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>A press and a release 50 ms apart (back to back, both could fall between two polls of the window and be lost).</summary>
+    public Table Click(Vector2 canvas)
+    {
+        var before = log.Read().Count;
+        Xdo(MoveTo(canvas).Concat(new[] { "mousedown", "1", "sleep", "0.05", "mouseup", "1" }));
+        var t = WaitForLine(before, "action");
+        return t;
+    }
+
+    /// <summary>Clicks, then waits until everything the click set moving has landed.</summary>
+    public Table Tap(Vector2 canvas)
+    {
+        var t = Click(canvas);
+        WaitForRest();
+        return t;
+    }
+
+    public Table Tap(Card card) => Tap(GrabPoint(card));
+
+    /// <summary>Presses at <paramref name="from"/>, moves there in small steps as a hand would, releases at <paramref name="to"/>, waits for rest.</summary>
+    public Table Drag(Vector2 from, Vector2 to, int steps = 10)
+    {
+        var before = log.Read().Count;
+        var args = new List<string>(MoveTo(from)) { "mousedown", "1", "sleep", "0.05" };
+        for (var i = 1; i <= steps; i++)
+        {
+            args.AddRange(MoveTo(Vector2.Lerp(from, to, i / (float)steps)));
+            args.AddRange(new[] { "sleep", "0.03" });
+        }
+        args.AddRange(new[] { "sleep", "0.05", "mouseup", "1" });
+        Xdo(args);
+        var t = WaitForLine(before, "action");
+        WaitForRest();
+        return t;
+    }
+
+    public Table Drag(Card card, Vector2 to) => Drag(GrabPoint(card), to);
+
+    /// <summary>Resizes the window (no window manager here, so nothing else changes it).</summary>
+    public void Resize(int width, int height)
+    {
+        Xdo(new[] { "windowmove", WindowId, "0", "0", "windowsize", WindowId, width.ToString(CultureInfo.InvariantCulture), height.ToString(CultureInfo.InvariantCulture) });
+        var clock = Stopwatch.StartNew();
+        while (WindowSize != (width, height))
+        {
+            if (clock.Elapsed > Deadline) throw new TimeoutException($"the window stayed {WindowSize} instead of {width}x{height}");
+            Thread.Sleep(20);
+        }
+    }
+
+    private void Xdo(IEnumerable<string> args) => Tools.Run("xdotool", args, env);
+
+    // ---- stored preferences ---------------------------------------------------------
+
+    /// <summary>An int of the preferences file as it is now (0 when absent).</summary>
+    public int StoredInt(string key)
+    {
+        var path = Path.Combine(DataDir, "preferences.json");
+        // the file is replaced atomically, so any read sees a whole one
+        using var doc = JsonDocument.Parse(File.ReadAllText(path));
+        return doc.RootElement.TryGetProperty("ints", out var ints) && ints.TryGetProperty(key, out var v) ? v.GetInt32() : 0;
+    }
+
+    public void WaitUntil(Func<bool> condition, string what)
+    {
+        var clock = Stopwatch.StartNew();
+        while (!condition())
+        {
+            if (game.HasExited) throw new InvalidOperationException($"the game exited with {game.ExitCode} while waiting for {what}:\n{GameOutput}");
+            if (clock.Elapsed > Deadline) throw new TimeoutException($"{what}: not within {Deadline.TotalSeconds} s");
+            Thread.Sleep(20);
+        }
+    }
+
+    public void Log(string message) => output?.WriteLine(message);
+
+    public void Dispose()
+    {
+        try
+        {
+            if (!game.HasExited) game.Kill(entireProcessTree: true);
+            game.WaitForExit(10_000);
+        }
+        catch (InvalidOperationException) { }
+        var text = GameOutput.Trim();
+        if (text.Length > 0) Log("game output:\n" + text);
+        game.Dispose();
+        display.Dispose();
+        try { Directory.Delete(Folder, recursive: true); } catch (IOException) { }
+    }
+}
