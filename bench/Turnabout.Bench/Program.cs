@@ -3,23 +3,68 @@ namespace Turnabout.Bench;
 /// <summary>Benchmarks: each prints figures to compare with the last run; none passes or fails.</summary>
 public static class Program
 {
-    private const string Usage = "usage: Turnabout.Bench [startup [--runs N] [--game PATH]]";
+    private const string Usage =
+        """
+        usage: Turnabout.Bench [BENCH [flags]]
+
+          startup [--runs N] [--idle-seconds S] [--game PATH]
+                                 time to the first frame, idle CPU of the dealt table, RSS after the deal
+          frames [--runs N] [--game PATH]
+                                 frame time p50/p99 while the deal flies and while the win gathers the cards
+          memory [--games N] [--game PATH]
+                                 VmRSS and GC heap before and after N games played inside the game
+          logic [--seconds S]    moves per second through the table's tap logic, headless
+          all                    every bench above with its defaults, then a summary table (the default)
+
+        The window benches launch the built game under $DISPLAY (run them under xvfb-run);
+        --game or $TURNABOUT_GAME names another build.
+        """;
+
+    private static readonly Dictionary<string, Func<IReadOnlyList<string>, int>> Benches = new(StringComparer.Ordinal)
+    {
+        ["startup"] = StartupBench.Run,
+        ["frames"] = FrameTimeBench.Run,
+        ["memory"] = MemoryBench.Run,
+        ["logic"] = LogicBench.Run,
+    };
 
     public static int Main(string[] args)
     {
-        var named = args.Length > 0 && !args[0].StartsWith('-');
-        var name = named ? args[0] : args.Length > 0 && args[0] is "--help" or "-h" ? args[0] : "startup";
-        var rest = named ? args.Skip(1).ToArray() : name == "startup" ? args : [];
-        switch (name)
+        var name = args.Length > 0 ? args[0] : "all";
+        var rest = args.Skip(1).ToArray();
+        // flags with no bench named are the start-up bench's, as they always were
+        if (name.StartsWith('-') && name is not ("--help" or "-h"))
         {
-            case "startup":
-                return StartupBench.Run(rest);
-            case "--help" or "-h":
-                Console.WriteLine(Usage);
-                return 0;
-            default:
-                Console.Error.WriteLine(Usage);
-                return 2;
+            name = "startup";
+            rest = args;
         }
+        if (name is "--help" or "-h")
+        {
+            Console.WriteLine(Usage);
+            return 0;
+        }
+        if (name == "all")
+        {
+            if (rest.Length > 0)
+            {
+                Console.Error.WriteLine("all: takes no flags; run a bench by name to pass it some");
+                return 2;
+            }
+            var failed = new List<string>();
+            foreach (var (bench, run) in Benches)
+            {
+                Console.WriteLine($"== {bench}");
+                if (run([]) != 0) failed.Add(bench);
+            }
+            Summary.Print(Console.Out);
+            if (failed.Count > 0) Console.WriteLine($"  (no figures from: {string.Join(", ", failed)})");
+            return failed.Count == 0 ? 0 : 1;
+        }
+        if (Benches.TryGetValue(name, out var one))
+        {
+            return one(rest);
+        }
+        Console.Error.WriteLine(Usage);
+        return 2;
     }
 }

@@ -51,6 +51,12 @@ public sealed class Options
     public bool ReportFirstFrame { get; private set; }
     public double? ExitAfterSeconds { get; private set; }
 
+    // For the end-to-end tests: taps made before the screenshot, not in the usage text.
+    public IReadOnlyList<string> ScriptTaps { get; private set; } = [];
+    public string? FrameTimes { get; private set; }
+    public double? FinishAfterSeconds { get; private set; }
+    public int PlayGames { get; private set; }
+
     /// <summary>Parses <c>--name value</c> and <c>--name=value</c>; throws <see cref="OptionsError"/> on anything wrong.</summary>
     public static Options Parse(IReadOnlyList<string> args)
     {
@@ -146,12 +152,41 @@ public sealed class Options
                         throw new OptionsError($"--exit-after needs a positive number of seconds, not '{text}'");
                     o.ExitAfterSeconds = s;
                     break;
+                case "--frame-times":
+                    o.FrameTimes = NonEmpty(name, Value());
+                    break;
+                case "--finish-after":
+                    o.FinishAfterSeconds = Seconds(name, Value());
+                    break;
+                case "--play-games":
+                    var games = Int(name, Value());
+                    if (games < 1) throw new OptionsError($"--play-games needs at least 1, not {games}");
+                    o.PlayGames = games;
+                    break;
+                case "--script":
+                    o.ScriptTaps = ScriptTapsOf(Value());
+                    break;
                 default:
                     throw new OptionsError(arg.StartsWith('-') ? $"unknown option '{arg}'" : $"unexpected argument '{arg}'");
             }
         }
         if (framesGiven && o.Screenshot == null) throw new OptionsError("--frames only goes with --screenshot");
+        if (o.ScriptTaps.Count > 0 && o.Screenshot == null) throw new OptionsError("--script only goes with --screenshot");
         return o;
+    }
+
+    /// <summary>"tap DrawPile; tap PullTop": the names of the nodes to tap, in order.</summary>
+    private static string[] ScriptTapsOf(string text)
+    {
+        var taps = new List<string>();
+        foreach (var step in text.Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+        {
+            var words = step.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+            if (words.Length != 2 || words[0] != "tap") throw new OptionsError($"--script takes steps like 'tap DrawPile', not '{step}'");
+            taps.Add(words[1]);
+        }
+        if (taps.Count == 0) throw new OptionsError("--script needs at least one step");
+        return taps.ToArray();
     }
 
     private static int Int(string name, string text)
@@ -159,6 +194,13 @@ public sealed class Options
         if (!int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var n))
             throw new OptionsError($"{name} needs a whole number, not '{text}'");
         return n;
+    }
+
+    private static double Seconds(string name, string text)
+    {
+        if (!double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var s) || !(s >= 0) || double.IsInfinity(s))
+            throw new OptionsError($"{name} needs a number of seconds, not '{text}'");
+        return s;
     }
 
     private static string NonEmpty(string name, string text) =>

@@ -1,0 +1,138 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using Turnabout.Engine;
+using Turnabout.Engine.Nodes;
+using Turnabout.Engine.Services;
+using Turnabout.Engine.Storage;
+using Turnabout.Game;
+
+namespace Turnabout.Bench;
+
+/// <summary>
+/// How many moves a second the game's own logic gets through, headless and in this process:
+/// taps on the playable cards in random order (a draw once each has been tried since the last
+/// move, and never the card that moved last), each followed by one frame of the runtime, on seeded deals. Taps go either straight to the card's tap step or
+/// through the pointer router as a click would. Only the taps and their frames are timed; the
+/// deals between games are not.
+/// </summary>
+public static class LogicBench
+{
+    private const float Frame = 1f / 60;
+    // a card can shuttle between two piles for ever; a deal ends after this many actions
+    private const int ActionsPerDeal = 400;
+
+    public static int Run(IReadOnlyList<string> args)
+    {
+        if (Flags.Parse("logic", args, "seconds:seconds") is not { } flags) return 2;
+        var seconds = flags.Seconds("seconds", 3);
+
+        // a short round first, so the JIT's work is not counted
+        Measure(Way.Direct, 0.3);
+        Measure(Way.Pointer, 0.3);
+        foreach (var way in new[] { Way.Direct, Way.Pointer })
+        {
+            var r = Measure(way, seconds);
+            var taps = r.Taps + r.Draws;
+            var faults = r.Faults > 0 ? $"; {r.Faults} faults" : "";
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"logic {(way == Way.Direct ? "tap()  " : "pointer")}: {r.Moves / r.Seconds:0} moves/s ({r.Moves} moves of {r.Taps} card taps, {r.Draws} draws, {r.Deals} deals in {r.Seconds:0.00} s; {r.Seconds / taps * 1e6:0} µs per action and its frame){faults}"));
+            Summary.Add($"moves per second, {(way == Way.Direct ? "PileDrag.tap()" : "pointer router")}",
+                string.Create(CultureInfo.InvariantCulture, $"{r.Moves / r.Seconds:0}"));
+        }
+        return 0;
+    }
+
+    private enum Way { Direct, Pointer }
+
+    private readonly record struct Result(long Moves, long Taps, long Draws, int Deals, double Seconds, int Faults);
+
+    private static Result Measure(Way way, double seconds)
+    {
+        var runtime = new Runtime(new RuntimeServices
+        {
+            Preferences = new MemoryPreferences(),
+            Clock = new FixedClock(new DateTime(2026, 12, 22, 20, 0, 0, DateTimeKind.Local)),
+            Random = new SeededRandom(1),
+        });
+        Boot.Register(runtime);
+        var rng = new Random(1);
+        var watch = new Stopwatch();
+        long moves = 0, taps = 0, draws = 0;
+        var deals = 0;
+        while (watch.Elapsed.TotalSeconds < seconds)
+        {
+            Deal(runtime);
+            deals++;
+            watch.Start();
+            var stock = runtime.Find("DrawPile")!;
+            var tried = new HashSet<Node>();
+            var drawsSinceMove = 0;
+            Node? lastMoved = null;
+            for (var action = 0; action < ActionsPerDeal && watch.Elapsed.TotalSeconds < seconds; action++)
+            {
+                // each playable card once, in random order, then a draw; any move starts the round again
+                var untried = Playable(runtime).Where(c => c != lastMoved && !tried.Contains(c)).ToList();
+                if (untried.Count == 0)
+                {
+                    var turn = stock.ChildCount + runtime.Find("PullTop")!.ChildCount + runtime.Find("PullMid")!.ChildCount
+                               + runtime.Find("PullPile")!.ChildCount;
+                    if (++drawsSinceMove > turn + 2) break; // a whole turn of the stock moved nothing: a new deal
+                    Tap(runtime, way, stock, isCard: false);
+                    draws++;
+                    tried.Clear();
+                    lastMoved = null;
+                    runtime.Tick(Frame);
+                    continue;
+                }
+                var card = untried[rng.Next(untried.Count)];
+                var before = Undo.cards.Count;
+                Tap(runtime, way, card, isCard: true);
+                taps++;
+                runtime.Tick(Frame);
+                if (Undo.cards.Count > before)
+                {
+                    moves++;
+                    drawsSinceMove = 0;
+                    lastMoved = card;
+                    tried.Clear();
+                }
+                else tried.Add(card);
+            }
+            watch.Stop();
+        }
+        return new Result(moves, taps, draws, deals, watch.Elapsed.TotalSeconds, runtime.Faults.Count);
+    }
+
+    private static void Deal(Runtime runtime)
+    {
+        runtime.Scenes.Load(GameplayScene.Name);
+        runtime.Run(0.6f, Frame);
+        for (var i = 0; i < 600 && GameplayFunctions.GPF.flightsRunning > 0; i++) runtime.Tick(Frame);
+    }
+
+    private static List<Node> Playable(Runtime runtime)
+    {
+        var cards = new List<Node>();
+        foreach (var pile in TableText.Piles)
+            foreach (var c in runtime.Find(pile)!.Children)
+                if (CardState.isPlayable(c)) cards.Add(c);
+        return cards;
+    }
+
+    private static void Tap(Runtime runtime, Way way, Node node, bool isCard)
+    {
+        if (way == Way.Direct)
+        {
+            if (isCard) node.Require<PileDrag>().tap();
+            else node.Require<DrawPile>().drawCard();
+            return;
+        }
+        // near the top edge, the part of a tableau card that the cards above it leave showing
+        var c = node.WorldPosition;
+        var p = new Vector2(c.X, c.Y + node.Height * node.WorldScale.Y / 2 - 12);
+        runtime.Pointer.Move(p);
+        runtime.Pointer.Press(p);
+        runtime.Pointer.Release(p);
+    }
+}
