@@ -8,7 +8,8 @@ public static partial class AdKey
 {
     public const string EnvironmentVariable = "TURNABOUT_AD_KEY";
 
-    [GeneratedRegex("^[0-9a-f]{48}$")]
+    // \z, not $: a "$" would also let a key with a trailing newline through
+    [GeneratedRegex(@"^[0-9a-f]{48}\z")]
     private static partial Regex Shape();
 
     /// <summary>The key from the command line, else the environment; "" when none, or when malformed (said in the log).</summary>

@@ -1,0 +1,150 @@
+using System.Globalization;
+using Turnabout.Desktop.Host;
+
+namespace Turnabout.Tests.Host;
+
+public class OptionsTests
+{
+    /// <summary>Every setting that differs from the defaults, in a fixed order.</summary>
+    private static string Changed(Options o)
+    {
+        var d = Options.Parse([]);
+        var parts = new List<string>();
+        void Add(string name, object? value, object? fallback)
+        {
+            if (!Equals(value, fallback)) parts.Add(string.Create(CultureInfo.InvariantCulture, $"{name}={value}"));
+        }
+        Add("data-dir", o.DataDir, d.DataDir);
+        Add("seed", o.Seed, d.Seed);
+        Add("width", o.Width, d.Width);
+        Add("height", o.Height, d.Height);
+        Add("draw", o.Draw, d.Draw);
+        Add("screenshot", o.Screenshot, d.Screenshot);
+        Add("frames", o.Frames, d.Frames);
+        Add("sprite-sheet", o.SpriteSheet, d.SpriteSheet);
+        Add("state-log", o.StateLog, d.StateLog);
+        Add("deal", o.Deal, d.Deal);
+        Add("ads", o.AdsMode, d.AdsMode);
+        Add("ad-key", o.AdKey, d.AdKey);
+        Add("help", o.Help, d.Help);
+        Add("report-first-frame", o.ReportFirstFrame, d.ReportFirstFrame);
+        Add("exit-after", o.ExitAfterSeconds, d.ExitAfterSeconds);
+        Add("frame-times", o.FrameTimes, d.FrameTimes);
+        Add("finish-after", o.FinishAfterSeconds, d.FinishAfterSeconds);
+        Add("play-games", o.PlayGames, d.PlayGames);
+        return string.Join(' ', parts);
+    }
+
+    private static string[] Words(string line) => line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+
+    [Fact]
+    public void The_defaults_are_a_1280_by_720_window_and_60_screenshot_frames()
+    {
+        var o = Options.Parse([]);
+        Assert.Equal((1280, 720, 60, "normal"), (o.Width, o.Height, o.Frames, o.AdsMode));
+        Assert.Null(o.Seed);
+        Assert.Null(o.Screenshot);
+        Assert.Equal(0, o.PlayGames);
+    }
+
+    public static TheoryData<string, string> Good => new()
+    {
+        { "--seed 42", "seed=42" },
+        { "--seed=-7", "seed=-7" },
+        { "--seed +3", "seed=3" },
+        { "--seed 1 --seed 2", "seed=2" },
+        { "--width 1920 --height 1080", "width=1920 height=1080" },
+        // sizes are clamped to what the window allows, not refused
+        { "--width 100 --height 10", "width=480 height=270" },
+        { "--width -5", "width=480" },
+        { "--width=99999 --height=20000", "width=16384 height=16384" },
+        { "--width 480 --height 270", "width=480 height=270" },
+        { "--draw 3", "draw=3" },
+        { "--draw=1", "draw=1" },
+        { "--screenshot shot.png", "screenshot=shot.png" },
+        { "--screenshot a.png --frames 5", "screenshot=a.png frames=5" },
+        { "--frames=1 --screenshot=a.png", "screenshot=a.png frames=1" },
+        { "--data-dir /tmp/x", "data-dir=/tmp/x" },
+        // only the first '=' splits name from value
+        { "--data-dir=/tmp/a=b", "data-dir=/tmp/a=b" },
+        { "--sprite-sheet sheet.png --state-log state.txt", "sprite-sheet=sheet.png state-log=state.txt" },
+        { "--deal finish", "deal=finish" },
+        { "--ads never-loads", "ads=never-loads" },
+        { "--ads=fails-to-show", "ads=fails-to-show" },
+        { "--ads normal", "" },
+        { "--ad-key not-checked-here", "ad-key=not-checked-here" },
+        { "--help", "help=True" },
+        { "-h", "help=True" },
+        { "--report-first-frame --exit-after 2.5", "report-first-frame=True exit-after=2.5" },
+        { "--exit-after=1e1", "exit-after=10" },
+        { "--frame-times frames.txt", "frame-times=frames.txt" },
+        { "--finish-after 1.5", "finish-after=1.5" },
+        { "--finish-after=0", "finish-after=0" },
+        { "--play-games 100", "play-games=100" },
+        { "--play-games=1 --seed 9", "seed=9 play-games=1" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Good))]
+    public void A_good_command_line_sets_what_it_names_and_nothing_else(string line, string changed) =>
+        Assert.Equal(changed, Changed(Options.Parse(Words(line))));
+
+    public static TheoryData<string[], string> Bad => new()
+    {
+        { ["--bogus"], "unknown option '--bogus'" },
+        { ["-x"], "unknown option '-x'" },
+        { ["--bogus=1"], "unknown option '--bogus=1'" },
+        { ["stray"], "unexpected argument 'stray'" },
+        { ["--seed", "1", "2"], "unexpected argument '2'" },
+        { ["--seed"], "--seed needs a value" },
+        { ["--data-dir"], "--data-dir needs a value" },
+        { ["--frame-times"], "--frame-times needs a value" },
+        { ["--screenshot", "a.png", "--frames"], "--frames needs a value" },
+        { ["--seed", "abc"], "--seed needs a whole number, not 'abc'" },
+        { ["--seed", "1.5"], "--seed needs a whole number" },
+        { ["--seed", "99999999999"], "--seed needs a whole number" },
+        // a missing value does not swallow the next option silently
+        { ["--seed", "--width", "800"], "--seed needs a whole number, not '--width'" },
+        { ["--width="], "--width needs a whole number, not ''" },
+        { ["--height", "tall"], "--height needs a whole number" },
+        { ["--draw", "2"], "--draw takes 1 or 3, not '2'" },
+        { ["--draw="], "--draw takes 1 or 3" },
+        { ["--frames", "5"], "--frames only goes with --screenshot" },
+        { ["--screenshot", "a.png", "--frames", "0"], "--frames needs at least 1, not 0" },
+        { ["--screenshot", "a.png", "--frames", "-3"], "--frames needs at least 1" },
+        { ["--screenshot="], "--screenshot needs a non-empty value" },
+        { ["--data-dir", "  "], "--data-dir needs a non-empty value" },
+        { ["--ad-key", ""], "--ad-key needs a non-empty value" },
+        { ["--deal", "start"], "--deal takes 'finish', not 'start'" },
+        { ["--ads", "sometimes"], "--ads takes normal, never-loads or fails-to-show, not 'sometimes'" },
+        { ["--help=yes"], "--help takes no value" },
+        { ["--report-first-frame=1"], "--report-first-frame takes no value" },
+        { ["--exit-after", "0"], "--exit-after needs a positive number of seconds, not '0'" },
+        { ["--exit-after", "-1"], "--exit-after needs a positive number" },
+        { ["--exit-after", "NaN"], "--exit-after needs a positive number" },
+        { ["--exit-after", "Infinity"], "--exit-after needs a positive number" },
+        { ["--finish-after", "-1"], "--finish-after needs a number of seconds, not '-1'" },
+        { ["--finish-after", "NaN"], "--finish-after needs a number of seconds" },
+        { ["--finish-after", "soon"], "--finish-after needs a number of seconds" },
+        { ["--play-games", "0"], "--play-games needs at least 1, not 0" },
+        { ["--play-games", "many"], "--play-games needs a whole number" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Bad))]
+    public void A_bad_command_line_is_refused_with_a_message_that_names_the_fault(string[] args, string message)
+    {
+        var error = Assert.Throws<OptionsError>(() => Options.Parse(args));
+        Assert.Contains(message, error.Message);
+        Assert.DoesNotContain('\n', error.Message);
+    }
+
+    [Fact]
+    public void The_usage_text_leaves_out_the_hidden_options()
+    {
+        foreach (var hidden in new[] { "--report-first-frame", "--exit-after", "--frame-times", "--finish-after", "--play-games" })
+            Assert.DoesNotContain(hidden, Options.Usage);
+        foreach (var shown in new[] { "--data-dir", "--seed", "--width", "--height", "--draw", "--screenshot", "--frames", "--help" })
+            Assert.Contains(shown, Options.Usage);
+    }
+}
