@@ -4,7 +4,8 @@ namespace Turnabout.Bench;
 
 /// <summary>
 /// A bench's "--name value" arguments. Each bench names the ones it takes as "name:kind",
-/// kind being count (a whole number above 0), seconds (a number above 0) or text.
+/// kind being count (a whole number above 0), seconds (a number above 0), or anything else
+/// for a non-empty word (path, text).
 /// </summary>
 public sealed class Flags
 {

@@ -14,7 +14,7 @@ public static class FrameTimeBench
 
     public static int Run(IReadOnlyList<string> args)
     {
-        if (Flags.Parse("frames", args, "runs:count", "game:text") is not { } flags) return 2;
+        if (Flags.Parse("frames", args, "runs:count", "game:path") is not { } flags) return 2;
         var runs = flags.Count("runs", 3);
         if (GameRun.CannotLaunch() is { } why)
         {

@@ -11,7 +11,7 @@ public static class MemoryBench
 {
     public static int Run(IReadOnlyList<string> args)
     {
-        if (Flags.Parse("memory", args, "games:count", "game:text") is not { } flags) return 2;
+        if (Flags.Parse("memory", args, "games:count", "game:path") is not { } flags) return 2;
         var games = flags.Count("games", 100);
         if (GameRun.CannotLaunch() is { } why)
         {

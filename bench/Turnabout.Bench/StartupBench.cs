@@ -18,7 +18,7 @@ public static class StartupBench
 
     public static int Run(IReadOnlyList<string> args)
     {
-        if (Flags.Parse("startup", args, "runs:count", "idle-seconds:seconds", "game:text") is not { } flags) return 2;
+        if (Flags.Parse("startup", args, "runs:count", "idle-seconds:seconds", "game:path") is not { } flags) return 2;
         var runs = flags.Count("runs", 1);
         var idleSeconds = flags.Seconds("idle-seconds", DefaultIdleSeconds);
 
