@@ -17,7 +17,10 @@ public sealed class GameSession : IDisposable
     public static readonly TimeSpan Deadline = TimeSpan.FromSeconds(60);
 
     /// <summary>How long the window must not change before the table counts as at rest.</summary>
-    public static readonly TimeSpan Quiet = TimeSpan.FromMilliseconds(300);
+    public static readonly TimeSpan Quiet = TimeSpan.FromMilliseconds(250);
+
+    /// <summary>Canvas height of the top bar's lower edge.</summary>
+    public const float TopBarBottom = 450;
 
     /// <summary>A point this far below a card's top edge lies on the part of it that the next card leaves showing.</summary>
     public const float GrabBelowTop = 18;
@@ -158,7 +161,10 @@ public sealed class GameSession : IDisposable
         }
     }
 
-    /// <summary>Polls the window until its pixels stay the same for <see cref="Quiet"/>: nothing flies, grows or shakes.</summary>
+    /// <summary>
+    /// Polls the window until its pixels below the top bar stay the same for <see cref="Quiet"/>:
+    /// nothing flies, grows or shakes. Returns those pixels.
+    /// </summary>
     public Picture WaitForRest()
     {
         var clock = Stopwatch.StartNew();
@@ -167,7 +173,8 @@ public sealed class GameSession : IDisposable
         var same = 0;
         while (true)
         {
-            var now = Capture();
+            // the top bar's clock changes every second and has nothing to tap that moves
+            var now = Capture(top: (int)ToWindow(new Vector2(0, TopBarBottom), WindowSize).Y);
             if (last != null && now.SameAs(last))
             {
                 if (++same >= 4 && still.Elapsed >= Quiet) return now;
@@ -183,12 +190,13 @@ public sealed class GameSession : IDisposable
         }
     }
 
-    public Picture Capture()
+    /// <summary>The window's pixels (from a row down, if given).</summary>
+    public Picture Capture(int top = 0)
     {
         var clock = Stopwatch.StartNew();
         while (true)
         {
-            if (X11.Grab(display.Connection, Window) is { } p) return p;
+            if (X11.Grab(display.Connection, Window, top) is { } p) return p;
             if (game.HasExited) throw new InvalidOperationException($"the game exited with {game.ExitCode}:\n{GameOutput}");
             if (clock.Elapsed > Deadline) throw new TimeoutException("the window could not be read");
             Thread.Sleep(20);
@@ -275,6 +283,24 @@ public sealed class GameSession : IDisposable
             if (clock.Elapsed > Deadline) throw new TimeoutException($"the window stayed {WindowSize} instead of {width}x{height}");
             Thread.Sleep(20);
         }
+    }
+
+    /// <summary>Waits until the window shows the canvas at its current size: plain bars around it, the table inside.</summary>
+    public void WaitForLetterbox()
+    {
+        WaitUntil(() =>
+        {
+            var size = WindowSize;
+            var p = Capture();
+            if ((p.Width, p.Height) != size) return false;
+            var canvas = ToWindow(Vector2.Zero, new Vector2(1920, 1080), size);
+            var bar = p[0, 0];
+            var side = canvas.X - 1;
+            var above = canvas.Y - 1;
+            var barsPlain = (side < 1 || (p.Uniform((0, 0, side, p.Height), bar) && p.Uniform((p.Width - side, 0, side, p.Height), bar)))
+                && (above < 1 || (p.Uniform((0, 0, p.Width, above), bar) && p.Uniform((0, p.Height - above, p.Width, above), bar)));
+            return barsPlain && p[p.Width / 2, p.Height / 2] != bar;
+        }, $"the window redrawn to fit {WindowSize}");
     }
 
     private void Xdo(IEnumerable<string> args) => Tools.Run("xdotool", args, env);

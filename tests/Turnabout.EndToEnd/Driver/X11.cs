@@ -64,12 +64,14 @@ internal static unsafe partial class X11
         return (*(int*)(buffer + 8), *(int*)(buffer + 12));
     }
 
-    /// <summary>The window's pixels; null when it cannot be read.</summary>
-    public static Picture? Grab(IntPtr display, ulong window)
+    /// <summary>The window's pixels from row <paramref name="top"/> down; null when they cannot be read.</summary>
+    public static Picture? Grab(IntPtr display, ulong window, int top = 0)
     {
         XSync(display, 0);
         if (Size(display, window) is not var (w, h) || w <= 0 || h <= 0) return null;
-        var image = XGetImage(display, window, 0, 0, (uint)w, (uint)h, ulong.MaxValue, ZPixmap);
+        top = Math.Clamp(top, 0, h - 1);
+        h -= top;
+        var image = XGetImage(display, window, 0, top, (uint)w, (uint)h, ulong.MaxValue, ZPixmap);
         if (image == IntPtr.Zero) return null;
         try
         {
