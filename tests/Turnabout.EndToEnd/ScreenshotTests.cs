@@ -1,0 +1,77 @@
+using System.Globalization;
+using System.Numerics;
+using Turnabout.EndToEnd.Driver;
+using Xunit.Abstractions;
+
+namespace Turnabout.EndToEnd;
+
+/// <summary>The screenshot option: a picture of the dealt table, and of the same table after one draw.</summary>
+public class ScreenshotTests
+{
+    private const int Width = 1280, Height = 720;
+    private static readonly Vector2 CardSize = new(126, 176);
+
+    private readonly ITestOutputHelper output;
+    public ScreenshotTests(ITestOutputHelper output) { this.output = output; }
+
+    [SkippableFact]
+    public void The_dealt_table_is_drawn_and_a_draw_changes_the_waste_alone()
+    {
+        // enough frames for the deal to land (and, in the second, for the drawn card to land too)
+        var dealt = Take(seed: 4, frames: 150);
+        var drawn = Take(seed: 4, frames: 150, "tap DrawPile");
+        var size = (Width, Height);
+
+        Assert.Equal((Width, Height), (dealt.Width, dealt.Height));
+        var colours = dealt.DistinctColours();
+        output.WriteLine($"{colours} colours");
+        Assert.True(colours > 1000, $"only {colours} distinct colours: a blank or flat picture");
+        // felt around the cards, and the dealt face of the first pile's card
+        var at = GameSession.ToWindow(new Vector2(-800, -300), size);
+        var felt = dealt[(int)at.X, (int)at.Y];
+        Assert.True(Green(felt) > Red(felt) && Green(felt) > Blue(felt), $"the felt is {felt:x6}, not green");
+        Assert.True(NearWhite(dealt, GameSession.ToWindow(new Vector2(-480, 156), CardSize, size)), "no card face on the first pile");
+
+        var waste = GameSession.ToWindow(new Vector2(-248, 356), CardSize, size);
+        var wasteChanged = drawn.Differences(dealt, waste);
+        output.WriteLine($"waste: {wasteChanged} of {waste.Width * waste.Height} pixels changed");
+        Assert.True(wasteChanged > waste.Width * waste.Height / 2, $"only {wasteChanged} pixels of the waste changed with a card drawn onto it");
+        // the tableau is untouched by a draw
+        var tableau = GameSession.ToWindow(new Vector2(0, -50), new Vector2(1120, 560), size);
+        Assert.Equal(0, drawn.Differences(dealt, tableau));
+    }
+
+    private Picture Take(int seed, int frames, string? script = null)
+    {
+        Tools.Require();
+        var folder = Directory.CreateTempSubdirectory("turnabout-shot-").FullName;
+        try
+        {
+            using var display = VirtualDisplay.Start();
+            var file = Path.Combine(folder, "shot.png");
+            var args = new List<string> { Tools.GameDll, "--seed", seed.ToString(CultureInfo.InvariantCulture), "--data-dir", Path.Combine(folder, "data"),
+                "--width", Width.ToString(CultureInfo.InvariantCulture), "--height", Height.ToString(CultureInfo.InvariantCulture),
+                "--screenshot", file, "--frames", frames.ToString(CultureInfo.InvariantCulture) };
+            if (script != null) args.AddRange(new[] { "--script", script });
+            Tools.Run("dotnet", args, new Dictionary<string, string> { ["DISPLAY"] = display.Name }, timeoutSeconds: 120);
+            return Png.Read(file);
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    private static int Red(int c) => c >> 16 & 0xFF;
+    private static int Green(int c) => c >> 8 & 0xFF;
+    private static int Blue(int c) => c & 0xFF;
+
+    private static bool NearWhite(Picture p, (int X, int Y, int Width, int Height) area)
+    {
+        var n = 0;
+        for (var y = area.Y; y < area.Y + area.Height; y++)
+            for (var x = area.X; x < area.X + area.Width; x++)
+                if (Red(p[x, y]) > 235 && Green(p[x, y]) > 235 && Blue(p[x, y]) > 235) n++;
+        return n > area.Width * area.Height / 3;
+    }
+}
