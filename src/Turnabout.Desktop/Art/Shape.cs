@@ -63,21 +63,24 @@ internal sealed class Shape
     public static Shape Polygon(params Vector2[] v)
     {
         var b = new Box(v.Min(q => q.X), v.Min(q => q.Y), v.Max(q => q.X), v.Max(q => q.Y));
-        return new(p =>
+        return new(p => PolygonDistance(v, p), b);
+    }
+
+    /// <summary>Signed distance to a closed polygon: negative inside.</summary>
+    internal static float PolygonDistance(Vector2[] v, Vector2 p)
+    {
+        float d = Vector2.DistanceSquared(p, v[0]);
+        float s = 1f;
+        for (int i = 0, j = v.Length - 1; i < v.Length; j = i, i++)
         {
-            float d = Vector2.DistanceSquared(p, v[0]);
-            float s = 1f;
-            for (int i = 0, j = v.Length - 1; i < v.Length; j = i, i++)
-            {
-                var e = v[j] - v[i];
-                var w = p - v[i];
-                var q = w - e * Math.Clamp(Vector2.Dot(w, e) / Vector2.Dot(e, e), 0f, 1f);
-                d = MathF.Min(d, q.LengthSquared());
-                bool c1 = p.Y >= v[i].Y, c2 = p.Y < v[j].Y, c3 = e.X * w.Y > e.Y * w.X;
-                if ((c1 && c2 && c3) || (!c1 && !c2 && !c3)) s = -s;
-            }
-            return s * MathF.Sqrt(d);
-        }, b);
+            var e = v[j] - v[i];
+            var w = p - v[i];
+            var q = w - e * Math.Clamp(Vector2.Dot(w, e) / Vector2.Dot(e, e), 0f, 1f);
+            d = MathF.Min(d, q.LengthSquared());
+            bool c1 = p.Y >= v[i].Y, c2 = p.Y < v[j].Y, c3 = e.X * w.Y > e.Y * w.X;
+            if ((c1 && c2 && c3) || (!c1 && !c2 && !c3)) s = -s;
+        }
+        return s * MathF.Sqrt(d);
     }
 
     /// <summary>A band of the given thickness centred on this shape's outline.</summary>

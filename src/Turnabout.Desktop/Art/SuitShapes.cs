@@ -90,26 +90,11 @@ internal static class SuitShapes
 
     private static float Stem(Vector2 n)
     {
-        float d = PolygonDistance(StemOutline, n);
+        float d = Shape.PolygonDistance(StemOutline, n);
         // hollowed sides give the stem its flare
         float left = Vector2.Distance(n, new Vector2(-0.31f, 0.27f)) - 0.215f;
         float right = Vector2.Distance(n, new Vector2(0.31f, 0.27f)) - 0.215f;
         return MathF.Max(d, -MathF.Min(left, right));
     }
 
-    private static float PolygonDistance(Vector2[] v, Vector2 p)
-    {
-        float d = Vector2.DistanceSquared(p, v[0]);
-        float s = 1f;
-        for (int i = 0, j = v.Length - 1; i < v.Length; j = i, i++)
-        {
-            var e = v[j] - v[i];
-            var w = p - v[i];
-            var q = w - e * Math.Clamp(Vector2.Dot(w, e) / Vector2.Dot(e, e), 0f, 1f);
-            d = MathF.Min(d, q.LengthSquared());
-            bool c1 = p.Y >= v[i].Y, c2 = p.Y < v[j].Y, c3 = e.X * w.Y > e.Y * w.X;
-            if ((c1 && c2 && c3) || (!c1 && !c2 && !c3)) s = -s;
-        }
-        return s * MathF.Sqrt(d);
-    }
 }
