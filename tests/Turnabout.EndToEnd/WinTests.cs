@@ -18,12 +18,19 @@ public abstract class WinTests
         using var game = GameSession.Start(output, seed, gameType);
         var player = new MousePlayer(game);
         var clock = System.Diagnostics.Stopwatch.StartNew();
-        Assert.True(player.Play(game.WaitDealt()), $"{gameType} seed {seed}: no way on after {player.Taps} taps\n{game.Lines[^1]}");
+        var table = game.WaitDealt();
+        var playing = game.Capture();
+        Assert.True(player.Play(table), $"{gameType} seed {seed}: no way on after {player.Taps} taps\n{game.Lines[^1]}");
 
         // the finish button plays the rest by itself; the win is recorded and paid at once
         var wins = gameType + "GamesDraw1";
         game.WaitUntil(() => game.StoredInt(wins) == 1, $"{wins} = 1 in the preferences");
         game.WaitForRest();
+
+        // the results panel covers the middle of the table
+        var panel = GameSession.ToWindow(Vector2.Zero, new Vector2(900, 600), game.WindowSize);
+        var covered = game.Capture().Differences(playing, panel);
+        Assert.True(covered > panel.Width * panel.Height * 8 / 10, $"only {covered} of {panel.Width * panel.Height} pixels in the middle changed with the win");
 
         // the results panel lies over the table: a click on it reaches no card, and its button deals anew
         var won = game.Click(new Vector2(0, 40));
