@@ -68,7 +68,7 @@ public sealed class GameSession : IDisposable
     }
 
     /// <summary>Starts Xvfb and the game on it, and waits for the game's window.</summary>
-    public static GameSession Start(ITestOutputHelper? output, int seed, string gameType = "NumberReverse", int draw = 1, params string[] extra)
+    public static GameSession Start(ITestOutputHelper? output, int seed, string gameType = "NumberReverse", int draw = 1)
     {
         Tools.Require();
         var folder = Directory.CreateTempSubdirectory("turnabout-e2e-").FullName;
@@ -78,10 +78,11 @@ public sealed class GameSession : IDisposable
         File.WriteAllText(Path.Combine(data, "preferences.json"),
             JsonSerializer.Serialize(new { ints = new Dictionary<string, int>(), strings = new Dictionary<string, string> { ["GameType"] = gameType } }));
 
-        var display = VirtualDisplay.Start();
+        VirtualDisplay? display = null;
         Process? game = null;
         try
         {
+            display = VirtualDisplay.Start();
             var psi = new ProcessStartInfo("dotnet")
             {
                 UseShellExecute = false,
@@ -93,7 +94,6 @@ public sealed class GameSession : IDisposable
             foreach (var a in new[] { "--seed", seed.ToString(CultureInfo.InvariantCulture), "--data-dir", data,
                          "--state-log", Path.Combine(folder, "state.log"), "--draw", draw.ToString(CultureInfo.InvariantCulture) })
                 psi.ArgumentList.Add(a);
-            foreach (var a in extra) psi.ArgumentList.Add(a);
             psi.Environment["DISPLAY"] = display.Name;
             psi.Environment.Remove("TURNABOUT_DATA_DIR");
             game = Process.Start(psi)!;
@@ -105,7 +105,8 @@ public sealed class GameSession : IDisposable
         {
             if (game is { HasExited: false }) game.Kill(entireProcessTree: true);
             game?.Dispose();
-            display.Dispose();
+            display?.Dispose();
+            Directory.Delete(folder, recursive: true);
             throw;
         }
     }
@@ -131,8 +132,6 @@ public sealed class GameSession : IDisposable
     }
 
     public string GameOutput { get { lock (gameOutput) return gameOutput.ToString(); } }
-
-    public bool Exited => game.HasExited;
 
     // ---- watching ----------------------------------------------------------------
 
