@@ -88,6 +88,25 @@ public class MouseTests
     }
 
     [SkippableFact]
+    public void A_king_dragged_home_lands_on_the_foundation_it_is_dropped_on()
+    {
+        using var game = GameSession.Start(output, Seed);
+        var dealt = game.WaitDealt();
+        var king = dealt.Find("king-of-hearts");
+        // a tap would take the first foundation; the drop chooses the third
+        Assert.Equal("FinalPile1", game.Rules.TapDestination(dealt, king));
+
+        var after = game.Drag(king, new Vector2(PileX("FinalPile3"), 356));
+
+        Assert.Equal("king-of-hearts", after.Top("FinalPile3")?.Name);
+        AssertNear(new Vector2(PileX("FinalPile3"), 356), after.Top("FinalPile3")!);
+        Assert.Empty(after["FinalPile1"]);
+        Assert.True(after.Top("Pile3")!.FaceUp);
+        Assert.Equal(1, after.Moves);
+        Assert.Equal(1, after.Coins);
+    }
+
+    [SkippableFact]
     public void A_card_dropped_where_it_may_not_go_flies_back_and_nothing_counts()
     {
         using var game = GameSession.Start(output, Seed);

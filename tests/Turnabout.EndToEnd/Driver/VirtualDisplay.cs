@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 
 namespace Turnabout.EndToEnd.Driver;
 
@@ -60,11 +61,32 @@ public sealed class VirtualDisplay : IDisposable
                 }
                 Thread.Sleep(20);
             }
-            if (!server.HasExited) server.Kill();
-            server.WaitForExit();
+            Stop(server);
             lock (errors) failures.Add($":{n}: {errors.ToString().Trim()}");
         }
         throw new InvalidOperationException("Xvfb would not start:\n" + string.Join('\n', failures));
+    }
+
+    [DllImport("libc", SetLastError = true)]
+    private static extern int kill(int pid, int signal);
+
+    private const int SigTerm = 15;
+
+    /// <summary>Asks the server to end, so it takes its lock file and socket with it; kills it only if it will not.</summary>
+    private static void Stop(Process server)
+    {
+        try
+        {
+            if (server.HasExited) return;
+            kill(server.Id, SigTerm);
+            if (server.WaitForExit(10_000)) return;
+            server.Kill();
+            server.WaitForExit(10_000);
+        }
+        catch (InvalidOperationException)
+        {
+            // already gone
+        }
     }
 
     private static int? LockHolder(int n)
@@ -86,12 +108,7 @@ public sealed class VirtualDisplay : IDisposable
     {
         X11.Close(Connection);
         Connection = IntPtr.Zero;
-        try
-        {
-            if (!server.HasExited) server.Kill();
-            server.WaitForExit(10_000);
-        }
-        catch (InvalidOperationException) { }
+        Stop(server);
         server.Dispose();
     }
 }
