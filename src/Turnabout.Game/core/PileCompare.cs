@@ -111,6 +111,8 @@ public sealed class PileCompare : Behaviour
         Tree.Get("GameEndPanel").SetAsLastSibling();
         GameMovements.GM.StartRoutine(GameMovements.GM.addCoins(coinTotal));
         GameEndAd.GEA.showGameEndAd();
+        // the game is over: nothing is left to finish, so the offer goes with it
+        setAutoCompleteOffered(false);
     }
 
     // ---- auto-complete ------------------------------------------------------------------

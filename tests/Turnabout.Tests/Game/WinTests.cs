@@ -249,4 +249,14 @@ public class WinTests
         Assert.Equal(("61", "100"), (t.Text("FinalMoves"), t.Text("FinalCoins")));
         Assert.Equal(1, t.Prefs.GetInt("NumberReverseGamesDraw1"));
     }
+
+    [Fact]
+    public void A_win_withdraws_the_offer_to_finish_by_itself()
+    {
+        var t = OneTapFromWin();
+        PileCompare.setAutoCompleteOffered(true);
+        Finish(t);
+        Assert.False(t["AutoComplete"].Require<Image>().Enabled);
+        Assert.False(t["AutoComplete"].Require<Button>().Enabled);
+    }
 }
