@@ -141,8 +141,6 @@ public sealed class DesktopHost
         var last = 0.0;
         var drawnVersion = long.MinValue;
         var firstFrame = true;
-        var wasDown = false;
-        var wasDragging = false;
         bool wasFocused = Raylib.IsWindowFocused();
         var wasMinimized = false;
         var finishPressed = false;
@@ -165,15 +163,11 @@ public sealed class DesktopHost
             sound?.Update();
             var jolted = jolt.Advance(dt);
 
-            var pointer = runtime.Pointer;
             bool focused = Raylib.IsWindowFocused();
             bool minimized = Raylib.IsWindowMinimized();
-            // Button.Pressed moves without a version change, so the pointer's own state stands in
+            // a pressed button's look moves the version too, so the pointer needs no check of its own
             var changed = firstFrame || runtime.Version != drawnVersion || sizeChanged || jolted
-                || pointer.IsDown != wasDown || pointer.IsDragging != wasDragging
                 || focused != wasFocused || minimized != wasMinimized;
-            wasDown = pointer.IsDown;
-            wasDragging = pointer.IsDragging;
             wasFocused = focused;
             wasMinimized = minimized;
 
@@ -231,11 +225,13 @@ public sealed class DesktopHost
     private void MarkWin()
     {
         if (frameTimes == null) return;
-        var panel = runtime.Find("GameEndPanel");
-        var raised = panel?.Parent is { } parent && parent.LastChild == panel;
+        var raised = ResultsUp();
         if (raised && !winRaised) frameTimes.WriteLine("phase win");
         winRaised = raised;
     }
+
+    /// <summary>The results panel of a won game is up: it is the last of its siblings.</summary>
+    private bool ResultsUp() => runtime.Find("GameEndPanel") is { Parent: { } parent } panel && parent.LastChild == panel;
 
     /// <summary>A press and release at the node's centre, through the pointer router as a click would come.</summary>
     private void Click(Node node)
@@ -254,7 +250,6 @@ public sealed class DesktopHost
     private void PlayGames(int count)
     {
         void Ticks(int frames) { for (var i = 0; i < frames; i++) runtime.Tick((float)FrameSeconds); }
-        bool Won() => runtime.Find("GameEndPanel") is { Parent: { } p } panel && p.LastChild == panel;
         string Memory() => FormattableString.Invariant(
             $"rss={Environment.WorkingSet} heap={GC.GetTotalMemory(false)} live={GC.GetTotalMemory(true)}");
 
@@ -277,8 +272,8 @@ public sealed class DesktopHost
             StagedDeal.Arrange(StagedDeal.Finish);
             Ticks(2);
             Click(runtime.Find("AutoComplete")!);
-            for (var i = 0; i < 3600 && !Won(); i++) Ticks(1);
-            if (Won()) won++;
+            for (var i = 0; i < 3600 && !ResultsUp(); i++) Ticks(1);
+            if (ResultsUp()) won++;
             Ticks(180);
             // every second win brings up the stand-in's interstitial; it closes after its countdown
             if (runtime.Find("AdClose") is { } close)
@@ -323,10 +318,7 @@ public sealed class DesktopHost
             {
                 var name = taps.Dequeue();
                 if (runtime.Find(name) is not { } node) return Fail($"--script: no node named '{name}'");
-                var p = new Vector2(node.WorldPosition.X, node.WorldPosition.Y);
-                runtime.Pointer.Move(p);
-                runtime.Pointer.Press(p);
-                runtime.Pointer.Release(p);
+                Click(node);
             }
             runtime.Tick(step);
             stateLog?.AfterFrame(runtime);

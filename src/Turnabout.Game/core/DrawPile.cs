@@ -117,7 +117,8 @@ public sealed class DrawPile : Behaviour
         for (var i = pullpile.ChildCount - 1; i >= 0; i--) turnToStock(pullpile.GetChild(i), stock);
     }
 
-    private static void turnToStock(Node card, Node stock)
+    /// <summary>Flies a card onto the stock and turns it face down, out of play.</summary>
+    public static void turnToStock(Node card, Node stock)
     {
         GPF.moveCardCall(card, stock, Vector3.Zero);
         CardState.showBack(card);

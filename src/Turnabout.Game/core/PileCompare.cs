@@ -66,10 +66,7 @@ public sealed class PileCompare : Behaviour
 
     public static void gamewincheck()
     {
-        var complete = 0;
-        for (var n = 1; n <= 4; n++)
-            if (Tree.Get("FinalPile" + n).ChildCount == 13) complete++;
-        if (complete != 4) return;
+        if (completeFoundations() != 4) return;
 
         // A win by hand while auto-complete runs: left going, it would draw the gathered cards
         // and bring them home again, winning and paying a second time.
@@ -119,19 +116,28 @@ public sealed class PileCompare : Behaviour
 
     public static void autocompletecheck()
     {
-        var clear = 0;
-        for (var i = 1; i <= 7; i++)
-        {
-            var pile = Tree.Get("Pile" + i);
-            var anyDown = false;
-            foreach (var card in pile.Children)
-                if (CardState.isFaceDown(card)) { anyDown = true; break; }
-            if (!anyDown) clear++;
-        }
-        if (clear != 7) return;
+        if (tableauHasFaceDown()) return;
         if (Keys.Draw.Get() == 3 && (drawPile.ChildCount > 0 || pulltop.ChildCount > 0 || pullmid.ChildCount > 0 || pullpile.ChildCount > 0))
             return;
         setAutoCompleteOffered(true);
+    }
+
+    /// <summary>Foundations holding all 13 cards of their suit.</summary>
+    public static int completeFoundations()
+    {
+        var complete = 0;
+        for (var n = 1; n <= 4; n++)
+            if (Tree.Get("FinalPile" + n).ChildCount == 13) complete++;
+        return complete;
+    }
+
+    /// <summary>Whether any tableau pile still holds a face-down card.</summary>
+    public static bool tableauHasFaceDown()
+    {
+        for (var i = 1; i <= 7; i++)
+            foreach (var card in Tree.Get("Pile" + i).Children)
+                if (CardState.isFaceDown(card)) return true;
+        return false;
     }
 
     /// <summary>Offers or withdraws the "AutoComplete" button (its image and its button together).</summary>
@@ -207,9 +213,7 @@ public sealed class PileCompare : Behaviour
             }
             else idlePasses = 0;
 
-            var pilesComplete = 0;
-            for (var j = 1; j <= 4; j++)
-                if (Tree.Get("FinalPile" + j).ChildCount == 13) pilesComplete++;
+            var pilesComplete = completeFoundations();
             if (pilesComplete == 4) break;
         }
         gamewincheck();

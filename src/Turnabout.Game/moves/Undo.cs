@@ -100,7 +100,7 @@ public sealed class Undo : Behaviour
         }
         else if (N.Name == "PullTop")
         {
-            toStock(C, O);
+            DrawPile.turnToStock(C, O);
             if (pullMid.ChildCount > 0)
             {
                 var mid = pullMid.GetChild(0);
@@ -113,8 +113,8 @@ public sealed class Undo : Behaviour
         {
             records = N.Name == "PullMid" ? 2 : 3;
             for (var k = records - 1; k >= 1; k--)
-                toStock(Tree.Get(cards[last - k]), Tree.Get(originalpiles[last - k]));
-            toStock(C, O);
+                DrawPile.turnToStock(Tree.Get(cards[last - k]), Tree.Get(originalpiles[last - k]));
+            DrawPile.turnToStock(C, O);
             if (pullPile.ChildCount > 0)
             {
                 var top = pullPile.LastChild!;
@@ -166,24 +166,9 @@ public sealed class Undo : Behaviour
         }
 
         // An undo that leaves a face-down card in the tableau takes back the offer to finish by itself.
-        if (hasFaceDownInTableau()) PileCompare.setAutoCompleteOffered(false);
-    }
-
-    private static void toStock(Node card, Node stock)
-    {
-        GPF.moveCardCall(card, stock, Vector3.Zero);
-        CardState.showBack(card);
-        CardState.setPlayable(card, false);
+        if (PileCompare.tableauHasFaceDown()) PileCompare.setAutoCompleteOffered(false);
     }
 
     /// <summary>Subtracts, clamped at zero.</summary>
     private static int Less(int value, int amount) => value < amount ? 0 : value - amount;
-
-    private static bool hasFaceDownInTableau()
-    {
-        for (var i = 1; i <= 7; i++)
-            foreach (var card in Tree.Get("Pile" + i).Children)
-                if (CardState.isFaceDown(card)) return true;
-        return false;
-    }
 }
