@@ -11,6 +11,7 @@ public static class Program
         try
         {
             options = Options.Parse(args);
+            if (!options.Help) options.CheckFiles();
         }
         catch (OptionsError ex)
         {

@@ -19,7 +19,9 @@ public sealed class Options
           --data-dir DIR        keep preferences in DIR (default: $TURNABOUT_DATA_DIR,
                                 else $XDG_CONFIG_HOME/turnabout, else ~/.config/turnabout)
           --seed N              shuffle with a fixed seed, for a repeatable deal
-          --width W             window width in pixels (default 1280, at least 480)
+                                (any whole number from -2147483648 to 2147483647)
+          --width W             window width in pixels (default 1280, at least 480;
+                                a window larger than the screen is fitted to it)
           --height H            window height in pixels (default 720, at least 270)
           --draw 1|3            store the draw count before the first scene
           --screenshot FILE     run a fixed number of frames, save the last as PNG, exit
@@ -61,6 +63,12 @@ public sealed class Options
     public static Options Parse(IReadOnlyList<string> args)
     {
         var o = new Options();
+        // Asking for help never fails, whatever else is on the line.
+        if (args.Any(a => a is "--help" or "-h"))
+        {
+            o.Help = true;
+            return o;
+        }
         var framesGiven = false;
         for (var i = 0; i < args.Count; i++)
         {
@@ -99,10 +107,10 @@ public sealed class Options
                     o.Seed = Int(name, Value());
                     break;
                 case "--width":
-                    o.Width = Math.Clamp(Int(name, Value()), MinWidth, MaxSide);
+                    o.Width = Side(name, Value(), MinWidth);
                     break;
                 case "--height":
-                    o.Height = Math.Clamp(Int(name, Value()), MinHeight, MaxSide);
+                    o.Height = Side(name, Value(), MinHeight);
                     break;
                 case "--draw":
                     var draw = Value();
@@ -194,6 +202,39 @@ public sealed class Options
         if (!int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var n))
             throw new OptionsError($"{name} needs a whole number, not '{text}'");
         return n;
+    }
+
+    /// <summary>A window side: below the minimum is refused; above the screen, the host fits it to the screen.</summary>
+    private static int Side(string name, string text, int min)
+    {
+        var n = Int(name, text);
+        if (n < min) throw new OptionsError($"{name} takes {min} to {MaxSide} pixels (a window larger than the screen is fitted to it), not {n}");
+        return Math.Min(n, MaxSide);
+    }
+
+    /// <summary>
+    /// Files the game will write to while it runs are tried now, so a bad path is one line before the
+    /// window opens rather than a failure after it.
+    /// </summary>
+    public void CheckFiles()
+    {
+        if (StateLog != null) CheckAppendable("--state-log", StateLog);
+        if (FrameTimes != null) CheckAppendable("--frame-times", FrameTimes);
+    }
+
+    private static void CheckAppendable(string name, string path)
+    {
+        try
+        {
+            var full = Path.GetFullPath(path);
+            if (Directory.Exists(full)) throw new IOException("it is a folder");
+            Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+            using var _ = new FileStream(full, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            throw new OptionsError($"{name}: cannot write {path} ({ex.Message.ReplaceLineEndings(" ")})");
+        }
     }
 
     private static double Seconds(string name, string text)

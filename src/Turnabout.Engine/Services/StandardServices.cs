@@ -12,11 +12,20 @@ public sealed class FixedClock : IClock
     public void Advance(TimeSpan by) => Now += by;
 }
 
-/// <summary>Seedable uniform source; the same seed gives the same sequence.</summary>
+/// <summary>Seedable uniform source; the same seed gives the same sequence on every run.</summary>
+/// <remarks>
+/// Seeds 0 to 2147483646 keep the deals they have always given (the runtime's seeded generator,
+/// whose algorithm is frozen for compatibility). That generator folds a seed onto its absolute
+/// value and 2147483647 and -2147483648 onto 0, so those seeds get a generator of their own
+/// instead, and every seed deals its own shuffle.
+/// </remarks>
 public sealed class SeededRandom : IRandom
 {
     private readonly Random random;
-    public SeededRandom(int? seed = null) { random = seed is int s ? new Random(s) : new Random(); }
+    public SeededRandom(int? seed = null) { random = seed is int s ? ForSeed(s) : new Random(); }
+
+    internal static Random ForSeed(int seed) => seed is >= 0 and < int.MaxValue ? new Random(seed) : new SplitMixRandom(seed);
+
     public int Range(int minInclusive, int maxExclusive) =>
         maxExclusive <= minInclusive ? minInclusive : random.Next(minInclusive, maxExclusive);
     public float Range(float min, float max) => min + (float)random.NextDouble() * (max - min);

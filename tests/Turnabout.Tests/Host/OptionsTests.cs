@@ -54,11 +54,11 @@ public class OptionsTests
         { "--seed +3", "seed=3" },
         { "--seed 1 --seed 2", "seed=2" },
         { "--width 1920 --height 1080", "width=1920 height=1080" },
-        // sizes are clamped to what the window allows, not refused
-        { "--width 100 --height 10", "width=480 height=270" },
-        { "--width -5", "width=480" },
+        // a size above the largest window is capped here and fitted to the screen when the window opens
         { "--width=99999 --height=20000", "width=16384 height=16384" },
         { "--width 480 --height 270", "width=480 height=270" },
+        { "--seed -2147483648", "seed=-2147483648" },
+        { "--seed 2147483647", "seed=2147483647" },
         { "--draw 3", "draw=3" },
         { "--draw=1", "draw=1" },
         { "--screenshot shot.png", "screenshot=shot.png" },
@@ -75,6 +75,10 @@ public class OptionsTests
         { "--ad-key not-checked-here", "ad-key=not-checked-here" },
         { "--help", "help=True" },
         { "-h", "help=True" },
+        // help wins over anything else on the line, even what would be refused
+        { "--bogus --help", "help=True" },
+        { "--width 0 -h --seed x", "help=True" },
+        { "--seed --help", "help=True" },
         { "--report-first-frame --exit-after 2.5", "report-first-frame=True exit-after=2.5" },
         { "--exit-after=1e1", "exit-after=10" },
         { "--frame-times frames.txt", "frame-times=frames.txt" },
@@ -107,6 +111,11 @@ public class OptionsTests
         { ["--seed", "--width", "800"], "--seed needs a whole number, not '--width'" },
         { ["--width="], "--width needs a whole number, not ''" },
         { ["--height", "tall"], "--height needs a whole number" },
+        { ["--width", "0"], "--width takes 480 to 16384 pixels (a window larger than the screen is fitted to it), not 0" },
+        { ["--width", "-5"], "--width takes 480 to 16384 pixels" },
+        { ["--width", "479"], "not 479" },
+        { ["--height", "269"], "--height takes 270 to 16384 pixels" },
+        { ["--height=-1"], "--height takes 270 to 16384 pixels" },
         { ["--draw", "2"], "--draw takes 1 or 3, not '2'" },
         { ["--draw="], "--draw takes 1 or 3" },
         { ["--frames", "5"], "--frames only goes with --screenshot" },
@@ -137,6 +146,38 @@ public class OptionsTests
         var error = Assert.Throws<OptionsError>(() => Options.Parse(args));
         Assert.Contains(message, error.Message);
         Assert.DoesNotContain('\n', error.Message);
+    }
+
+    [Fact]
+    public void Files_the_game_writes_to_are_tried_before_the_window_opens()
+    {
+        using var folder = new Storage.TempFolder();
+        var blocker = folder.File("plain-file");
+        File.WriteAllText(blocker, "");
+        var cases = new (string Option, string Path, bool Writable)[]
+        {
+            ("--state-log", folder.File("logs", "state.txt"), true),
+            ("--state-log", folder.File("state.txt"), true),
+            ("--state-log", Path.Combine(blocker, "state.txt"), false), // under a plain file
+            ("--state-log", folder.File("logs"), false),                 // a folder by now
+            ("--frame-times", Path.Combine(blocker, "times.txt"), false),
+            ("--frame-times", folder.File("times.txt"), true),
+        };
+        foreach (var (option, path, writable) in cases)
+        {
+            var options = Options.Parse([option, path]);
+            if (writable)
+            {
+                options.CheckFiles();
+                Assert.True(File.Exists(path), path);
+            }
+            else
+            {
+                var error = Assert.Throws<OptionsError>(options.CheckFiles);
+                Assert.StartsWith($"{option}: cannot write {path} (", error.Message);
+                Assert.DoesNotContain('\n', error.Message);
+            }
+        }
     }
 
     [Fact]
