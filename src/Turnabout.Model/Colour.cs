@@ -1,0 +1,7 @@
+namespace Turnabout.Model;
+
+public enum Colour
+{
+    Black,
+    Red,
+}

@@ -1,0 +1,9 @@
+namespace Turnabout.Model;
+
+public enum PileKind
+{
+    Stock,
+    Waste,
+    Tableau,
+    Foundation,
+}
