@@ -42,6 +42,11 @@ public sealed class DesktopHost
 
     public int Run()
     {
+        // One writer per data folder: a second copy would overwrite the first one's coins.
+        var dataDir = DataFolder.Resolve(options.DataDir);
+        using var folderLock = DataFolderLock.TryTake(dataDir, out var holder);
+        if (folderLock == null) return Fail(DataFolderLock.BusyMessage(dataDir, holder));
+
         var problem = DisplayCheck.Problem();
         if (problem != null) return Fail(problem);
 
@@ -61,7 +66,7 @@ public sealed class DesktopHost
             Raylib.SetExitKey(KeyboardKey.Null);
 
             var log = new ConsoleLog();
-            var dataDir = DataFolder.Resolve(options.DataDir);
+            if (folderLock.Problem != null) log.Info($"Data folder {dataDir} could not be locked ({folderLock.Problem})");
             var preferences = new FilePreferences(Path.Combine(dataDir, DataFolder.PreferencesFileName), log);
             // without a device the sound player says so in its own line; raylib's warning would repeat it
             Raylib.SetTraceLogLevel(TraceLogLevel.Error);

@@ -13,18 +13,26 @@ namespace Turnabout.Engine.Storage;
 /// <code>
 /// { "ints": { "Coins": 120, "Draw": 3 }, "strings": { "GameType": "ColorReverse" } }
 /// </code>
-/// Either map may be absent. Anything else in the file (another top-level member, a map that
-/// is not an object, a value of the wrong kind, a key in both maps) makes the file corrupt:
-/// the readable entries are kept, the file itself is moved aside, and the next write starts a
-/// clean one. Each write goes to a temporary file in the same folder, is flushed to the disk
-/// and then renamed over the old file, so a crash leaves the old file or the new one.
+/// Either map may be absent. Other top-level members (from a later version, say) are kept as they
+/// are and written back with every change. An entry that cannot be read (a value of the wrong kind
+/// or outside 32 bits, a key in both maps) reads as the default given at the read: the file as it
+/// was is copied aside under a new name and rewritten at once with everything readable in it. A
+/// file with nothing usable, or something that is not a regular file, is moved aside whole. Each
+/// write goes to a temporary file in the same folder, is flushed to the disk and then renamed over
+/// the old file, so a crash leaves the old file or the new one.
 /// </remarks>
 public sealed class FilePreferences : IPreferences
 {
     private const string IntsMember = "ints";
     private const string StringsMember = "strings";
 
+    /// <summary>Far above any real file (a few kilobytes), so a runaway file or a device is refused, not read.</summary>
+    public const long MaxFileBytes = 128L << 20;
+
     private readonly Dictionary<string, object> values = new(StringComparer.Ordinal);
+
+    // Top-level members this version does not know, as raw JSON, in the order they came.
+    private readonly OrderedDictionary<string, string> others = new(StringComparer.Ordinal);
     private readonly object gate = new();
     private readonly ILog log;
     private readonly IClock clock;
@@ -77,23 +85,27 @@ public sealed class FilePreferences : IPreferences
 
     private void Load()
     {
-        byte[] bytes;
-        try
+        var found = StoredFile.Read(FilePath, MaxFileBytes);
+        switch (found.Kind)
         {
-            if (!File.Exists(FilePath))
-            {
-                // A directory (or anything else) sitting at our path reads as unreadable, not as fresh.
-                if (Directory.Exists(FilePath)) throw new IOException("a folder is in the way");
+            case StoredFile.Kinds.Missing:
                 return;
-            }
-            bytes = File.ReadAllBytes(FilePath);
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            log.Info($"Preferences: could not read {FilePath} ({ex.Message}); starting from the defaults");
-            return;
+            case StoredFile.Kinds.Folder:
+                // A folder in the way is the player's own; it is left where it is.
+                log.Warn($"Preferences: could not read {FilePath} (a folder is in the way); starting from the defaults");
+                return;
+            case StoredFile.Kinds.NotRegular:
+                SetAside($"it is {found.What}, not a regular file");
+                return;
+            case StoredFile.Kinds.TooLarge:
+                SetAside($"it is too large to be preferences ({found.What})");
+                return;
+            case StoredFile.Kinds.Unreadable:
+                SetAside($"it could not be read: {LogText.Excerpt(found.What ?? "", 80)}");
+                return;
         }
 
+        var bytes = found.Bytes!;
         // An empty file holds nothing to lose; the first write replaces it.
         if (bytes.Length == 0) return;
 
@@ -104,16 +116,25 @@ public sealed class FilePreferences : IPreferences
         string? fault;
         try
         {
-            using var doc = JsonDocument.Parse(json);
+            using var doc = JsonDocument.Parse(json, new JsonDocumentOptions { MaxDepth = 256 });
             fault = Read(doc.RootElement);
         }
         catch (Exception ex) when (ex is JsonException or ArgumentException or InvalidOperationException)
         {
             values.Clear();
-            fault = $"not valid JSON: {ex.Message}";
+            others.Clear();
+            fault = $"not valid JSON: {LogText.Excerpt(ex.Message, 120)}";
         }
 
-        if (fault != null) SetAside(fault);
+        if (fault == null) return;
+        if (values.Count == 0 && others.Count == 0)
+        {
+            SetAside(fault);
+            return;
+        }
+        // Keep a copy of the file as it was, then write the readable part back at once, so the
+        // entries are still there at the next start even if nothing changes in this run.
+        if (CopyAside(bytes, fault)) Save();
     }
 
     /// <summary>Takes every well-formed entry; returns what was wrong with the rest, or null.</summary>
@@ -124,14 +145,17 @@ public sealed class FilePreferences : IPreferences
         string? fault = null;
         var seen = new HashSet<string>(StringComparer.Ordinal);
         var clash = new HashSet<string>(StringComparer.Ordinal);
+        var ours = false;
         foreach (var member in root.EnumerateObject())
         {
             var isInts = member.Name == IntsMember;
             if (!isInts && member.Name != StringsMember)
             {
-                fault ??= $"unexpected member \"{member.Name}\"";
+                // Written by a later version, perhaps: kept as it is and written back with every change.
+                others[member.Name] = member.Value.GetRawText();
                 continue;
             }
+            ours = true;
             if (member.Value.ValueKind != JsonValueKind.Object)
             {
                 fault ??= $"\"{member.Name}\" is {member.Value.ValueKind}, not an object";
@@ -145,31 +169,46 @@ public sealed class FilePreferences : IPreferences
                     values[entry.Name] = i;
                 else if (!isInts && v.ValueKind == JsonValueKind.String)
                     values[entry.Name] = v.GetString()!;
+                else if (isInts && v.ValueKind == JsonValueKind.Number)
+                    fault ??= $"\"{LogText.Excerpt(entry.Name)}\" holds {LogText.Excerpt(v.GetRawText())}, which is not a 32-bit integer";
                 else
-                    fault ??= $"\"{entry.Name}\" in \"{member.Name}\" holds {v.ValueKind} {Shorten(v.GetRawText())}";
+                    fault ??= $"\"{LogText.Excerpt(entry.Name)}\" in \"{member.Name}\" holds {v.ValueKind} {LogText.Excerpt(v.GetRawText())}";
             }
+        }
+
+        // A file with neither map is not a preferences file of any version; nothing in it is ours to rewrite.
+        if (!ours && others.Count > 0)
+        {
+            var first = others.Keys.First();
+            others.Clear();
+            return $"unexpected member \"{LogText.Excerpt(first)}\"";
         }
 
         // A key given twice has no single value to trust.
         foreach (var key in clash) values.Remove(key);
-        if (clash.Count > 0) fault ??= $"\"{clash.First()}\" is given more than once";
+        if (clash.Count > 0) fault ??= $"\"{LogText.Excerpt(clash.First())}\" is given more than once";
         return fault;
     }
 
-    private static string Shorten(string text) => text.Length <= 40 ? text : text[..40] + "…";
+    private string AsideStem() =>
+        $"{FilePath}.corrupt-{clock.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture)}";
 
+    private static IEnumerable<string> AsideNames(string stem)
+    {
+        for (var n = 1; n < 1000; n++) yield return n == 1 ? stem : $"{stem}-{n}";
+    }
+
+    /// <summary>Moves the whole file (or whatever sits at the path) aside; the game starts from what was read, if anything.</summary>
     private void SetAside(string fault)
     {
-        var stamp = clock.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
-        var baseName = $"{FilePath}.corrupt-{stamp}";
-        for (var n = 1; n < 1000; n++)
+        foreach (var aside in AsideNames(AsideStem()))
         {
-            var aside = n == 1 ? baseName : $"{baseName}-{n}";
-            if (File.Exists(aside) || Directory.Exists(aside)) continue;
+            if (File.Exists(aside) || Directory.Exists(aside) || IsLink(aside)) continue;
             try
             {
+                // A symbolic link is moved itself, never what it points at.
                 File.Move(FilePath, aside, overwrite: false);
-                log.Info($"Preferences: {FilePath} was unusable ({fault}); kept it as {Path.GetFileName(aside)}");
+                log.Warn($"Preferences: {FilePath} was unusable ({fault}); kept it as {Path.GetFileName(aside)}");
                 return;
             }
             catch (IOException) when (File.Exists(aside))
@@ -178,15 +217,58 @@ public sealed class FilePreferences : IPreferences
             }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
             {
-                keepOffTheFile = true;
-                log.Info($"Preferences: {FilePath} was unusable ({fault}) and could not be moved aside ({ex.Message}); " +
-                         "changes are kept in memory only");
+                CannotSetAside(fault, ex.Message);
                 return;
             }
         }
+        CannotSetAside(fault, null);
+    }
+
+    /// <summary>Writes the bytes read to a new name beside the file; false (and hands off the file) when that fails.</summary>
+    private bool CopyAside(byte[] bytes, string fault)
+    {
+        foreach (var aside in AsideNames(AsideStem()))
+        {
+            if (Directory.Exists(aside) || IsLink(aside)) continue;
+            try
+            {
+                using (var stream = new FileStream(aside, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+                {
+                    stream.Write(bytes);
+                    stream.Flush(flushToDisk: true);
+                }
+                log.Warn($"Preferences: {FilePath} was partly unusable ({fault}); kept a copy as {Path.GetFileName(aside)} " +
+                         "and went on with its readable entries");
+                return true;
+            }
+            catch (IOException) when (File.Exists(aside))
+            {
+                // The name is taken; try the next one.
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                TryDelete(aside);
+                CannotSetAside(fault, ex.Message);
+                return false;
+            }
+        }
+        CannotSetAside(fault, null);
+        return false;
+    }
+
+    // A file that could not be kept aside must not be overwritten by our next write.
+    private void CannotSetAside(string fault, string? why)
+    {
         keepOffTheFile = true;
-        log.Info($"Preferences: {FilePath} was unusable ({fault}) and no free name was left for it; " +
-                 "changes are kept in memory only");
+        log.Warn(why == null
+            ? $"Preferences: {FilePath} was unusable ({fault}) and no free name was left for it; changes are kept in memory only"
+            : $"Preferences: {FilePath} was unusable ({fault}) and could not be moved aside ({why}); changes are kept in memory only");
+    }
+
+    private static bool IsLink(string path)
+    {
+        try { return new FileInfo(path).LinkTarget != null; }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { return false; }
     }
 
     private void Save()
@@ -211,7 +293,7 @@ public sealed class FilePreferences : IPreferences
             if (!writeFailureLogged)
             {
                 writeFailureLogged = true;
-                log.Info($"Preferences: could not write {FilePath} ({ex.Message}); changes are kept in memory only");
+                log.Warn($"Preferences: could not write {FilePath} ({LogText.Excerpt(ex.Message, 120)}); changes are kept in memory only");
             }
         }
     }
@@ -230,6 +312,11 @@ public sealed class FilePreferences : IPreferences
             foreach (var (key, v) in values.Where(p => p.Value is string).OrderBy(p => p.Key, StringComparer.Ordinal))
                 json.WriteString(key, (string)v);
             json.WriteEndObject();
+            foreach (var (name, raw) in others)
+            {
+                json.WritePropertyName(name);
+                json.WriteRawValue(raw, skipInputValidation: true);
+            }
             json.WriteEndObject();
         }
         return buffer.ToArray();

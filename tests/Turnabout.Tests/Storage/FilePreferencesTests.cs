@@ -96,6 +96,158 @@ public sealed class FilePreferencesTests : IDisposable
         Assert.Equal("Right", prefs.GetString("View", "Right"));
         Assert.Equal(content, File.ReadAllText(folder.File(FileName + ".corrupt-20261222-201500")));
         Assert.Single(log.Lines);
+
+        // The readable part is on disk at once: the next start has it even if this run changed nothing.
+        var next = Open();
+        Assert.Equal((40, "ColorReverse"), (next.GetInt("Coins"), next.GetString("GameType")));
+        Assert.Single(log.Lines);
+        Assert.Equal([FileName, FileName + ".corrupt-20261222-201500"], folder.Names());
+    }
+
+    public static TheoryData<string, string, string> OutOfRange => new()
+    {
+        // case, the "ints" map, the line names
+        { "just above 32 bits", "\"Coins\":2147483648", "2147483648" },
+        { "just below 32 bits", "\"Coins\":-2147483649", "-2147483649" },
+        { "far out", "\"Coins\":1e400", "1e400" },
+        { "a fraction", "\"Coins\":12.5", "12.5" },
+    };
+
+    [Theory]
+    [MemberData(nameof(OutOfRange))]
+    public void A_value_outside_32_bits_reads_as_its_default_alone(string @case, string coins, string named)
+    {
+        var content = "{\"ints\":{" + coins + ",\"Draw\":3,\"NumberReverseGamesDraw1\":2},\"strings\":{\"GameType\":\"ColorReverse\"}}";
+        File.WriteAllText(PrefsPath, content);
+
+        var prefs = Open();
+
+        Assert.Equal(7, prefs.GetInt("Coins", 7));
+        Assert.Equal((3, 2, "ColorReverse"), (prefs.GetInt("Draw"), prefs.GetInt("NumberReverseGamesDraw1"), prefs.GetString("GameType")));
+        Assert.Equal(content, File.ReadAllText(folder.File(FileName + ".corrupt-20261222-201500")));
+        Assert.Contains(named, Assert.Single(log.Lines));
+        Assert.Equal(3, Open().GetInt("Draw"));
+        Assert.True(log.Lines.Count == 1, @case);
+    }
+
+    [Fact]
+    public void Members_this_version_does_not_know_are_kept_through_every_rewrite()
+    {
+        const string later = "{\"deep\":[1,{\"x\":null,\"y\":\"\\u00e9\"}],\"n\":2147483648}";
+        File.WriteAllText(PrefsPath,
+            "{\"hello\":1,\"ints\":{\"Coins\":150,\"NumberReverseGamesDraw1\":2},\"strings\":{\"GameType\":\"ColorReverse\"},\"later\":" + later + "}");
+
+        var prefs = Open();
+        Assert.Equal((150, 2, "ColorReverse"), (prefs.GetInt("Coins"), prefs.GetInt("NumberReverseGamesDraw1"), prefs.GetString("GameType")));
+        Assert.Empty(log.Lines);
+        prefs.SetInt("Coins", 300);
+        Open().SetString("GameType", "DoubleReverse");
+
+        using var doc = JsonDocument.Parse(File.ReadAllBytes(PrefsPath));
+        var root = doc.RootElement;
+        Assert.Equal("1", root.GetProperty("hello").GetRawText());
+        Assert.Equal(later, root.GetProperty("later").GetRawText());
+        Assert.Equal(300, root.GetProperty("ints").GetProperty("Coins").GetInt32());
+        Assert.Equal("DoubleReverse", root.GetProperty("strings").GetProperty("GameType").GetString());
+        Assert.Equal([FileName], folder.Names());
+        Assert.Empty(log.Lines);
+    }
+
+    [Fact]
+    public void Unknown_members_survive_beside_an_entry_that_cannot_be_read()
+    {
+        File.WriteAllText(PrefsPath, "{\"ints\":{\"Coins\":\"lots\",\"Draw\":3},\"meta\":{\"version\":9}}");
+
+        Open();
+        using var doc = JsonDocument.Parse(File.ReadAllBytes(PrefsPath));
+
+        Assert.Equal(9, doc.RootElement.GetProperty("meta").GetProperty("version").GetInt32());
+        Assert.Equal(3, doc.RootElement.GetProperty("ints").GetProperty("Draw").GetInt32());
+        Assert.False(doc.RootElement.GetProperty("ints").TryGetProperty("Coins", out _));
+        Assert.Single(log.Lines);
+    }
+
+    [Fact]
+    public void A_warning_quotes_only_a_short_printable_excerpt_of_the_file()
+    {
+        var hostile = "{\"ints\":{\"Coins\":1},\"strings\":{\"View\":[\"\u001b]0;pwned\u0007" + new string('A', 5000) + "\"]}}";
+        var garbage = new byte[] { 0, 0x1b, (byte)'[', (byte)'2', (byte)'J', 0x07, 0xff, 0xfe, 0 };
+        foreach (var content in new[] { Encoding.UTF8.GetBytes(hostile), garbage, [.. "{\"ints\":{\"\u0000\u001b[31m"u8, .. new byte[3000], .. "\":1}}"u8] })
+        {
+            log.Lines.Clear();
+            File.WriteAllBytes(PrefsPath, content);
+            Open();
+            var line = Assert.Single(log.Lines);
+            Assert.DoesNotContain(line, char.IsControl);
+            Assert.True(line.Length < 400, line);
+            foreach (var leftover in folder.Names().Where(n => n != FileName)) File.Delete(folder.File(leftover));
+        }
+    }
+
+    public static TheoryData<string> NotFiles => new() { "link to /dev/zero", "named pipe", "link loop", "link to a pipe" };
+
+    [Theory]
+    [MemberData(nameof(NotFiles))]
+    public async Task Something_that_is_not_a_regular_file_is_set_aside_and_never_read(string @case)
+    {
+        switch (@case)
+        {
+            case "link to /dev/zero":
+                File.CreateSymbolicLink(PrefsPath, "/dev/zero");
+                break;
+            case "named pipe":
+                MakeFifo(PrefsPath);
+                break;
+            case "link loop":
+                File.CreateSymbolicLink(PrefsPath, PrefsPath + ".other");
+                File.CreateSymbolicLink(PrefsPath + ".other", PrefsPath);
+                break;
+            case "link to a pipe":
+                MakeFifo(folder.File("pipe"));
+                File.CreateSymbolicLink(PrefsPath, folder.File("pipe"));
+                break;
+        }
+
+        // A pipe would block the read for good and /dev/zero never ends: the guard only keeps a fault from hanging the run.
+        var prefs = await Task.Run(() => Open()).WaitAsync(TimeSpan.FromMinutes(1));
+
+        AssertDefaults(prefs);
+        var line = Assert.Single(log.Lines);
+        Assert.Contains("not a regular file", line);
+        var aside = folder.File(FileName + ".corrupt-20261222-201500");
+        Assert.Contains("kept it as " + Path.GetFileName(aside), line);
+        Assert.True(new FileInfo(aside).LinkTarget != null || @case == "named pipe", "the link itself is moved aside");
+        prefs.SetInt("Coins", 9);
+        Assert.Null(new FileInfo(PrefsPath).LinkTarget);
+        Assert.Equal(9, Open().GetInt("Coins"));
+        if (@case == "link to /dev/zero") Assert.Equal("/dev/zero", new FileInfo(aside).LinkTarget);
+    }
+
+    private static void MakeFifo(string path)
+    {
+        using var p = System.Diagnostics.Process.Start(new System.Diagnostics.ProcessStartInfo("mkfifo", [path]) { UseShellExecute = false })!;
+        p.WaitForExit();
+        Assert.Equal(0, p.ExitCode);
+    }
+
+    [Fact]
+    public void A_file_past_the_size_cap_is_set_aside_unread_and_a_large_real_file_still_loads()
+    {
+        using (var huge = new FileStream(PrefsPath, FileMode.CreateNew))
+            huge.SetLength(FilePreferences.MaxFileBytes + 1); // sparse: costs no disk
+
+        var prefs = Open();
+        AssertDefaults(prefs);
+        Assert.Contains("too large", Assert.Single(log.Lines));
+        Assert.Equal(FilePreferences.MaxFileBytes + 1, new FileInfo(folder.File(FileName + ".corrupt-20261222-201500")).Length);
+
+        File.Delete(folder.File(FileName + ".corrupt-20261222-201500"));
+        var padding = new string('p', 50 << 20);
+        File.WriteAllText(PrefsPath, "{\"ints\":{\"Coins\":450},\"strings\":{\"Padding\":\"" + padding + "\"}}");
+        var large = Open();
+        Assert.Equal(450, large.GetInt("Coins"));
+        Assert.Equal(padding.Length, large.GetString("Padding").Length);
+        Assert.Single(log.Lines);
     }
 
     [Fact]

@@ -11,7 +11,10 @@ namespace Turnabout.Tests.Storage;
 public sealed class PrefsCrashTests : IDisposable
 {
     // A write that is not atomic shows up in most runs of 20 rounds and nearly every run of 40.
-    private const int Rounds = 40;
+    private static int Rounds => Long ? 400 : 40;
+
+    // The long soak also starts a rival writer on the same folder in every round.
+    private static bool Long => Environment.GetEnvironmentVariable("TURNABOUT_SOAK") == "long";
 
     // Only a guard against a hung writer; the test never waits on the clock otherwise.
     private static readonly TimeSpan Hang = TimeSpan.FromMinutes(2);
@@ -29,7 +32,7 @@ public sealed class PrefsCrashTests : IDisposable
         for (var round = 1; round <= Rounds; round++)
         {
             // Let a different number of bursts go by each round so the kill lands at varied points.
-            var (reported, errors) = await RunAndKill(path, burstsToSee: 1 + round % 4);
+            var (reported, errors) = await RunAndKill(path, burstsToSee: 1 + round % 4, rivalFirst: Long);
 
             var state = ReadFile(path);
             Assert.True(state.Coins >= reported, $"round {round}: {state.Coins} coins on file, writer had finished burst {reported}");
@@ -43,7 +46,23 @@ public sealed class PrefsCrashTests : IDisposable
         var reopened = new FilePreferences(path, log);
         Assert.Equal(coins, reopened.GetInt("Coins"));
         Assert.Empty(log.Lines);
-        Assert.Equal([DataFolder.PreferencesFileName], folder.Names()); // nothing set aside, killed writers' temporaries cleared
+        // nothing set aside, killed writers' temporaries cleared
+        Assert.Equal([DataFolder.PreferencesFileName, DataFolderLock.FileName], folder.Names());
+    }
+
+    [Fact]
+    public async Task A_second_writer_on_the_same_folder_is_refused_and_a_killed_one_never_blocks_the_next()
+    {
+        var path = folder.File(DataFolder.PreferencesFileName);
+
+        // The rival is refused while the first writes on; then the first is killed, its lock left as it was.
+        var (first, errors) = await RunAndKill(path, burstsToSee: 2, rivalFirst: true);
+        Assert.Equal("", errors);
+
+        // Nothing of the dead writer stands in the way of the next.
+        var (second, _) = await RunAndKill(path, burstsToSee: 2, rivalFirst: false);
+        Assert.True(second > first + 1, $"the next writer went on from {first} to {second}");
+        Assert.True(ReadFile(path).Coins >= second);
     }
 
     private sealed record FileState(int Coins, int? Moves, string? Note, string? Padding);
@@ -70,19 +89,14 @@ public sealed class PrefsCrashTests : IDisposable
         return new FileState(Int("Coins") ?? 0, Int("Moves"), Str("Note"), Str("Padding"));
     }
 
-    private static async Task<(int Reported, string Errors)> RunAndKill(string path, int burstsToSee)
+    /// <summary>
+    /// Starts a writer, waits for the given number of bursts and kills it. With a rival, a second
+    /// writer is started on the same file after the first burst: it must be refused in one line while
+    /// the first writes on.
+    /// </summary>
+    private static async Task<(int Reported, string Errors)> RunAndKill(string path, int burstsToSee, bool rivalFirst)
     {
-        var start = new ProcessStartInfo(DotnetHost())
-        {
-            UseShellExecute = false,
-            RedirectStandardInput = true,
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-        };
-        start.ArgumentList.Add(typeof(Writer).Assembly.Location);
-        start.ArgumentList.Add(path);
-
-        using var writer = Process.Start(start)!;
+        using var writer = StartWriter(path);
         var errors = new StringBuilder();
         writer.ErrorDataReceived += (_, e) => { if (e.Data != null) lock (errors) errors.AppendLine(e.Data); };
         writer.BeginErrorReadLine();
@@ -95,6 +109,7 @@ public sealed class PrefsCrashTests : IDisposable
                 var line = await writer.StandardOutput.ReadLineAsync().WaitAsync(Hang);
                 Assert.True(line != null, $"the writer stopped on its own: {errors}");
                 reported = int.Parse(line, CultureInfo.InvariantCulture);
+                if (seen == 0 && rivalFirst) await AssertRivalRefused(path, writer.Id);
             }
         }
         finally
@@ -103,6 +118,32 @@ public sealed class PrefsCrashTests : IDisposable
             await writer.WaitForExitAsync().WaitAsync(Hang);
         }
         lock (errors) return (reported, errors.ToString());
+    }
+
+    private static async Task AssertRivalRefused(string path, int holder)
+    {
+        using var rival = StartWriter(path);
+        var output = rival.StandardOutput.ReadToEndAsync();
+        var errors = rival.StandardError.ReadToEndAsync();
+        await rival.WaitForExitAsync().WaitAsync(Hang);
+        Assert.Equal(Writer.Busy, rival.ExitCode);
+        Assert.Equal("", await output); // not one burst written
+        var line = Assert.Single((await errors).Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Contains($"is in use by another copy of the game (process {holder})", line);
+    }
+
+    private static Process StartWriter(string path)
+    {
+        var start = new ProcessStartInfo(DotnetHost())
+        {
+            UseShellExecute = false,
+            RedirectStandardInput = true,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+        };
+        start.ArgumentList.Add(typeof(Writer).Assembly.Location);
+        start.ArgumentList.Add(path);
+        return Process.Start(start)!;
     }
 
     private static string DotnetHost() =>
