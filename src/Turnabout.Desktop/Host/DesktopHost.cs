@@ -37,6 +37,7 @@ public sealed class DesktopHost
     private StateLog? stateLog;
     private StreamWriter? frameTimes;
     private bool winRaised;
+    private FileLog? log;
 
     public DesktopHost(Options options) { this.options = options; }
 
@@ -54,7 +55,9 @@ public sealed class DesktopHost
         Raylib.SetTraceLogLevel(TraceLogLevel.None);
         // no MSAA: under a software renderer it halves the frame rate, and sprites carry soft edges
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
-        Raylib.InitWindow(options.Width, options.Height, Title);
+        // Opened no larger than the default: a size beyond the screen must not cost a giant
+        // framebuffer first. It grows to the size asked for once the screen is known.
+        Raylib.InitWindow(Math.Min(options.Width, Options.DefaultWidth), Math.Min(options.Height, Options.DefaultHeight), Title);
         if (!Raylib.IsWindowReady()) return Fail("could not open a window on this display");
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
 
@@ -65,7 +68,8 @@ public sealed class DesktopHost
             // Escape must not throw a game away; only the window's close control quits
             Raylib.SetExitKey(KeyboardKey.Null);
 
-            var log = new ConsoleLog();
+            log = FileLog.Open(options.Verbose);
+            FitWindow(log);
             if (folderLock.Problem != null) log.Info($"Data folder {dataDir} could not be locked ({folderLock.Problem})");
             var preferences = new FilePreferences(Path.Combine(dataDir, DataFolder.PreferencesFileName), log);
             // without a device the sound player says so in its own line; raylib's warning would repeat it
@@ -119,7 +123,22 @@ public sealed class DesktopHost
             // the window goes first, so a slow audio teardown never leaves it standing
             Raylib.CloseWindow();
             sound?.Shutdown();
+            log?.Dispose();
         }
+    }
+
+    /// <summary>The size asked for, as much of it as the screen the window opened on can show, centred there.</summary>
+    private void FitWindow(ILog log)
+    {
+        var monitor = Raylib.GetCurrentMonitor();
+        var (screenWidth, screenHeight) = (Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
+        var (width, height, clamped) = WindowFit.Fit(options.Width, options.Height, screenWidth, screenHeight);
+        if (clamped)
+            log.Warn($"Window: {options.Width}x{options.Height} does not fit the screen ({screenWidth}x{screenHeight}); opened at {width}x{height}");
+        if ((width, height) == (Raylib.GetScreenWidth(), Raylib.GetScreenHeight())) return;
+        Raylib.SetWindowSize(width, height);
+        var at = Raylib.GetMonitorPosition(monitor);
+        Raylib.SetWindowPosition((int)at.X + Math.Max(0, (screenWidth - width) / 2), (int)at.Y + Math.Max(0, (screenHeight - height) / 2));
     }
 
     private static int Fail(string message)

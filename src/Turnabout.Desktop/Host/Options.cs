@@ -31,6 +31,9 @@ public sealed class Options
           --deal finish         lay out a table close to its end (to try the last moves)
           --ads MODE            the local ad stand-in: normal, never-loads or fails-to-show
           --ad-key KEY          the advertising application key (else $TURNABOUT_AD_KEY)
+          --verbose             also show the log on the terminal (it is always kept in
+                                $XDG_STATE_HOME/turnabout/turnabout.log, else
+                                ~/.local/state/turnabout/turnabout.log)
           --help                show this text
 
         """;
@@ -48,6 +51,7 @@ public sealed class Options
     public string AdsMode { get; private set; } = "normal";
     public string? AdKey { get; private set; }
     public bool Help { get; private set; }
+    public bool Verbose { get; private set; }
 
     // For the benchmark: not in the usage text.
     public bool ReportFirstFrame { get; private set; }
@@ -99,6 +103,10 @@ public sealed class Options
                 case "--help" or "-h":
                     NoValue();
                     o.Help = true;
+                    break;
+                case "--verbose":
+                    NoValue();
+                    o.Verbose = true;
                     break;
                 case "--data-dir":
                     o.DataDir = NonEmpty(name, Value());
@@ -208,8 +216,8 @@ public sealed class Options
     private static int Side(string name, string text, int min)
     {
         var n = Int(name, text);
-        if (n < min) throw new OptionsError($"{name} takes {min} to {MaxSide} pixels (a window larger than the screen is fitted to it), not {n}");
-        return Math.Min(n, MaxSide);
+        if (n < min) throw new OptionsError($"{name} takes {min} pixels or more (a window larger than the screen is fitted to it), not {n}");
+        return n;
     }
 
     /// <summary>

@@ -126,9 +126,10 @@ public sealed class GameMovements : Behaviour
     public IEnumerator addCoins(int coinsToAdd)
     {
         var currentCoins = Keys.Coins.Get();
-        Keys.Coins.Set(currentCoins + coinsToAdd);
+        // a full wallet stops at the largest balance: the label counts only what went in
+        var added = Keys.Coins.Add(coinsToAdd) - currentCoins;
         var step = 0;
-        while (step < coinsToAdd)
+        while (step < added)
         {
             currentCoins += 1;
             yield return Wait.Seconds(0.01f);
@@ -143,8 +144,8 @@ public sealed class GameMovements : Behaviour
     public IEnumerator removeCoins(int coinsToRemove)
     {
         var currentCoins = Keys.Coins.Get();
-        Keys.Coins.Set(currentCoins - coinsToRemove);
-        var step = coinsToRemove;
+        // never below 0: the label counts down only as far as the wallet went
+        var step = currentCoins - Keys.Coins.Add(-(long)coinsToRemove);
         while (step > 0)
         {
             currentCoins -= 1;

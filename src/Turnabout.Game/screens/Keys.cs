@@ -23,7 +23,8 @@ public static class Keys
     public static readonly IntKey Mute = new("Mute", 0);
     public static readonly StringKey CardType = new("CardType", "card-back");
     public static readonly StringKey Background = new("Background", "background");
-    public static readonly IntKey Coins = new("Coins", 0);
+    // the wallet is never below 0
+    public static readonly IntKey Coins = new("Coins", 0, least: 0);
     public static readonly IntKey ConsecutiveDays = new("ConsecutiveDays", 0);
     public static readonly DateKey LastTimePlayed = new("LastTimePlayed");
     public static readonly DateKey LastAdClick = new("LastAdClick");

@@ -27,6 +27,7 @@ public class OptionsTests
         Add("ads", o.AdsMode, d.AdsMode);
         Add("ad-key", o.AdKey, d.AdKey);
         Add("help", o.Help, d.Help);
+        Add("verbose", o.Verbose, d.Verbose);
         Add("report-first-frame", o.ReportFirstFrame, d.ReportFirstFrame);
         Add("exit-after", o.ExitAfterSeconds, d.ExitAfterSeconds);
         Add("frame-times", o.FrameTimes, d.FrameTimes);
@@ -54,8 +55,8 @@ public class OptionsTests
         { "--seed +3", "seed=3" },
         { "--seed 1 --seed 2", "seed=2" },
         { "--width 1920 --height 1080", "width=1920 height=1080" },
-        // a size above the largest window is capped here and fitted to the screen when the window opens
-        { "--width=99999 --height=20000", "width=16384 height=16384" },
+        // a size beyond the screen is fitted to it when the window opens
+        { "--width=99999 --height=20000", "width=99999 height=20000" },
         { "--width 480 --height 270", "width=480 height=270" },
         { "--seed -2147483648", "seed=-2147483648" },
         { "--seed 2147483647", "seed=2147483647" },
@@ -74,6 +75,7 @@ public class OptionsTests
         { "--ads normal", "" },
         { "--ad-key not-checked-here", "ad-key=not-checked-here" },
         { "--help", "help=True" },
+        { "--verbose", "verbose=True" },
         { "-h", "help=True" },
         // help wins over anything else on the line, even what would be refused
         { "--bogus --help", "help=True" },
@@ -111,11 +113,11 @@ public class OptionsTests
         { ["--seed", "--width", "800"], "--seed needs a whole number, not '--width'" },
         { ["--width="], "--width needs a whole number, not ''" },
         { ["--height", "tall"], "--height needs a whole number" },
-        { ["--width", "0"], "--width takes 480 to 16384 pixels (a window larger than the screen is fitted to it), not 0" },
-        { ["--width", "-5"], "--width takes 480 to 16384 pixels" },
+        { ["--width", "0"], "--width takes 480 pixels or more (a window larger than the screen is fitted to it), not 0" },
+        { ["--width", "-5"], "--width takes 480 pixels or more" },
         { ["--width", "479"], "not 479" },
-        { ["--height", "269"], "--height takes 270 to 16384 pixels" },
-        { ["--height=-1"], "--height takes 270 to 16384 pixels" },
+        { ["--height", "269"], "--height takes 270 pixels or more" },
+        { ["--height=-1"], "--height takes 270 pixels or more" },
         { ["--draw", "2"], "--draw takes 1 or 3, not '2'" },
         { ["--draw="], "--draw takes 1 or 3" },
         { ["--frames", "5"], "--frames only goes with --screenshot" },
@@ -127,6 +129,7 @@ public class OptionsTests
         { ["--deal", "start"], "--deal takes 'finish', not 'start'" },
         { ["--ads", "sometimes"], "--ads takes normal, never-loads or fails-to-show, not 'sometimes'" },
         { ["--help=yes"], "--help takes no value" },
+        { ["--verbose=1"], "--verbose takes no value" },
         { ["--report-first-frame=1"], "--report-first-frame takes no value" },
         { ["--exit-after", "0"], "--exit-after needs a positive number of seconds, not '0'" },
         { ["--exit-after", "-1"], "--exit-after needs a positive number" },
@@ -178,6 +181,29 @@ public class OptionsTests
                 Assert.DoesNotContain('\n', error.Message);
             }
         }
+    }
+
+    public static TheoryData<int, int, int, int, string> Fits => new()
+    {
+        // asked for, screen => opened at, and whether it was cut down
+        { 1280, 720, 1920, 1080, "1280x720" },
+        { 1920, 1080, 1920, 1080, "1920x1080" },
+        { 99999, 99999, 1280, 1024, "1280x1024 clamped" },
+        { 3000, 600, 1920, 1080, "1920x600 clamped" },
+        { 800, 5000, 1920, 1080, "800x1080 clamped" },
+        // no size reported: only the largest window at all is the limit
+        { 99999, 700, 0, 0, "16384x700 clamped" },
+        { 2560, 1440, 0, 0, "2560x1440" },
+        // a screen smaller than the smallest playable window still gets that window
+        { 1280, 720, 400, 240, "480x270 clamped" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Fits))]
+    public void The_window_is_fitted_to_the_screen_it_opens_on(int width, int height, int screenWidth, int screenHeight, string expected)
+    {
+        var (w, h, clamped) = WindowFit.Fit(width, height, screenWidth, screenHeight);
+        Assert.Equal(expected, string.Create(CultureInfo.InvariantCulture, $"{w}x{h}{(clamped ? " clamped" : "")}"));
     }
 
     [Fact]
