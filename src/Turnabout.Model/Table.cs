@@ -23,6 +23,15 @@ public sealed class Table : IEquatable<Table>
         return new Table(piles);
     }
 
+    /// <summary>A table of the given piles, indexed by <see cref="PileRole.Index"/>, each bottom first; the arrays are copied.</summary>
+    public static Table Of(IReadOnlyList<TableCard[]> piles)
+    {
+        if (piles.Count != PileRole.Count) throw new ArgumentException($"a table has {PileRole.Count} piles, not {piles.Count}", nameof(piles));
+        var copy = new TableCard[PileRole.Count][];
+        for (var i = 0; i < copy.Length; i++) copy[i] = piles[i] is { Length: > 0 } p ? (TableCard[])p.Clone() : [];
+        return new Table(copy);
+    }
+
     /// <summary>A copy of this table with the pile of that role holding <paramref name="cards"/>, bottom first.</summary>
     public Table With(PileRole role, IEnumerable<TableCard> cards)
     {

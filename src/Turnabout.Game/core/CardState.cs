@@ -27,5 +27,5 @@ public static class CardState
     public static bool isPlayable(Node card) => card.Get<PileDrag>()?.Enabled == true;
 
     /// <summary>The pile's top card, or the node "Canvas" when the pile is empty.</summary>
-    public static Node topOf(Node pile) => pile.LastChild ?? Tree.Get("Canvas");
+    public static Node topOf(Node pile) => pile.LastChild ?? Piles.canvas;
 }

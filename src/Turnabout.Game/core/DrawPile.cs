@@ -8,26 +8,15 @@ namespace Turnabout.Game;
 /// <summary>The stock: a tap draws one or three cards onto the waste, or turns the waste back over.</summary>
 public sealed class DrawPile : Behaviour
 {
-    public static DrawPile? DP;
-
     public Node? topCard, secondCard, thirdCard;
+    // the scene sets these four
     public Node Pile = null!;
     public Node pulltop = null!, pullmid = null!, pullpile = null!;
-
-    /// <summary>Looks the four nodes up by name; nothing calls it, the scene sets them.</summary>
-    public void start()
-    {
-        Pile = Tree.Get("DrawPile");
-        pulltop = Tree.Get("PullTop");
-        pullmid = Tree.Get("PullMid");
-        pullpile = Tree.Get("PullPile");
-        DP = this;
-    }
 
     public void drawCard()
     {
         if (Keys.MuteSounds.Get() == 0)
-            Tree.Get("Canvas").Require<AudioSource>().PlayOneShot(GPF.click, 1f);
+            Piles.canvas.Require<AudioSource>().PlayOneShot(GPF.click, 1f);
         startClockOnFirstAction();
 
         if (Pile.ChildCount == 0)
@@ -44,60 +33,34 @@ public sealed class DrawPile : Behaviour
         var mode = Keys.Draw.Get();
         topCard = Pile.LastChild!;
         if (mode == 1) draw3Bonus = false;
-        if (pullmid.ChildCount > 0) GPF.moveCardCall(pullmid.LastChild!, pullpile, Vector3.Zero);
-        if (pulltop.ChildCount > 0)
-        {
-            var prev = pulltop.LastChild!;
-            var to = mode == 1 || Pile.ChildCount == 1 ? pullmid : pullpile;
-            GPF.moveCardCall(prev, to, Vector3.Zero);
-            CardState.setPlayable(prev, false);
-        }
+        // drawing three, the old front card goes to the back unless the stock's last card comes alone
+        Waste.makeRoom(frontToBack: mode != 1 && Pile.ChildCount > 1);
 
-        if (mode != 1)
+        var count = Pile.ChildCount;
+        if (mode != 1 && count >= 2)
         {
-            var count = Pile.ChildCount;
-            if (count > 1) secondCard = Pile.GetChild(count - 2);
-            if (count > 2) thirdCard = Pile.GetChild(count - 3);
-            if (count == 2)
+            // the stock's top card lands furthest back; the last one taken is the front, in play
+            secondCard = Pile.GetChild(count - 2);
+            thirdCard = count > 2 ? Pile.GetChild(count - 3) : null;
+            var drawn = count > 2 ? new[] { topCard, secondCard, thirdCard! } : new[] { topCard, secondCard };
+            var places = count > 2 ? new[] { pullpile, pullmid, pulltop } : new[] { pullmid, pulltop };
+            for (var i = 0; i < drawn.Length; i++)
             {
-                GPF.moveCardCall(topCard, pullmid, Vector3.Zero);
-                GPF.moveCardCall(secondCard!, pulltop, Vector3.Zero);
-                CardState.showFace(topCard);
-                CardState.showFace(secondCard!);
-                record(secondCard!, pulltop);
-                record(topCard, pullmid);
-                CardState.setPlayable(secondCard!, true);
-                moves += 1;
-                return;
+                GPF.moveCardCall(drawn[i], places[i], Vector3.Zero);
+                CardState.showFace(drawn[i]);
             }
-            if (count >= 3)
-            {
-                GPF.moveCardCall(topCard, pullpile, Vector3.Zero);
-                GPF.moveCardCall(secondCard!, pullmid, Vector3.Zero);
-                GPF.moveCardCall(thirdCard!, pulltop, Vector3.Zero);
-                CardState.showFace(topCard);
-                CardState.showFace(secondCard!);
-                CardState.showFace(thirdCard!);
-                record(thirdCard!, pulltop);
-                record(secondCard!, pullmid);
-                record(topCard, pullpile);
-                CardState.setPlayable(thirdCard!, true);
-                moves += 1;
-                return;
-            }
+            // the history lists the front card first
+            for (var i = drawn.Length - 1; i >= 0; i--) Undo.saveMove(drawn[i], Pile, places[i]);
+            CardState.setPlayable(drawn[^1], true);
+            moves += 1;
+            return;
         }
 
         GPF.moveCardCall(topCard, pulltop, Vector3.Zero);
         CardState.showFace(topCard);
-        record(topCard, pulltop);
+        Undo.saveMove(topCard, Pile, pulltop);
         CardState.setPlayable(topCard, true);
         moves += 1;
-    }
-
-    private void record(Node card, Node newPile)
-    {
-        Undo.saveMove(card, Pile, newPile);
-        Undo.flipcards.Add("none");
     }
 
     /// <summary>
@@ -111,7 +74,6 @@ public sealed class DrawPile : Behaviour
             var card = pulltop.LastChild!;
             turnToStock(card, stock);
             Undo.saveMove(card, pulltop, stock);
-            Undo.flipcards.Add("none");
         }
         if (pullmid.ChildCount > 0) turnToStock(pullmid.LastChild!, stock);
         for (var i = pullpile.ChildCount - 1; i >= 0; i--) turnToStock(pullpile.GetChild(i), stock);

@@ -3,6 +3,7 @@ using System.Numerics;
 using Turnabout.Engine;
 using Turnabout.Engine.Nodes;
 using Turnabout.Engine.Routines;
+using Turnabout.Model;
 
 namespace Turnabout.Game;
 
@@ -53,11 +54,11 @@ public sealed class GameplayFunctions : Behaviour
         draw3Bonus = true;
         timerStart = false;
 
-        if (Keys.GameType.Get() == Keys.ColorReverse)
-            for (var n = 1; n <= 4; n++)
-                Tree.Get("FinalPile" + n).Require<Image>().Sprite = Sprites.Get("ace-final-pile");
+        if (Piles.gameType.FoundationBase == Rank.Ace)
+            foreach (var f in PileRole.Foundations)
+                Piles.node(f).Require<Image>().Sprite = Sprites.Get("ace-final-pile");
 
-        publicPile = Tree.Get("Canvas");
+        publicPile = Piles.canvas;
         Tree.Get("BackgroundImage").Require<Image>().Sprite = Sprites.Get(Keys.Background.Get());
 
         while (cardDeck.Count > 0)
@@ -70,7 +71,7 @@ public sealed class GameplayFunctions : Behaviour
             cardDeck.RemoveAt(i);
         }
 
-        var stock = Tree.Get("DrawPile");
+        var stock = Piles.stock;
         foreach (var name in DrawPile)
         {
             var card = Tree.Get(name);
@@ -101,30 +102,17 @@ public sealed class GameplayFunctions : Behaviour
 
     // ---- names ----------------------------------------------------------------
 
-    public static string getColor(string card)
-    {
-        if (card.Contains("heart") || card.Contains("diamond")) return "red";
-        if (card.Contains("spade") || card.Contains("club")) return "black";
-        return "none";
-    }
+    /// <summary>"red" or "black" for a card name; "none" for any other name.</summary>
+    public static string getColor(string card) => Card.TryParse(card, out var c) ? Words.Of(c.Colour) : "none";
 
-    public static string getSuit(string card)
-    {
-        if (card.Contains("heart")) return "H";
-        if (card.Contains("diamond")) return "D";
-        if (card.Contains("spade")) return "S";
-        if (card.Contains("club")) return "C";
-        return "none";
-    }
+    /// <summary>"S", "C", "H" or "D" for a card name; "none" for any other name.</summary>
+    public static string getSuit(string card) => Card.TryParse(card, out var c) ? Words.Letter(c.Suit) : "none";
 
-    private static readonly string[] RankWords =
-        { "ace", "two", "three", "four", "five", "six", "seven", "eight", "nine", "ten", "jack", "queen", "king" };
-
+    /// <summary>1 to 13 for a card name; any other name (the empty-pile sentinel) reads as 0 under ColorReverse, 14 otherwise.</summary>
     public static int getNumber(string card)
     {
-        for (var i = 0; i < RankWords.Length; i++)
-            if (card.Contains(RankWords[i])) return i + 1;
-        return Keys.GameType.Get() == Keys.ColorReverse ? 0 : 14;
+        if (Card.TryParse(card, out var c)) return (int)c.Rank;
+        return Piles.gameType == GameType.ColorReverse ? 0 : 14;
     }
 
     // ---- the deal and the clock -------------------------------------------------
@@ -132,18 +120,19 @@ public sealed class GameplayFunctions : Behaviour
     public IEnumerator dealCards()
     {
         if (Keys.MuteSounds.Get() == 0)
-            Tree.Get("Canvas").Require<AudioSource>().PlayOneShot(shuffle, 1f);
+            Piles.canvas.Require<AudioSource>().PlayOneShot(shuffle, 1f);
         yield return Wait.Seconds(0.5f);
-        var stock = Tree.Get("DrawPile");
-        for (var r = 1; r <= 7; r++)
+        var stock = Piles.stock;
+        for (var r = 1; r <= PileRole.TableauCount; r++)
         {
-            for (var p = 1; p <= 7; p++)
+            for (var p = 1; p <= PileRole.TableauCount; p++)
             {
                 if (p < r) continue;
                 var card = stock.LastChild;
                 if (card == null) yield break;
-                var pile = Tree.Get("Pile" + p);
-                var y = pile.Height / 2 - card.Height / 2 - card.Height / 10 * (r - 1);
+                var pile = Piles.tableau(p);
+                // every card dealt but the last lies face down
+                var y = Fan.first(pile, card.Height) - Fan.belowFaceDown(card.Height) * (r - 1);
                 startFlight(card, moveCard(card, pile, new Vector3(0, y, 0)));
                 if (p == r)
                 {
@@ -200,7 +189,8 @@ public sealed class GameplayFunctions : Behaviour
         flights[currentcard] = mine;
 
         currentcard.SetParent(targetpile);
-        if (targetpile.Name != "PullMid" && targetpile.Name != "PullPile")
+        // the waste's middle and back lie under its front and are never raised
+        if (Piles.roleOf(targetpile) is not { IsWaste: true, Place: not WastePlace.Front })
             targetpile.SetAsLastSibling();
 
         if (Keys.Animation.Get() != 1)

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Turnabout.Engine;
 using Turnabout.Engine.Nodes;
+using Turnabout.Model;
 using static Turnabout.Game.GameplayFunctions;
 
 namespace Turnabout.Game;
@@ -18,15 +19,15 @@ public static class StagedDeal
     {
         if (name != Finish) return false;
         GPF.StopAllRoutines();
-        var type = Keys.GameType.Get();
-        var descending = type != Keys.ColorReverse;
+        var type = Piles.gameType.Name;
+        var descending = Piles.gameType.Foundations == Build.Down;
         // foundation order per suit
         int[] order = descending ? new[] { 13, 12, 11, 10, 9, 8, 7, 6, 5, 4, 3, 2, 1 } : new[] { 1, 2, 3, 4, 5, 6, 7, 8, 9, 10, 11, 12, 13 };
         string[] suits = { "spades", "hearts", "clubs", "diamonds" };
 
         for (var f = 0; f < 4; f++)
         {
-            var foundation = Tree.Get("FinalPile" + (f + 1));
+            var foundation = Piles.foundation(f + 1);
             for (var k = 0; k < 8; k++)
             {
                 var card = Tree.Get(Name(order[k], suits[f]));
@@ -63,17 +64,17 @@ public static class StagedDeal
         };
         for (var p = 0; p < 4; p++)
         {
-            var pile = Tree.Get("Pile" + (p + 1));
+            var pile = Piles.tableau(p + 1);
             for (var i = 0; i < runs[p].Length; i++)
             {
                 var card = Tree.Get(runs[p][i]);
-                var y = pile.Height / 2 - card.Height / 2 - card.Height / 4.75f * i;
+                var y = Fan.first(pile, card.Height) - Fan.belowFaceUp(card.Height) * i;
                 Place(card, pile, new Vector3(0, y, 0), playable: true);
             }
         }
 
         // the two ranks left go to the stock, face down
-        var stock = Tree.Get("DrawPile");
+        var stock = Piles.stock;
         foreach (var rank in new[] { order[8], order[9] })
             foreach (var suit in suits)
             {
@@ -85,7 +86,7 @@ public static class StagedDeal
         return true;
     }
 
-    private static string Name(int rank, string suit) => CardNames.Ranks[rank - 1] + "-of-" + suit;
+    private static string Name(int rank, string suit) => new Card((Rank)rank, Enum.Parse<Suit>(suit, ignoreCase: true)).Name;
 
     private static void Place(Node card, Node pile, Vector3 at, bool playable)
     {

@@ -1,5 +1,6 @@
 using System.Text;
 using Turnabout.Engine;
+using Turnabout.Model;
 using static Turnabout.Game.GameplayFunctions;
 
 namespace Turnabout.Game;
@@ -7,12 +8,8 @@ namespace Turnabout.Game;
 /// <summary>The table as one line of text, for logs and for tests that watch the real window.</summary>
 public static class TableText
 {
-    public static readonly string[] Piles =
-    {
-        "Pile1", "Pile2", "Pile3", "Pile4", "Pile5", "Pile6", "Pile7",
-        "FinalPile1", "FinalPile2", "FinalPile3", "FinalPile4",
-        "DrawPile", "PullPile", "PullMid", "PullTop",
-    };
+    /// <summary>The fifteen pile nodes in the order the text lists them.</summary>
+    public static readonly string[] Piles = PileRole.All.Select(r => r.NodeName).ToArray();
 
     /// <summary>
     /// "Pile1=ace-of-spades+ ...|...|moves=3 score=8 coins=1 time=0:12 history=3 wallet=40":

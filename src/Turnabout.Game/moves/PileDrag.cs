@@ -1,6 +1,7 @@
 using System.Numerics;
 using Turnabout.Engine;
 using Turnabout.Engine.Nodes;
+using Turnabout.Model;
 using static Turnabout.Game.GameplayFunctions;
 
 namespace Turnabout.Game;
@@ -20,11 +21,11 @@ public sealed class PileDrag : Behaviour, ITapHandler, IDragBeginHandler, IDragH
 
     protected override void Start()
     {
-        pulltop = Tree.Get("PullTop");
-        pullmid = Tree.Get("PullMid");
-        pullpile = Tree.Get("PullPile");
-        lastcard = Tree.Get("Canvas");
-        originalPile = Tree.Get("DrawPile");
+        pulltop = Waste.front;
+        pullmid = Waste.middle;
+        pullpile = Waste.back;
+        lastcard = Piles.canvas;
+        originalPile = Piles.stock;
         originalPosition = Vector3.Zero;
         index = 0;
     }
@@ -36,7 +37,7 @@ public sealed class PileDrag : Behaviour, ITapHandler, IDragBeginHandler, IDragH
     private bool takeable()
     {
         var pile = Node.Parent;
-        return pile != null && (!pile.Name.Contains("Final") || pile.LastChild == Node);
+        return pile != null && (!Piles.isFoundation(pile) || pile.LastChild == Node);
     }
 
     // ---- tap ----------------------------------------------------------------------
@@ -57,32 +58,13 @@ public sealed class PileDrag : Behaviour, ITapHandler, IDragBeginHandler, IDragH
         originalPile = P;
         index = C.SiblingIndex;
 
-        var moved = false;
-        if (P.LastChild == C)
+        // foundations first, and only for a lone top card; a tap never sends a card back onto its own pile
+        var target = firstTaker(C, P);
+        if (target != null)
         {
-            for (var n = 1; n <= 4 && !moved; n++)
-            {
-                var foundation = Tree.Get("FinalPile" + n);
-                if (foundation == P) continue; // a tap never sends a card back onto its own pile
-                moved = tryFoundation(C, P, foundation);
-            }
-        }
-        for (var n = 1; n <= 7 && !moved; n++)
-        {
-            var pile = Tree.Get("Pile" + n);
-            if (pile == P) continue;
-            moved = tryTableau(C, P, pile);
-        }
-
-        if (moved)
-        {
+            moveRun(C, P, target);
             refillWaste(P);
-            if (turnUp(P))
-            {
-                PileCompare.autocompletecheck();
-                PileCompare.gamewincheck();
-                return;
-            }
+            record(C, P, target);
         }
         else
         {
@@ -93,8 +75,23 @@ public sealed class PileDrag : Behaviour, ITapHandler, IDragBeginHandler, IDragH
                 GameMovements.GM.cardShrinkCall(card);
             }
         }
-        PileCompare.autocompletecheck();
-        PileCompare.gamewincheck();
+        afterMove();
+    }
+
+    /// <summary>The first pile that takes C's run: foundations 1 to 4, then tableau piles 1 to 7.</summary>
+    private Node? firstTaker(Node C, Node P)
+    {
+        if (TableReader.cardOf(C) is not { } card) return null;
+        var table = TableReader.read();
+        var type = Piles.gameType;
+        var from = Piles.roleOf(P);
+        var runLength = P.ChildCount - C.SiblingIndex;
+        if (runLength == 1)
+            foreach (var f in PileRole.Foundations)
+                if (f != from && type.MayGoOnFoundation(card, table.TopCard(f), runLength)) return Piles.node(f);
+        foreach (var t in PileRole.Tableaus)
+            if (t != from && type.MayGoOnTableau(card, table.TopCard(t))) return Piles.node(t);
+        return null;
     }
 
     // ---- drag ---------------------------------------------------------------------
@@ -146,30 +143,30 @@ public sealed class PileDrag : Behaviour, ITapHandler, IDragBeginHandler, IDragH
         var P = originalPile;
         C.Require<InputGroup>().BlocksPointerHits = true;
         var T = publicPile;
+        publicPile = Piles.canvas;
 
         // the run may have left its pile meanwhile (undo, a scene change): nothing to drop then
-        if (C.Parent != P || C.IsDestroyed)
-        {
-            publicPile = Tree.Get("Canvas");
-            return;
-        }
+        if (C.Parent != P || C.IsDestroyed) return;
 
-        var legal = false;
-        if (T.Name.Contains("Final")) legal = tryFoundation(C, P, T);
-        else if (T.Name.Contains("Pile") && T != P) legal = tryTableau(C, P, T);
-
-        if (legal)
+        if (T != P && takes(T, C, P))
         {
-            turnUp(P);
+            moveRun(C, P, T);
             refillWaste(P);
+            record(C, P, T);
         }
         else
         {
             returnRun(C, P);
         }
-        publicPile = Tree.Get("Canvas");
-        PileCompare.autocompletecheck();
-        PileCompare.gamewincheck();
+        afterMove();
+    }
+
+    /// <summary>Whether the pile under the pointer, a tableau pile or a foundation, takes C's run.</summary>
+    private bool takes(Node pile, Node C, Node P)
+    {
+        if (Piles.roleOf(pile) is not { } role || TableReader.cardOf(C) is not { } card) return false;
+        lastcard = CardState.topOf(pile);
+        return Piles.gameType.MayGoOn(role, card, TableReader.cardOf(lastcard), P.ChildCount - C.SiblingIndex);
     }
 
     private void returnRun(Node C, Node P)
@@ -179,7 +176,7 @@ public sealed class PileDrag : Behaviour, ITapHandler, IDragBeginHandler, IDragH
         for (var i = start; i < P.ChildCount; i++) run.Add(P.GetChild(i));
         for (var k = 0; k < run.Count; k++)
         {
-            var y = originalPosition.Y - C.Height / 4.75f * k;
+            var y = originalPosition.Y - Fan.belowFaceUp(C.Height) * k;
             GPF.moveCardCall(run[k], P, new Vector3(0, y, 0));
             GameMovements.GM.cardShakeCall(run[k]);
             GameMovements.GM.cardShrinkCall(run[k]);
@@ -188,35 +185,32 @@ public sealed class PileDrag : Behaviour, ITapHandler, IDragBeginHandler, IDragH
 
     // ---- shared steps -------------------------------------------------------------------
 
-    /// <summary>Sends C home when the foundation takes it (only a lone top card can go): +10, a move, the first-arrival coin.</summary>
-    private bool tryFoundation(Node C, Node P, Node foundation)
+    /// <summary>
+    /// Sends C's run to the pile that takes it and scores it: home +10 and the first-arrival coin;
+    /// onto the tableau −15 from a foundation, +5 from the waste, +3 from another tableau pile.
+    /// </summary>
+    private void moveRun(Node C, Node P, Node target)
     {
-        lastcard = CardState.topOf(foundation);
-        if (!PileCompare.finalpilecompare(P.ChildCount - C.SiblingIndex, C.Name, lastcard.Name)) return false;
-        sendRun(P, C.SiblingIndex, foundation, _ => Vector3.Zero);
-        Undo.saveMove(C, P, foundation);
-        score += 10;
+        lastcard = CardState.topOf(target);
+        var at = C.SiblingIndex;
+        if (Piles.isFoundation(target))
+        {
+            sendRun(P, at, target, _ => Vector3.Zero);
+            score += 10;
+            earnCoin(C);
+        }
+        else
+        {
+            sendRunToTableau(P, at, target, lastcard, C.Height);
+            scoreTableauMove(P);
+        }
         moves += 1;
-        earnCoin(C);
-        return true;
-    }
-
-    /// <summary>Sends C's run onto the tableau pile when it takes C.</summary>
-    private bool tryTableau(Node C, Node P, Node pile)
-    {
-        lastcard = CardState.topOf(pile);
-        if (!PileCompare.regularpilecompare(C.Name, lastcard.Name)) return false;
-        sendRunToTableau(P, C.SiblingIndex, pile, lastcard, C.Height);
-        Undo.saveMove(C, P, pile);
-        scoreTableauMove(P);
-        moves += 1;
-        return true;
     }
 
     private static void playClick()
     {
         if (Keys.MuteSounds.Get() == 0)
-            Tree.Get("Canvas").Require<AudioSource>().PlayOneShot(GPF.click, 1f);
+            Piles.canvas.Require<AudioSource>().PlayOneShot(GPF.click, 1f);
     }
 
     private static void sendRun(Node from, int at, Node to, Func<int, Vector3> position)
@@ -229,17 +223,18 @@ public sealed class PileDrag : Behaviour, ITapHandler, IDragBeginHandler, IDragH
     /// <summary>The run fans out below the pile's former top card, or from the pile's top edge when it was empty.</summary>
     private static void sendRunToTableau(Node from, int at, Node pile, Node last, float hCard)
     {
-        var empty = last.Name == "Canvas";
+        var empty = last == Piles.canvas;
         var yLast = empty ? 0 : GPF.restPosition(last).Y;
         sendRun(from, at, pile, a => empty
-            ? new Vector3(0, pile.Height / 2 - hCard / 2 - hCard / 4.75f * (pile.ChildCount), 0)
-            : new Vector3(0, yLast - hCard / 4.75f * (a + 1), 0));
+            ? new Vector3(0, Fan.first(pile, hCard) - Fan.belowFaceUp(hCard) * pile.ChildCount, 0)
+            : new Vector3(0, yLast - Fan.belowFaceUp(hCard) * (a + 1), 0));
     }
 
     private static void scoreTableauMove(Node from)
     {
-        if (from.Name.Contains("Final")) score -= 15;
-        else if (from.Name.Contains("Pull")) score += 5;
+        var role = Piles.roleOf(from);
+        if (role?.IsFoundation == true) score -= 15;
+        else if (role?.IsWaste == true) score += 5;
         else score += 3;
     }
 
@@ -252,29 +247,29 @@ public sealed class PileDrag : Behaviour, ITapHandler, IDragBeginHandler, IDragH
 
     private void refillWaste(Node from)
     {
-        if (from != pulltop) return;
-        if (pullmid.ChildCount > 0)
-        {
-            var mid = pullmid.LastChild!;
-            GPF.moveCardCall(mid, pulltop, Vector3.Zero);
-            CardState.setPlayable(mid, true);
-        }
-        if (pullpile.ChildCount > 0) GPF.moveCardCall(pullpile.LastChild!, pullmid, Vector3.Zero);
+        if (from == pulltop) Waste.shiftUp();
     }
 
-    /// <summary>Turns up a face-down card left on top of the pile; records it (or "none") in the history.</summary>
-    private static bool turnUp(Node from)
+    /// <summary>Turns up a face-down card left on top of the pile (+5) and records the move with it.</summary>
+    private static void record(Node C, Node P, Node target)
     {
-        var top = from.LastChild;
+        var flip = Undo.NoFlip;
+        var top = P.LastChild;
         if (top != null && CardState.isFaceDown(top))
         {
             CardState.showFace(top);
             CardState.setPlayable(top, true);
-            Undo.flipcards.Add(top.Name);
+            flip = top.Name;
             score += 5;
-            return true;
         }
-        Undo.flipcards.Add("none");
-        return false;
+        Undo.saveMove(C, P, target, flip);
+    }
+
+    /// <summary>Every tap and drop ends with the offer to finish and the win check, on the table as it now is.</summary>
+    private static void afterMove()
+    {
+        var table = TableReader.read();
+        AutoComplete.offerIfFinishable(table);
+        GameWin.check(table);
     }
 }

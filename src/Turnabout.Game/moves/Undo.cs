@@ -1,6 +1,7 @@
 using System.Numerics;
 using Turnabout.Engine;
 using Turnabout.Engine.Nodes;
+using Turnabout.Model;
 using static Turnabout.Game.GameplayFunctions;
 
 namespace Turnabout.Game;
@@ -13,6 +14,9 @@ public sealed class Undo : Behaviour
     public static readonly List<string> newpiles = new();
     public static readonly List<string> flipcards = new();
 
+    /// <summary>The fourth entry of a record whose move turned no card up.</summary>
+    public const string NoFlip = "none";
+
     protected override void Start() => clearHistory();
 
     public static void clearHistory()
@@ -23,13 +27,24 @@ public sealed class Undo : Behaviour
         flipcards.Clear();
     }
 
-    /// <summary>Appends a record's first three entries; the caller appends its fourth to <see cref="flipcards"/> at once.</summary>
-    public static void saveMove(Node card, Node originalPile, Node newPile)
+    /// <summary>Appends one whole record: the card, the pile it left, the pile it reached and the card the move turned up ("none" when none).</summary>
+    public static void saveMove(Node card, Node originalPile, Node newPile, string flipcard = NoFlip)
     {
         cards.Add(card.Name);
         originalpiles.Add(originalPile.Name);
         newpiles.Add(newPile.Name);
+        flipcards.Add(flipcard);
     }
+
+    /// <summary>The record at <paramref name="index"/>, read as a move of the model.</summary>
+    public static Move moveAt(int index) => new(
+        Card.Parse(cards[index]),
+        PileRole.Parse(originalpiles[index]),
+        PileRole.Parse(newpiles[index]),
+        flipcards[index] == NoFlip ? null : Card.Parse(flipcards[index]));
+
+    /// <summary>The whole history, oldest first.</summary>
+    public static IReadOnlyList<Move> history() => Enumerable.Range(0, cards.Count).Select(moveAt).ToArray();
 
     protected override void Update()
     {
@@ -46,127 +61,125 @@ public sealed class Undo : Behaviour
         if (PileCompare.PC.autocompleteRunning) return;
 
         var last = cards.Count - 1;
-        var C = Tree.Get(cards[last]);
-        var O = Tree.Get(originalpiles[last]);
-        var N = Tree.Get(newpiles[last]);
-        var flip = flipcards[last];
-        var pullTop = Tree.Get("PullTop");
-        var pullMid = Tree.Get("PullMid");
-        var pullPile = Tree.Get("PullPile");
-        var stock = Tree.Get("DrawPile");
+        var move = moveAt(last);
+        var card = Tree.Get(cards[last]);
 
         moves -= 1;
-        if (N.Name.Contains("Final"))
-        {
-            // Never below zero: a negative amount paid later would take coins out of the wallet.
-            if (coinTotal > 0) coinTotal -= 1;
-            if (!GPF.shuffledDeck.Contains(C.Name)) GPF.shuffledDeck.Add(C.Name);
-        }
+        if (move.To.IsFoundation) takeBackCoin(card);
 
         var records = 1;
-        if (O.Name == "PullTop" && N == stock)
-        {
-            if (stock.ChildCount > 0)
-            {
-                var bottom = stock.GetChild(0);
-                CardState.showFace(bottom);
-                GPF.moveCardCall(bottom, pullTop, Vector3.Zero);
-                CardState.setPlayable(bottom, true);
-            }
-            if (stock.ChildCount > 0)
-            {
-                var bottom = stock.GetChild(0);
-                CardState.showFace(bottom);
-                GPF.moveCardCall(bottom, pullMid, Vector3.Zero);
-            }
-            while (stock.ChildCount > 0)
-            {
-                var top = stock.LastChild!;
-                CardState.showFace(top);
-                GPF.moveCardCall(top, pullPile, Vector3.Zero);
-            }
-        }
-        else if (O.Name == "PullTop")
-        {
-            if (pullMid.ChildCount > 0) GPF.moveCardCall(pullMid.GetChild(0), pullPile, Vector3.Zero);
-            if (pullTop.ChildCount > 0)
-            {
-                var front = pullTop.GetChild(0);
-                GPF.moveCardCall(front, pullMid, Vector3.Zero);
-                CardState.setPlayable(front, false);
-            }
-            GPF.moveCardCall(C, pullTop, Vector3.Zero);
-            score = N.Name.Contains("Final") ? Less(score, 10) : Less(score, 5);
-        }
-        else if (N.Name == "PullTop")
-        {
-            DrawPile.turnToStock(C, O);
-            if (pullMid.ChildCount > 0)
-            {
-                var mid = pullMid.GetChild(0);
-                GPF.moveCardCall(mid, pullTop, Vector3.Zero);
-                CardState.setPlayable(mid, true);
-            }
-            if (pullPile.ChildCount > 0) GPF.moveCardCall(pullPile.LastChild!, pullMid, Vector3.Zero);
-        }
-        else if (N.Name == "PullMid" || N.Name == "PullPile")
-        {
-            records = N.Name == "PullMid" ? 2 : 3;
-            for (var k = records - 1; k >= 1; k--)
-                DrawPile.turnToStock(Tree.Get(cards[last - k]), Tree.Get(originalpiles[last - k]));
-            DrawPile.turnToStock(C, O);
-            if (pullPile.ChildCount > 0)
-            {
-                var top = pullPile.LastChild!;
-                GPF.moveCardCall(top, pullTop, Vector3.Zero);
-                CardState.setPlayable(top, true);
-            }
-            if (pullPile.ChildCount > 0) GPF.moveCardCall(pullPile.LastChild!, pullMid, Vector3.Zero);
-        }
-        else if (O.Name.Contains("Final"))
-        {
-            GPF.moveCardCall(C, O, Vector3.Zero);
-            score = Less(score, 10);
-        }
-        else
-        {
-            var L = CardState.topOf(O);
-            var turnedDown = false;
-            if (flip != "none")
-            {
-                CardState.showBack(L);
-                CardState.setPlayable(L, false);
-                score = Less(score, 5);
-                turnedDown = true;
-            }
-            var s = C.SiblingIndex;
-            var hCard = C.Height;
-            var hPile = O.Height;
-            var yL = GPF.restPosition(L).Y;
-            // bounded by the run's length, so a record naming one pile twice cannot loop for ever
-            var runLength = N.ChildCount - s;
-            for (var i = 0; i < runLength && N.ChildCount > s; i++)
-            {
-                var child = N.GetChild(s);
-                float y;
-                if (turnedDown) y = yL - hCard / 10 - hCard / 4.75f * i;
-                else if (L.Name == "Canvas") y = hPile / 2 - hCard / 2 - hCard / 4.75f * O.ChildCount;
-                else y = yL - hCard / 4.75f * (i + 1);
-                GPF.moveCardCall(child, O, new Vector3(0, y, 0));
-            }
-            score = N.Name.Contains("Final") ? Less(score, 10) : Less(score, 3);
-        }
+        if (move.From == PileRole.WasteFront && move.To.IsStock) undoRecycle();
+        else if (move.From == PileRole.WasteFront) undoFromWaste(card, move);
+        else if (move.To == PileRole.WasteFront) undoDraw(card, Piles.node(move.From));
+        else if (move.To.IsWaste) records = undoThreeDraw(last, move);
+        else if (move.From.IsFoundation) undoFromFoundation(card, move);
+        else undoTableauMove(card, move);
 
-        for (var k = 0; k < records; k++)
-        {
-            cards.RemoveAt(cards.Count - 1);
-            originalpiles.RemoveAt(originalpiles.Count - 1);
-            newpiles.RemoveAt(newpiles.Count - 1);
-            flipcards.RemoveAt(flipcards.Count - 1);
-        }
+        for (var k = 0; k < records; k++) dropNewest();
 
         // An undo that leaves a face-down card in the tableau takes back the offer to finish by itself.
         if (PileCompare.tableauHasFaceDown()) PileCompare.setAutoCompleteOffered(false);
+    }
+
+    /// <summary>A card that went home gives back its coin, never below zero: a negative amount paid later would take coins out of the wallet.</summary>
+    private static void takeBackCoin(Node card)
+    {
+        if (coinTotal > 0) coinTotal -= 1;
+        if (!GPF.shuffledDeck.Contains(card.Name)) GPF.shuffledDeck.Add(card.Name);
+    }
+
+    /// <summary>The stock was turned back: its bottom card returns to the front, the next to the middle, the rest to the back, face up.</summary>
+    private static void undoRecycle()
+    {
+        var stock = Piles.stock;
+        if (stock.ChildCount > 0)
+        {
+            var bottom = stock.GetChild(0);
+            CardState.showFace(bottom);
+            GPF.moveCardCall(bottom, Waste.front, Vector3.Zero);
+            CardState.setPlayable(bottom, true);
+        }
+        if (stock.ChildCount > 0)
+        {
+            var bottom = stock.GetChild(0);
+            CardState.showFace(bottom);
+            GPF.moveCardCall(bottom, Waste.middle, Vector3.Zero);
+        }
+        while (stock.ChildCount > 0)
+        {
+            var top = stock.LastChild!;
+            CardState.showFace(top);
+            GPF.moveCardCall(top, Waste.back, Vector3.Zero);
+        }
+    }
+
+    /// <summary>The waste's front card went onto the table: it comes back to the front and the waste makes room for it.</summary>
+    private static void undoFromWaste(Node card, Move move)
+    {
+        Waste.makeRoom();
+        GPF.moveCardCall(card, Waste.front, Vector3.Zero);
+        score = Less(score, move.To.IsFoundation ? 10 : 5);
+    }
+
+    /// <summary>A one-card draw: the card goes back onto the stock and the waste moves up.</summary>
+    private static void undoDraw(Node card, Node stock)
+    {
+        DrawPile.turnToStock(card, stock);
+        Waste.shiftUp();
+    }
+
+    /// <summary>A three-card draw left two or three records, the front card's newest; all go back onto the stock, in the order drawn.</summary>
+    private static int undoThreeDraw(int last, Move move)
+    {
+        var records = move.To == PileRole.WasteMiddle ? 2 : 3;
+        for (var k = records - 1; k >= 0; k--)
+            DrawPile.turnToStock(Tree.Get(cards[last - k]), Tree.Get(originalpiles[last - k]));
+        Waste.shiftUp();
+        return records;
+    }
+
+    private static void undoFromFoundation(Node card, Move move)
+    {
+        GPF.moveCardCall(card, Piles.node(move.From), Vector3.Zero);
+        score = Less(score, 10);
+    }
+
+    /// <summary>A tableau card or run went elsewhere: the card it uncovered turns back down, and the run fans out on it again.</summary>
+    private static void undoTableauMove(Node card, Move move)
+    {
+        var from = Piles.node(move.From);
+        var to = Piles.node(move.To);
+        var below = CardState.topOf(from);
+        var turnedDown = move.TurnedUp != null;
+        if (turnedDown)
+        {
+            CardState.showBack(below);
+            CardState.setPlayable(below, false);
+            score = Less(score, 5);
+        }
+        var at = card.SiblingIndex;
+        var hCard = card.Height;
+        var yBelow = GPF.restPosition(below).Y;
+        var emptyBefore = below == Piles.canvas;
+        // bounded by the run's length, so a record naming one pile twice cannot loop for ever
+        var runLength = to.ChildCount - at;
+        for (var i = 0; i < runLength && to.ChildCount > at; i++)
+        {
+            float y;
+            if (turnedDown) y = yBelow - Fan.belowFaceDown(hCard) - Fan.belowFaceUp(hCard) * i;
+            else if (emptyBefore) y = Fan.first(from, hCard) - Fan.belowFaceUp(hCard) * from.ChildCount;
+            else y = yBelow - Fan.belowFaceUp(hCard) * (i + 1);
+            GPF.moveCardCall(to.GetChild(at), from, new Vector3(0, y, 0));
+        }
+        score = Less(score, move.To.IsFoundation ? 10 : 3);
+    }
+
+    private static void dropNewest()
+    {
+        cards.RemoveAt(cards.Count - 1);
+        originalpiles.RemoveAt(originalpiles.Count - 1);
+        newpiles.RemoveAt(newpiles.Count - 1);
+        flipcards.RemoveAt(flipcards.Count - 1);
     }
 
     /// <summary>Subtracts, clamped at zero.</summary>

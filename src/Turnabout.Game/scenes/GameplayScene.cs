@@ -1,6 +1,7 @@
 using System.Numerics;
 using Turnabout.Engine;
 using Turnabout.Engine.Nodes;
+using Turnabout.Model;
 
 namespace Turnabout.Game;
 
@@ -32,22 +33,22 @@ public static class GameplayScene
         var table = new Node("Table", canvas) { Size = full };
         for (var i = 1; i <= 7; i++)
         {
-            var pile = Make.Image(table, "Pile" + i, "pile-empty", Layout.CardSize, new(Layout.Column(i - 1), Layout.TableauY));
+            var pile = Make.Image(table, PileRole.Tableau(i).NodeName, "pile-empty", Layout.CardSize, new(Layout.Column(i - 1), Layout.TableauY));
             pile.Add(new PileDrop());
         }
         for (var i = 1; i <= 4; i++)
         {
-            var pile = Make.Image(table, "FinalPile" + i, "final-pile", Layout.CardSize, new(Layout.Column(i + 2), Layout.TopRowY));
+            var pile = Make.Image(table, PileRole.Foundation(i).NodeName, "final-pile", Layout.CardSize, new(Layout.Column(i + 2), Layout.TopRowY));
             pile.Add(new PileDrop());
         }
-        var stock = Make.Button(table, "DrawPile", "stock-empty", Layout.CardSize, new(Layout.Column(0), Layout.TopRowY));
+        var stock = Make.Button(table, PileRole.Stock.NodeName, "stock-empty", Layout.CardSize, new(Layout.Column(0), Layout.TopRowY));
         var drawPile = stock.Add(new DrawPile());
         stock.Require<Button>().SetOnTap(drawPile.drawCard);
 
         // The waste: three places side by side, so up to three cards show.
-        var pullPile = new Node("PullPile", table) { Size = Layout.CardSize, LocalPosition = new(Layout.WasteX, Layout.TopRowY, 0) };
-        var pullMid = new Node("PullMid", table) { Size = Layout.CardSize, LocalPosition = new(Layout.WasteX + Layout.WasteFan, Layout.TopRowY, 0) };
-        var pullTop = new Node("PullTop", table) { Size = Layout.CardSize, LocalPosition = new(Layout.WasteX + 2 * Layout.WasteFan, Layout.TopRowY, 0) };
+        var pullPile = new Node(PileRole.WasteBack.NodeName, table) { Size = Layout.CardSize, LocalPosition = new(Layout.WasteX, Layout.TopRowY, 0) };
+        var pullMid = new Node(PileRole.WasteMiddle.NodeName, table) { Size = Layout.CardSize, LocalPosition = new(Layout.WasteX + Layout.WasteFan, Layout.TopRowY, 0) };
+        var pullTop = new Node(PileRole.WasteFront.NodeName, table) { Size = Layout.CardSize, LocalPosition = new(Layout.WasteX + 2 * Layout.WasteFan, Layout.TopRowY, 0) };
         drawPile.Pile = stock;
         drawPile.pulltop = pullTop;
         drawPile.pullmid = pullMid;

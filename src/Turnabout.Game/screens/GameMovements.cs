@@ -122,44 +122,13 @@ public sealed class GameMovements : Behaviour
 
     // ---- coins ------------------------------------------------------------------------
 
-    /// <summary>Stores the new wallet in its first step, then counts "TotalCoins" up one coin per step.</summary>
-    public IEnumerator addCoins(int coinsToAdd)
-    {
-        var currentCoins = Keys.Coins.Get();
-        // a full wallet stops at the largest balance: the label counts only what went in
-        var added = Keys.Coins.Add(coinsToAdd) - currentCoins;
-        var step = 0;
-        while (step < added)
-        {
-            currentCoins += 1;
-            yield return Wait.Seconds(0.01f);
-            showCoins(currentCoins);
-            step += 1;
-        }
-    }
+    /// <summary>The wallet's count up, to start on this object; the wallet itself is <see cref="Wallet"/>.</summary>
+    public IEnumerator addCoins(int coinsToAdd) => Wallet.addCoins(coinsToAdd);
 
     public void addCoinsCall(int coinsToAdd) => StartRoutine(addCoins(coinsToAdd));
 
-    /// <summary>Stores the new wallet in its first step, then counts "TotalCoins" down one coin per step.</summary>
-    public IEnumerator removeCoins(int coinsToRemove)
-    {
-        var currentCoins = Keys.Coins.Get();
-        // never below 0: the label counts down only as far as the wallet went
-        var step = currentCoins - Keys.Coins.Add(-(long)coinsToRemove);
-        while (step > 0)
-        {
-            currentCoins -= 1;
-            yield return Wait.Seconds(0.01f);
-            showCoins(currentCoins);
-            step -= 1;
-        }
-    }
-
-    private static void showCoins(int coins)
-    {
-        var label = Tree.Find("TotalCoins")?.Get<Label>();
-        if (label != null) label.Text = coins.ToString();
-    }
+    /// <summary>The wallet's count down, to start on this object.</summary>
+    public IEnumerator removeCoins(int coinsToRemove) => Wallet.removeCoins(coinsToRemove);
 
     /// <summary>The endless spawner of falling coins: one copy of "DropCoin" every 0.25 s.</summary>
     public IEnumerator storeCoinDropCreate()

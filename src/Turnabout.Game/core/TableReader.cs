@@ -1,0 +1,34 @@
+using Turnabout.Engine;
+using Turnabout.Engine.Nodes;
+using Turnabout.Model;
+
+namespace Turnabout.Game;
+
+/// <summary>
+/// Reads the node tree into the model: each pile's cards bottom first, face up or down. The
+/// tree stays the state of the table; this is how the rest of the game asks about it.
+/// </summary>
+public static class TableReader
+{
+    public static Table read()
+    {
+        var back = Sprites.Get(Keys.CardType.Get());
+        var piles = new TableCard[PileRole.Count][];
+        foreach (var role in PileRole.All)
+            piles[role.Index] = cardsOf(Tree.Find(role.NodeName), back);
+        return Table.Of(piles);
+    }
+
+    /// <summary>The card a node is, or null for a node that is no card (the sentinel "Canvas", a pile).</summary>
+    public static Card? cardOf(Node? node) => node != null && Card.TryParse(node.Name, out var card) ? card : null;
+
+    private static TableCard[] cardsOf(Node? pile, Sprite back)
+    {
+        if (pile == null || pile.ChildCount == 0) return [];
+        var cards = new List<TableCard>(pile.ChildCount);
+        foreach (var child in pile.Children)
+            if (Card.TryParse(child.Name, out var card))
+                cards.Add(new TableCard(card, child.Get<Image>()?.Sprite != back));
+        return cards.ToArray();
+    }
+}
