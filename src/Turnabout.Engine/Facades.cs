@@ -24,6 +24,8 @@ public static class SceneLoader
     public static void Load(string name) => Runtime.Current.Scenes.Load(name);
     public static AsyncLoad LoadAsync(string name) => Runtime.Current.Scenes.LoadAsync(name);
     public static string ActiveName => Runtime.Current.Scenes.ActiveName;
+    public static bool Has(string name) => Runtime.Current.Scenes.Has(name);
+    public static bool IsLoading => Runtime.Current.Scenes.IsLoading;
     public static void KeepAlive(Node node) => Runtime.Current.Scenes.KeepAlive(node);
 }
 

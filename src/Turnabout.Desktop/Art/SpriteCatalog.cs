@@ -76,6 +76,15 @@ internal static class SpriteCatalog
         Add("white", 16f, 16f, 1f, UiArt.White, mips: false);
         Add("extra-coin-button", 260f, 96f, 1f, c => UiArt.ExtraCoin(c, enabled: true), mips: false);
         Add("extra-coin-button-disabled", 260f, 96f, 1f, c => UiArt.ExtraCoin(c, enabled: false), mips: false);
+
+        Add("home-background", TableArt.W, TableArt.H, 0.5f, HomeArt.Background, mips: false);
+        Add("title-first", 820f, 210f, 1f, HomeArt.TitleFirst);
+        Add("title-second", 600f, 150f, 1f, HomeArt.TitleSecond);
+        Add("type-button-number", 440f, 210f, 1f, c => HomeArt.TypeButton(c, Palette.Hex(0x2F9E55)), mips: false);
+        Add("type-button-color", 440f, 210f, 1f, c => HomeArt.TypeButton(c, Palette.Hex(0x2F6FD0)), mips: false);
+        Add("type-button-double", 440f, 210f, 1f, c => HomeArt.TypeButton(c, Palette.Hex(0xB03A50)), mips: false);
+        Add("stats-previous", 72f, 72f, 2f, c => HomeArt.Arrow(c, left: true));
+        Add("stats-next", 72f, 72f, 2f, c => HomeArt.Arrow(c, left: false));
         return list;
     }
 }

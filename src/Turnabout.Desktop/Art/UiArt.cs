@@ -224,7 +224,7 @@ internal static class UiArt
         FlatBody(c, 320f, 96f, colour);
     }
 
-    private static void FlatBody(Canvas c, float w, float h, Vector4 colour)
+    internal static void FlatBody(Canvas c, float w, float h, Vector4 colour)
     {
         const float inset = 2f, lip = 4f, r = 22f;
         var bodyH = h - inset * 2;

@@ -29,6 +29,7 @@ public sealed class DesktopHost
     private readonly Options options;
     private readonly PointerInput input = new();
     private readonly ScreenJolt jolt = new();
+    private readonly WindowTitle title = new();
     private DesktopSound? sound;
     private CanvasView view = null!;
     private Runtime runtime = null!;
@@ -108,7 +109,7 @@ public sealed class DesktopHost
             Boot.MarkPlayer();
             if (options.StateLog != null) stateLog = new StateLog(options.StateLog, runtime);
             if (options.FrameTimes != null) frameTimes = new StreamWriter(options.FrameTimes, append: false) { AutoFlush = true };
-            runtime.Scenes.Load(Boot.FirstScene);
+            runtime.Scenes.Load(options.StartsOnTable ? GameplayScene.Name : Boot.FirstScene);
             if (options.Deal != null && StagedDeal.Arrange(options.Deal)) stateLog?.Write("staged", runtime);
 
             exitCode = options.Screenshot != null ? RunForScreenshot(options.Screenshot, options.Frames) : RunLoop();
@@ -182,6 +183,7 @@ public sealed class DesktopHost
                 if (runtime.Find("AutoComplete") is { } auto) Click(auto);
             }
             runtime.Tick(dt);
+            title.Update(runtime);
             stateLog?.AfterFrame(runtime);
             MarkWin();
             sound?.Update();
@@ -328,6 +330,11 @@ public sealed class DesktopHost
     }
 
     /// <summary>The deal has landed and nothing is flying or pressed: a scripted tap finds every card where it rests.</summary>
+    private bool ReadyForScriptTap() =>
+        runtime.Scenes.ActiveName == GameplayScene.Name
+            ? TableAtRest()
+            : !runtime.Scenes.IsLoading && !runtime.Pointer.IsDown && !runtime.Pointer.HasPending;
+
     private bool TableAtRest() =>
         runtime.Scenes.ActiveName == GameplayScene.Name && Tree.Find("Pile7") is { ChildCount: > 0 }
         && GameplayFunctions.GPF.flightsRunning == 0 && !runtime.Pointer.IsDown && !runtime.Pointer.HasPending;
@@ -338,13 +345,14 @@ public sealed class DesktopHost
         var taps = new Queue<string>(options.ScriptTaps);
         for (var i = 0; i < frames; i++)
         {
-            if (taps.Count > 0 && TableAtRest())
+            if (taps.Count > 0 && ReadyForScriptTap())
             {
                 var name = taps.Dequeue();
                 if (runtime.Find(name) is not { } node) return Fail($"--script: no node named '{name}'");
                 Click(node);
             }
             runtime.Tick(step);
+            title.Update(runtime);
             stateLog?.AfterFrame(runtime);
             sound?.Update();
             jolt.Advance(step);

@@ -63,6 +63,18 @@ public sealed class Options
     public double? FinishAfterSeconds { get; private set; }
     public int PlayGames { get; private set; }
 
+    /// <summary>"home" or "table" when asked for; otherwise a test option leads straight to a table.</summary>
+    public string? StartScene { get; private set; }
+
+    /// <summary>The tests' and the bench's options deal a table at once; a player starts on the home page.</summary>
+    public bool StartsOnTable => StartScene switch
+    {
+        "table" => true,
+        "home" => false,
+        _ => Deal != null || StateLog != null || ScriptTaps.Count > 0 || PlayGames > 0 || FinishAfterSeconds != null
+             || FrameTimes != null || ReportFirstFrame,
+    };
+
     /// <summary>Parses <c>--name value</c> and <c>--name=value</c>; throws <see cref="OptionsError"/> on anything wrong.</summary>
     public static Options Parse(IReadOnlyList<string> args)
     {
@@ -178,6 +190,11 @@ public sealed class Options
                     var games = Int(name, Value());
                     if (games < 1) throw new OptionsError($"--play-games needs at least 1, not {games}");
                     o.PlayGames = games;
+                    break;
+                case "--start":
+                    var start = Value();
+                    if (start is not ("home" or "table")) throw new OptionsError($"--start takes home or table, not '{start}'");
+                    o.StartScene = start;
                     break;
                 case "--script":
                     o.ScriptTaps = ScriptTapsOf(Value());

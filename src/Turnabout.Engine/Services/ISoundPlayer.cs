@@ -4,4 +4,9 @@ namespace Turnabout.Engine.Services;
 public interface ISoundPlayer
 {
     void PlayOneShot(string clip, float volume);
+
+    /// <summary>Starts a clip looping without a gap, or sets the volume of the one already looping (one loop at a time).</summary>
+    void PlayLoop(string clip, float volume) { }
+
+    void StopLoop() { }
 }

@@ -46,6 +46,12 @@ public sealed class RecordingSound : ISoundPlayer
 {
     public List<(string Clip, float Volume)> Played { get; } = new();
     public void PlayOneShot(string clip, float volume) => Played.Add((clip, volume));
+
+    /// <summary>The clip looping now, or null, and its volume.</summary>
+    public string? Loop { get; private set; }
+    public float LoopVolume { get; private set; }
+    public void PlayLoop(string clip, float volume) { Loop = clip; LoopVolume = volume; }
+    public void StopLoop() => Loop = null;
 }
 
 public sealed class RecordingVibration : IVibration

@@ -5,11 +5,12 @@ namespace Turnabout.Game;
 /// <summary>Registers every scene of the game with a runtime and names the first one.</summary>
 public static class Boot
 {
-    public const string FirstScene = "Gameplay";
+    public const string FirstScene = HomeScene.Name;
 
     public static void Register(Runtime runtime)
     {
-        runtime.Scenes.Register("Gameplay", GameplayScene.Build);
+        runtime.Scenes.Register(HomeScene.Name, HomeScene.Build);
+        runtime.Scenes.Register(GameplayScene.Name, GameplayScene.Build);
     }
 
     /// <summary>

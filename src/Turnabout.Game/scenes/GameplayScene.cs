@@ -82,7 +82,7 @@ public static class GameplayScene
         auto.Require<Button>().Enabled = false;
         Make.Label(auto, "AutoCompleteCaption", "Finish", new(140, 30), new(0, -84), 24, color: Make.Quiet).Add(new ShownWithParent());
 
-        BuildTopBar(canvas);
+        TopBarBuilder.Build(canvas);
     }
 
     private static void BuildHud(Node canvas, GameplayFunctions gpf)
@@ -130,25 +130,12 @@ public static class GameplayScene
             .Require<Button>().Interactable = false;
     }
 
-    private static void BuildLoadingScreen(Node canvas)
+    /// <summary>The loading screen every scene that starts a scene change carries.</summary>
+    public static void BuildLoadingScreen(Node canvas)
     {
         var screen = Make.Image(canvas, "LoadingScreen", "white", new(Layout.CanvasWidth, Layout.CanvasHeight), Vector2.Zero);
         screen.Require<Image>().Tint = new Vector4(0.03f, 0.09f, 0.06f, 1);
         Make.Image(screen, "RotateCard", "card-back", Layout.CardSize * 1.4f, new(0, 40), raycast: false);
         Make.Label(screen, "LoadingText", "Loading…", new(400, 60), new(0, -120), 36, color: Make.Quiet);
-    }
-
-    private static void BuildTopBar(Node canvas)
-    {
-        var bar = new Node("TopBar", canvas) { Size = new(Layout.CanvasWidth, 90), LocalPosition = new(0, Layout.TopBarY, 0) };
-        bar.Add(new AudioSource { Clip = "music", Loop = true });
-        bar.Add(new TopBar());
-        var icon = new Vector2(Layout.IconSize, Layout.IconSize);
-        Make.Button(bar, "MenuButton", "menu-button", icon, new(-900, 0));
-        Make.Button(bar, "SettingsButton", "settings-button", icon, new(-810, 0));
-        Make.Button(bar, "TopStoreButton", "store-button", icon, new(-720, 0));
-        Make.Image(bar, "CoinIcon", "coin", new(48, 48), new(700, 0), raycast: false);
-        Make.Label(bar, "TotalCoins", "0", new(150, 56), new(805, 0), 34, TextAlign.Left).Require<Label>().Bold = true;
-        Make.Button(bar, "MuteButton", "music-on", icon, new(900, 0));
     }
 }

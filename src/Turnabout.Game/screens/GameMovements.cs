@@ -217,6 +217,8 @@ public sealed class GameMovements : Behaviour
         while (!load.IsDone)
         {
             yield return Wait.Seconds(0.04f);
+            // a routine on a surviving node outlives the card of the scene it left
+            if (card.IsDestroyed) yield break;
             card.LocalRotation = Quaternion.Normalize(card.LocalRotation * turn);
         }
     }

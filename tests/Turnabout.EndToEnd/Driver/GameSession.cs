@@ -119,14 +119,14 @@ public sealed class GameSession : IDisposable
             if (game.HasExited) throw new InvalidOperationException($"the game exited with {game.ExitCode} before its window showed:\n{GameOutput}");
             try
             {
-                var found = Tools.Run("xdotool", new[] { "search", "--onlyvisible", "--name", "^Turnabout$" }, env).Split('\n', StringSplitOptions.RemoveEmptyEntries);
+                var found = Tools.Run("xdotool", new[] { "search", "--onlyvisible", "--name", "^Turnabout( — .*)?$" }, env).Split('\n', StringSplitOptions.RemoveEmptyEntries);
                 if (found.Length > 0) return found[0].Trim();
             }
             catch (InvalidOperationException)
             {
                 // xdotool exits with 1 while nothing matches
             }
-            if (clock.Elapsed > Deadline) throw new TimeoutException($"no window named Turnabout on {display.Name} after {Deadline.TotalSeconds} s:\n{GameOutput}");
+            if (clock.Elapsed > Deadline) throw new TimeoutException($"no Turnabout window on {display.Name} after {Deadline.TotalSeconds} s:\n{GameOutput}");
             Thread.Sleep(50);
         }
     }

@@ -140,10 +140,14 @@ public class PanelTests
     public void The_block_covers_the_table_and_switches_off_the_top_buttons_but_not_their_images()
     {
         var t = new TableFixture().Dealt();
+        bool[] Images() => TopButtons.Select(b => t[b].Require<Image>().Enabled).ToArray();
+        // the table hides the store button of its own accord; the block leaves every image as it was
+        var images = Images();
         TopBar.blockBackground();
         Assert.True(Raised(t["BlockBackground"]));
         Assert.Equal(new[] { false, false, false }, ButtonsEnabled(t));
-        Assert.All(TopButtons, b => Assert.True(t[b].Require<Image>().Enabled));
+        Assert.Equal(images, Images());
+        Assert.Equal(new[] { true, true }, images[..2]);
 
         // a tap on the stock lands on the block
         var moves = GameplayFunctions.moves;

@@ -1,0 +1,84 @@
+using System.Numerics;
+using Turnabout.Engine.Nodes;
+
+namespace Turnabout.Game;
+
+/// <summary>
+/// Builds the top bar and the statistics panel's holder that every scene with a top bar carries;
+/// the first of each lives on across scenes and later copies remove themselves.
+/// </summary>
+public static class TopBarBuilder
+{
+    /// <summary>Where the statistics panel rests while closed: below the screen.</summary>
+    public static readonly Vector3 StatsRest = new(0, -1100, 0);
+
+    public static readonly Vector4 Ink = new(0.16f, 0.2f, 0.24f, 1);
+    public static readonly Vector4 SoftInk = new(0.38f, 0.43f, 0.48f, 1);
+
+    public static void Build(Node canvas)
+    {
+        BuildBar(canvas);
+        BuildStatsPanel(canvas);
+    }
+
+    private static void BuildBar(Node canvas)
+    {
+        var bar = new Node("TopBar", canvas) { Size = new(Layout.CanvasWidth, 90), LocalPosition = new(0, Layout.TopBarY, 0) };
+        bar.Add(new AudioSource { Clip = "music", Loop = true });
+        var topBar = bar.Add(new TopBar());
+        bar.Add(new DontDestroyTopBar());
+        var icon = new Vector2(Layout.IconSize, Layout.IconSize);
+        Make.Button(bar, "MenuButton", "menu-button", icon, new(-900, 0));
+        Make.Button(bar, "SettingsButton", "settings-button", icon, new(-810, 0));
+        Make.Button(bar, "TopStoreButton", "store-button", icon, new(-720, 0), topBar.openStore);
+        Make.Image(bar, "CoinIcon", "coin", new(48, 48), new(560, 0), raycast: false);
+        Make.Label(bar, "TotalCoins", "0", new(150, 56), new(665, 0), 34, TextAlign.Left).Require<Label>().Bold = true;
+        Make.Label(bar, "MuteCaption", "MUTE", new(120, 40), new(765, 0), 20, TextAlign.Right, Make.Quiet);
+        Make.Button(bar, "MuteButton", "settings-off", new(96, 51), new(880, 0), topBar.muteButton);
+    }
+
+    private static void BuildStatsPanel(Node canvas)
+    {
+        var holder = new Node("StatsHolder", canvas) { Size = new(Layout.CanvasWidth, Layout.CanvasHeight) };
+        holder.Add(new DontDestroyStats());
+        var panel = Make.Image(holder, "StatsBackgroundPanel", "panel", new(960, 680), Vector2.Zero);
+        panel.LocalPosition = StatsRest;
+
+        var title = Make.Label(panel, "StatsTitle", "Number Reverse", new(560, 80), new(0, 262), 50, color: Ink);
+        title.Require<Label>().Bold = true;
+        Make.Button(panel, "StatsPrevious", "stats-previous", new(72, 72), new(-330, 262), () => TopBar.Live?.gameModeTempPrev());
+        Make.Button(panel, "StatsNext", "stats-next", new(72, 72), new(330, 262), () => TopBar.Live?.gameModeTempNext());
+
+        const float first = 130, step = 64, valueX1 = 130, valueX3 = 320;
+        Make.Label(panel, "StatsDraw1Caption", "Draw 1", new(180, 40), new(valueX1, 192), 28, color: SoftInk).Require<Label>().Bold = true;
+        Make.Label(panel, "StatsDraw3Caption", "Draw 3", new(180, 40), new(valueX3, 192), 28, color: SoftInk).Require<Label>().Bold = true;
+        (string Stem, string Caption)[] rows =
+        {
+            (Keys.PlayedDraw, "Games played"),
+            (Keys.GamesDraw, "Games won"),
+            (Keys.ScoreDraw, "Best score"),
+            (Keys.TimeDraw, "Fastest win"),
+            (Keys.MovesDraw, "Fewest moves"),
+        };
+        for (var i = 0; i < rows.Length; i++)
+        {
+            var y = first - step * i;
+            if (i % 2 == 0)
+            {
+                var band = Make.Image(panel, "StatsBand" + i, "white", new(820, step - 4), new(0, y), raycast: false);
+                band.Require<Image>().Tint = new Vector4(0.16f, 0.2f, 0.24f, 0.06f);
+            }
+            Make.Label(panel, rows[i].Stem + "Caption", rows[i].Caption, new(360, 50), new(-220, y), 32, TextAlign.Left, SoftInk);
+            foreach (var (draw, x) in new[] { (1, valueX1), (3, valueX3) })
+            {
+                var value = Make.Label(panel, rows[i].Stem + draw, "0", new(180, 50), new(x, y), 36, color: Ink);
+                value.Require<Label>().Bold = true;
+            }
+        }
+
+        Make.TextButton(panel, "StatsReset", "button-grey", "Reset", new(300, 90), new(-170, -258),
+            () => TopBar.Live?.resetStats(), 36);
+        Make.TextButton(panel, "StatsClose", "button-green", "Close", new(300, 90), new(170, -258),
+            () => TopBar.Live?.closeStats(), 36);
+    }
+}
