@@ -71,7 +71,7 @@ public sealed class Options
     {
         "table" => true,
         "home" => false,
-        _ => Deal != null || StateLog != null || ScriptTaps.Count > 0 || PlayGames > 0 || FinishAfterSeconds != null
+        _ => Deal != null || StateLog != null || Screenshot != null || PlayGames > 0 || FinishAfterSeconds != null
              || FrameTimes != null || ReportFirstFrame,
     };
 
