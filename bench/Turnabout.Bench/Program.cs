@@ -14,6 +14,9 @@ public static class Program
           memory [--games N] [--game PATH]
                                  VmRSS and GC heap before and after N games played inside the game
           logic [--seconds S]    moves per second through the table's tap logic, headless
+          solver [--deals N] [--seconds S] [--jobs N] [--first SEED] [--type GAMETYPE] [--draw 1|3]
+                                 how many seeded deals of each game type and draw mode can be won
+                                 (not part of all: 1,000 deals of six kinds take up to an hour and a half)
           all                    every bench above with its defaults, then a summary table (the default)
 
         The window benches launch the built game under $DISPLAY (run them under xvfb-run);
@@ -60,6 +63,7 @@ public static class Program
             if (failed.Count > 0) Console.WriteLine($"  (no figures from: {string.Join(", ", failed)})");
             return failed.Count == 0 ? 0 : 1;
         }
+        if (name == "solver") return SolverBench.Run(rest);
         if (Benches.TryGetValue(name, out var one))
         {
             return one(rest);

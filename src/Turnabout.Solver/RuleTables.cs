@@ -1,0 +1,83 @@
+namespace Turnabout.Solver;
+
+/// <summary>
+/// A game type's placement rules turned into look-up tables once, so the search asks an array
+/// instead of the rule objects in its inner loop. Built from the two placement questions
+/// (tableau and foundation, each given the card and the pile's top card or −1 for an empty
+/// pile), so every rule stays written once, where the game type defines it.
+/// </summary>
+public sealed class RuleTables
+{
+    private const int Empty = -1;
+
+    private readonly bool[] stack = new bool[Cards.Count * (Cards.Count + 1)];
+    // foundation building order of each suit, and each card's place in its suit's order
+    private readonly int[] order = new int[4 * 13];
+    private readonly int[] homeIndex = new int[Cards.Count];
+    // per card and suit: how many of that suit must be home before the card goes home safely
+    private readonly int[] safeNeed = new int[Cards.Count * 4];
+
+    public RuleTables(Func<int, int, bool> tableauTakes, Func<int, int, bool> foundationTakes)
+    {
+        for (var card = 0; card < Cards.Count; card++)
+            for (var top = Empty; top < Cards.Count; top++)
+                stack[card * (Cards.Count + 1) + top + 1] = top != card && tableauTakes(card, top);
+
+        for (var suit = 0; suit < 4; suit++)
+        {
+            var top = Empty;
+            for (var k = 0; k < 13; k++)
+            {
+                var next = -1;
+                for (var rank = 1; rank <= 13 && next < 0; rank++)
+                {
+                    var card = Cards.Of(rank, suit);
+                    if (foundationTakes(card, top) && (top == Empty || Cards.Suit(top) == suit) && !Taken(suit, k, card)) next = card;
+                }
+                if (next < 0) throw new ArgumentException("the foundation rule does not build each suit through all 13 cards");
+                order[suit * 13 + k] = next;
+                homeIndex[next] = k;
+                top = next;
+            }
+        }
+
+        // A card may go home at once when no card that is still in play could ever want to sit
+        // on it, directly or on a chain of cards brought back from the foundations for it.
+        for (var card = 0; card < Cards.Count; card++)
+        {
+            var closure = new HashSet<int>();
+            var work = new Stack<int>();
+            work.Push(card);
+            while (work.Count > 0)
+            {
+                var under = work.Pop();
+                for (var over = 0; over < Cards.Count; over++)
+                    if (CanStack(over, under) && closure.Add(over)) work.Push(over);
+            }
+            foreach (var needed in closure)
+            {
+                var s = Cards.Suit(needed);
+                safeNeed[card * 4 + s] = Math.Max(safeNeed[card * 4 + s], homeIndex[needed] + 1);
+            }
+        }
+    }
+
+    private bool Taken(int suit, int upTo, int card)
+    {
+        for (var k = 0; k < upTo; k++)
+            if (order[suit * 13 + k] == card) return true;
+        return false;
+    }
+
+    /// <summary>Whether the tableau takes the card onto a pile whose top card is given (−1: an empty pile).</summary>
+    public bool CanStack(int card, int top) => stack[card * (Cards.Count + 1) + top + 1];
+
+    /// <summary>The k-th card (from 0) to go onto the suit's foundation.</summary>
+    public int HomeCard(int suit, int k) => order[suit * 13 + k];
+
+    /// <summary>The card's place in its suit's foundation order.</summary>
+    public int HomeIndex(int card) => homeIndex[card];
+
+    /// <summary>How many cards of the suit must be home before the card can go home safely.</summary>
+    public int SafeNeed(int card, int suit) => safeNeed[card * 4 + suit];
+}

@@ -1,0 +1,550 @@
+using System.Diagnostics;
+
+namespace Turnabout.Solver;
+
+/// <summary>
+/// One depth-first search over a compact copy of the table. Moves are the player's own (a card
+/// or run at once; the stock taps needed to bring a waste card up folded into the move that
+/// plays it), children are tried best first, cards that no card in play could still need go
+/// home at once, and every state reached is kept in a table of seen states under a canonical
+/// key, so no state is searched twice. When the whole reachable space is searched without a
+/// win, the deal is lost.
+/// </summary>
+internal sealed class Search
+{
+    private const int MaxPile = Cards.Count;
+    private const int MaxDepth = 1500;
+    private const int MaxMoves = 1024;
+
+    private enum Kind : byte { TableauHome, WasteHome, HomeTableau, TableauTableau, WasteTableau }
+
+    private struct Move
+    {
+        public Kind Kind;
+        public sbyte From;   // tableau pile, or the suit for a card taken off the foundations
+        public sbyte To;     // tableau pile (unused for a move home)
+        public byte Count;   // cards in the run
+        public byte Card;    // the bottom card of what moves
+        public byte Pos;     // waste moves: the waste size at which the card is on top
+        public byte Taps;    // waste moves: stock taps before the card is on top
+        public byte PrevWaste;
+        public bool Flipped; // a face-down card was turned up by the move
+        public int Score;
+    }
+
+    private readonly RuleTables rules;
+    private readonly int draw;
+    private readonly SolverBudget budget;
+    private readonly CancellationToken cancel;
+
+    private readonly byte[] tab = new byte[7 * MaxPile];
+    private readonly int[] count = new int[7];
+    private readonly int[] down = new int[7];
+    private readonly int[] home = new int[4];
+    private int homeTotal;
+    // stock and waste as one sequence in drawing order: the waste is its first `waste` cards
+    private readonly byte[] talon = new byte[Cards.Count];
+    private int talonCount, waste;
+
+    private readonly int[] startSlotSuit = new int[4];
+    private readonly int[] startSlotCount = new int[4];
+
+    private readonly List<Move> path = new();
+    private readonly List<Move[]> buffers = new();
+    private readonly SolverTable table;
+    private SeenStates seen;
+    // the first, narrow pass leaves out runs taken off face-up cards and cards taken back from
+    // the foundations: most won deals are won without them, in a far smaller space
+    private bool narrow;
+    private TimeSpan limit;
+    private readonly Stopwatch clock = new();
+    private long states;
+    private string? gaveUp;
+
+    public Search(Solver solver, SolverTable table, CancellationToken cancel)
+    {
+        rules = solver.Rules;
+        draw = solver.Draw;
+        budget = solver.Budget;
+        this.cancel = cancel;
+        this.table = table;
+        seen = new SeenStates(budget.MemoryBytes);
+    }
+
+    private void Load(SolverTable t)
+    {
+        Array.Clear(home);
+        homeTotal = 0;
+        talonCount = 0;
+        path.Clear();
+        for (var p = 0; p < 7; p++)
+        {
+            count[p] = t.Tableau[p].Count;
+            down[p] = t.FaceDown[p];
+            for (var i = 0; i < count[p]; i++) tab[p * MaxPile + i] = (byte)t.Tableau[p][i];
+        }
+        for (var f = 0; f < 4; f++)
+        {
+            var pile = t.Foundations[f];
+            startSlotCount[f] = pile.Count;
+            startSlotSuit[f] = pile.Count > 0 ? Cards.Suit(pile[0]) : -1;
+            if (pile.Count == 0) continue;
+            var suit = Cards.Suit(pile[0]);
+            if (home[suit] > 0) throw new ArgumentException($"two foundations hold {Cards.SuitCodes[suit]}");
+            for (var k = 0; k < pile.Count; k++)
+                if (pile[k] != rules.HomeCard(suit, k))
+                    throw new ArgumentException($"foundation {f + 1} is not built by the rules at {Cards.Code(pile[k])}");
+            home[suit] = pile.Count;
+            homeTotal += pile.Count;
+        }
+        foreach (var c in t.Waste) talon[talonCount++] = (byte)c;
+        waste = talonCount;
+        for (var i = t.Stock.Count - 1; i >= 0; i--) talon[talonCount++] = (byte)t.Stock[i];
+    }
+
+    public SolveResult Run()
+    {
+        clock.Start();
+        var won = false;
+        try
+        {
+            Load(table);
+            narrow = true;
+            limit = budget.Time / 4;
+            won = Dfs(0);
+            if (!won && gaveUp != "cancelled")
+            {
+                // a narrow pass proves nothing lost; the full search starts afresh
+                Load(table);
+                seen = new SeenStates(budget.MemoryBytes);
+                gaveUp = null;
+                narrow = false;
+                limit = budget.Time;
+                won = Dfs(0);
+            }
+        }
+        finally
+        {
+            clock.Stop();
+        }
+        var outcome = won ? Outcome.Won : gaveUp == null ? Outcome.Lost : Outcome.Unknown;
+        return new SolveResult(outcome, won ? Steps() : [], states, clock.Elapsed, seen.Bytes) { GaveUp = won ? null : gaveUp };
+    }
+
+    // ---- the search ------------------------------------------------------------------------
+
+    private bool Dfs(int depth)
+    {
+        if (homeTotal == Cards.Count) return true;
+        if ((++states & 1023) == 0 && OverBudget()) return false;
+
+        var autos = 0;
+        while (SafeHome(out var safe))
+        {
+            Apply(ref safe);
+            path.Add(safe);
+            autos++;
+            if (homeTotal == Cards.Count) return true;
+        }
+
+        if (!seen.Add(Key()))
+        {
+            if (seen.Full) gaveUp ??= "memory";
+            UndoAutos(autos);
+            return false;
+        }
+        if (depth >= MaxDepth)
+        {
+            gaveUp ??= "depth";
+            UndoAutos(autos);
+            return false;
+        }
+
+        if (buffers.Count <= depth) buffers.Add(new Move[MaxMoves]);
+        var moves = buffers[depth];
+        var n = Generate(moves);
+        Order(moves, n);
+        for (var i = 0; i < n; i++)
+        {
+            var m = moves[i];
+            Apply(ref m);
+            path.Add(m);
+            if (Dfs(depth + 1)) return true;
+            if (gaveUp != null && gaveUp != "depth") return false;
+            path.RemoveAt(path.Count - 1);
+            Unapply(in m);
+        }
+        UndoAutos(autos);
+        return false;
+    }
+
+    private void UndoAutos(int autos)
+    {
+        for (var i = 0; i < autos; i++)
+        {
+            var m = path[^1];
+            path.RemoveAt(path.Count - 1);
+            Unapply(in m);
+        }
+    }
+
+    private bool OverBudget()
+    {
+        if (cancel.IsCancellationRequested) gaveUp = "cancelled";
+        else if (clock.Elapsed > limit) gaveUp = "time";
+        return gaveUp != null;
+    }
+
+    // ---- moves -------------------------------------------------------------------------------
+
+    private int Top(int p) => count[p] == 0 ? -1 : tab[p * MaxPile + count[p] - 1];
+
+    private bool GoesHome(int card) => rules.HomeIndex(card) == home[Cards.Suit(card)];
+
+    /// <summary>Whether the card could go home and no card still in play could ever want it in the tableau.</summary>
+    private bool Safe(int card)
+    {
+        if (!GoesHome(card)) return false;
+        for (var s = 0; s < 4; s++)
+            if (home[s] < rules.SafeNeed(card, s)) return false;
+        return true;
+    }
+
+    private bool SafeHome(out Move m)
+    {
+        for (var p = 0; p < 7; p++)
+        {
+            var top = Top(p);
+            if (top >= 0 && Safe(top))
+            {
+                m = new Move { Kind = Kind.TableauHome, From = (sbyte)p, Card = (byte)top, Count = 1 };
+                return true;
+            }
+        }
+        // with one-card draw the waste's order never matters, so a waste card goes home as safely
+        if (draw == 1)
+            for (var i = 0; i < talonCount; i++)
+            {
+                var card = talon[i];
+                if (!Safe(card)) continue;
+                m = new Move { Kind = Kind.WasteHome, Card = card, Count = 1, Pos = (byte)(i + 1), Taps = TapsTo(i + 1) };
+                return true;
+            }
+        m = default;
+        return false;
+    }
+
+    /// <summary>Stock taps that bring the waste to the given size (one-card draw).</summary>
+    private byte TapsTo(int pos)
+    {
+        if (pos >= waste) return (byte)(pos - waste);
+        return (byte)(talonCount - waste + 1 + pos);
+    }
+
+    private int Generate(Move[] moves)
+    {
+        var n = 0;
+        var firstEmpty = -1;
+        for (var p = 0; p < 7; p++)
+            if (count[p] == 0) { firstEmpty = p; break; }
+
+        // tableau to foundations and to other piles
+        for (var p = 0; p < 7; p++)
+        {
+            if (count[p] == 0) continue;
+            var top = Top(p);
+            if (GoesHome(top))
+            {
+                var flips = count[p] - 1 == down[p] && down[p] > 0;
+                moves[n++] = new Move { Kind = Kind.TableauHome, From = (sbyte)p, Card = (byte)top, Count = 1, Score = flips ? 110 : 100 };
+            }
+            for (var j = down[p]; j < count[p]; j++)
+            {
+                var card = tab[p * MaxPile + j];
+                for (var t = 0; t < 7; t++)
+                {
+                    if (t == p) continue;
+                    if (count[t] == 0 && (t != firstEmpty || j == 0)) continue; // one empty pile stands for all; a whole pile onto an empty one changes nothing
+                    if (!rules.CanStack(card, Top(t))) continue;
+                    int score;
+                    if (j == down[p] && j > 0) score = 80 + down[p];
+                    else if (j == 0)
+                    {
+                        // an emptied pile is worth something only to a card that can start one
+                        if (!SomethingCouldSitOn(-1, p)) continue;
+                        score = 40;
+                    }
+                    else
+                    {
+                        if (narrow) continue;
+                        // a run moved off a face-up card is worth something only if that card can then go home or take another card
+                        var under = tab[p * MaxPile + j - 1];
+                        var home = GoesHome(under);
+                        if (!home && !SomethingCouldSitOn(under, p)) continue;
+                        score = home ? 60 : 20;
+                    }
+                    moves[n++] = new Move { Kind = Kind.TableauTableau, From = (sbyte)p, To = (sbyte)t, Card = card, Count = (byte)(count[p] - j), Score = score };
+                }
+            }
+        }
+
+        // waste cards, each at the stock taps that bring it up
+        if (talonCount > 0)
+        {
+            Span<byte> taps = stackalloc byte[Cards.Count + 1];
+            taps.Fill(byte.MaxValue);
+            if (waste > 0) taps[waste] = 0;
+            var pos = waste;
+            var tap = 0;
+            while (pos < talonCount) { pos = Math.Min(pos + draw, talonCount); tap++; if (taps[pos] == byte.MaxValue) taps[pos] = (byte)tap; }
+            tap++; // the empty stock turns the waste over
+            pos = 0;
+            while (pos < talonCount) { pos = Math.Min(pos + draw, talonCount); tap++; if (taps[pos] == byte.MaxValue) taps[pos] = (byte)tap; }
+
+            for (var at = 1; at <= talonCount; at++)
+            {
+                if (taps[at] == byte.MaxValue) continue;
+                var card = talon[at - 1];
+                if (GoesHome(card))
+                    moves[n++] = new Move { Kind = Kind.WasteHome, Card = card, Count = 1, Pos = (byte)at, Taps = taps[at], Score = 90 - taps[at] };
+                // With one-card draw every waste card can be had at any time, so one is worth
+                // laying out only if a card can then be laid on it.
+                if (draw == 1 && !SomethingCouldSitOn(card, -1)) continue;
+                for (var t = 0; t < 7; t++)
+                {
+                    if (count[t] == 0 && t != firstEmpty) continue;
+                    if (!rules.CanStack(card, Top(t))) continue;
+                    moves[n++] = new Move { Kind = Kind.WasteTableau, To = (sbyte)t, Card = card, Count = 1, Pos = (byte)at, Taps = taps[at], Score = 50 - taps[at] };
+                }
+            }
+        }
+
+        // a card back from its foundation, as a base for another; never one nothing could want
+        for (var s = 0; s < 4 && !narrow; s++)
+        {
+            if (home[s] == 0) continue;
+            var card = rules.HomeCard(s, home[s] - 1);
+            home[s]--;
+            var wanted = !Safe(card);
+            home[s]++;
+            if (!wanted) continue;
+            for (var t = 0; t < 7; t++)
+            {
+                if (count[t] == 0 && t != firstEmpty) continue;
+                if (!rules.CanStack(card, Top(t))) continue;
+                moves[n++] = new Move { Kind = Kind.HomeTableau, From = (sbyte)s, To = (sbyte)t, Card = (byte)card, Count = 1, Score = 5 };
+            }
+        }
+        return n;
+    }
+
+    /// <summary>
+    /// Whether a card that can be had now (any stock or waste card, a foundation's top card, or
+    /// a face-up card of a tableau pile other than the one left out) could be laid on the card
+    /// (−1: on an empty pile). A move whose only use is to make room for such a card can wait
+    /// until just before that card is laid, so without one it is not tried.
+    /// </summary>
+    private bool SomethingCouldSitOn(int card, int leaveOut)
+    {
+        for (var i = 0; i < talonCount; i++)
+            if (rules.CanStack(talon[i], card)) return true;
+        for (var s = 0; s < 4; s++)
+            if (home[s] > 0 && rules.CanStack(rules.HomeCard(s, home[s] - 1), card)) return true;
+        for (var p = 0; p < 7; p++)
+        {
+            if (p == leaveOut) continue;
+            for (var j = down[p]; j < count[p]; j++)
+                if (rules.CanStack(tab[p * MaxPile + j], card)) return true;
+        }
+        return false;
+    }
+
+    private static void Order(Move[] moves, int n)
+    {
+        // insertion sort, stable, best score first
+        for (var i = 1; i < n; i++)
+        {
+            var m = moves[i];
+            var j = i - 1;
+            while (j >= 0 && moves[j].Score < m.Score) { moves[j + 1] = moves[j]; j--; }
+            moves[j + 1] = m;
+        }
+    }
+
+    private void Apply(ref Move m)
+    {
+        switch (m.Kind)
+        {
+            case Kind.TableauHome:
+                count[m.From]--;
+                m.Flipped = Uncover(m.From);
+                GoHome(m.Card, +1);
+                break;
+            case Kind.WasteHome:
+                m.PrevWaste = (byte)waste;
+                TakeFromTalon(m.Pos);
+                GoHome(m.Card, +1);
+                break;
+            case Kind.HomeTableau:
+                GoHome(m.Card, -1);
+                tab[m.To * MaxPile + count[m.To]++] = m.Card;
+                break;
+            case Kind.WasteTableau:
+                m.PrevWaste = (byte)waste;
+                TakeFromTalon(m.Pos);
+                tab[m.To * MaxPile + count[m.To]++] = m.Card;
+                break;
+            case Kind.TableauTableau:
+                Array.Copy(tab, m.From * MaxPile + count[m.From] - m.Count, tab, m.To * MaxPile + count[m.To], m.Count);
+                count[m.From] -= m.Count;
+                count[m.To] += m.Count;
+                m.Flipped = Uncover(m.From);
+                break;
+        }
+    }
+
+    private void Unapply(in Move m)
+    {
+        switch (m.Kind)
+        {
+            case Kind.TableauHome:
+                GoHome(m.Card, -1);
+                if (m.Flipped) down[m.From]++;
+                tab[m.From * MaxPile + count[m.From]++] = m.Card;
+                break;
+            case Kind.WasteHome:
+                GoHome(m.Card, -1);
+                PutBackInTalon(m.Pos, m.Card, m.PrevWaste);
+                break;
+            case Kind.HomeTableau:
+                count[m.To]--;
+                GoHome(m.Card, +1);
+                break;
+            case Kind.WasteTableau:
+                count[m.To]--;
+                PutBackInTalon(m.Pos, m.Card, m.PrevWaste);
+                break;
+            case Kind.TableauTableau:
+                if (m.Flipped) down[m.From]++;
+                Array.Copy(tab, m.To * MaxPile + count[m.To] - m.Count, tab, m.From * MaxPile + count[m.From], m.Count);
+                count[m.To] -= m.Count;
+                count[m.From] += m.Count;
+                break;
+        }
+    }
+
+    /// <summary>Turns up the pile's top card if it lies face down, as the game does at once.</summary>
+    private bool Uncover(int p)
+    {
+        if (down[p] > 0 && down[p] == count[p])
+        {
+            down[p]--;
+            return true;
+        }
+        return false;
+    }
+
+    private void GoHome(int card, int by)
+    {
+        home[Cards.Suit(card)] += by;
+        homeTotal += by;
+    }
+
+    private void TakeFromTalon(int pos)
+    {
+        var i = pos - 1;
+        Array.Copy(talon, i + 1, talon, i, talonCount - i - 1);
+        talonCount--;
+        waste = i;
+    }
+
+    private void PutBackInTalon(int pos, byte card, int prevWaste)
+    {
+        var i = pos - 1;
+        Array.Copy(talon, i, talon, i + 1, talonCount - i);
+        talon[i] = card;
+        talonCount++;
+        waste = prevWaste;
+    }
+
+    // ---- the canonical key -----------------------------------------------------------------------
+
+    /// <summary>
+    /// The state's key: the tableau piles as a set (their order does not matter), each with its
+    /// cards and how many lie face down, and the foundations' heights. The stock and waste hold
+    /// exactly the other cards, in their fixed order, so only the waste size is added, and in
+    /// one-card draw not even that: every waste card can be brought up from any position.
+    /// </summary>
+    private ulong Key()
+    {
+        ulong key = 0;
+        for (var p = 0; p < 7; p++)
+        {
+            var h = 0xcbf29ce484222325UL ^ (ulong)down[p];
+            var at = p * MaxPile;
+            for (var i = 0; i < count[p]; i++) h = (h ^ tab[at + i]) * 0x100000001b3UL;
+            key += Mix(h ^ (ulong)count[p] << 56);
+        }
+        var rest = (uint)home[0] | (uint)home[1] << 4 | (uint)home[2] << 8 | (uint)home[3] << 12;
+        if (draw != 1) rest |= (uint)waste << 16;
+        return key ^ Mix(rest + 0x9e3779b97f4a7c15UL);
+    }
+
+    private static ulong Mix(ulong x)
+    {
+        x ^= x >> 30;
+        x *= 0xbf58476d1ce4e5b9UL;
+        x ^= x >> 27;
+        x *= 0x94d049bb133111ebUL;
+        x ^= x >> 31;
+        return x;
+    }
+
+    // ---- the line --------------------------------------------------------------------------------
+
+    /// <summary>The path as the player's steps: stock taps spelled out, foundations named as the game fills them.</summary>
+    private List<Step> Steps()
+    {
+        var slotSuit = (int[])startSlotSuit.Clone();
+        var slotCount = (int[])startSlotCount.Clone();
+        var steps = new List<Step>();
+
+        int SlotFor(int suit)
+        {
+            for (var f = 0; f < 4; f++) if (slotCount[f] > 0 && slotSuit[f] == suit) return f;
+            for (var f = 0; f < 4; f++) if (slotCount[f] == 0) return f;
+            throw new InvalidOperationException("no foundation for the suit");
+        }
+
+        foreach (var m in path)
+        {
+            for (var i = 0; i < m.Taps; i++) steps.Add(Step.StockTap);
+            switch (m.Kind)
+            {
+                case Kind.TableauHome:
+                case Kind.WasteHome:
+                {
+                    var f = SlotFor(Cards.Suit(m.Card));
+                    slotSuit[f] = Cards.Suit(m.Card);
+                    slotCount[f]++;
+                    steps.Add(Step.Move(m.Card, m.Kind == Kind.WasteHome ? Place.Waste : Place.Tableau(m.From), Place.Foundation(f)));
+                    break;
+                }
+                case Kind.HomeTableau:
+                {
+                    var f = SlotFor(Cards.Suit(m.Card));
+                    slotCount[f]--;
+                    steps.Add(Step.Move(m.Card, Place.Foundation(f), Place.Tableau(m.To)));
+                    break;
+                }
+                case Kind.WasteTableau:
+                    steps.Add(Step.Move(m.Card, Place.Waste, Place.Tableau(m.To)));
+                    break;
+                case Kind.TableauTableau:
+                    steps.Add(Step.Move(m.Card, Place.Tableau(m.From), Place.Tableau(m.To)));
+                    break;
+            }
+        }
+        return steps;
+    }
+}
