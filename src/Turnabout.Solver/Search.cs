@@ -57,6 +57,7 @@ internal sealed class Search
     // the foundations: most won deals are won without them, in a far smaller space
     private bool narrow;
     private TimeSpan limit;
+    private long stateLimit;
     private readonly Stopwatch clock = new();
     private long states;
     private string? gaveUp;
@@ -111,6 +112,7 @@ internal sealed class Search
             Load(table);
             narrow = true;
             limit = budget.Time / 4;
+            stateLimit = budget.States / 4;
             won = Dfs(0);
             if (!won && gaveUp != "cancelled")
             {
@@ -120,6 +122,7 @@ internal sealed class Search
                 gaveUp = null;
                 narrow = false;
                 limit = budget.Time;
+                stateLimit = budget.States;
                 won = Dfs(0);
             }
         }
@@ -191,7 +194,7 @@ internal sealed class Search
     private bool OverBudget()
     {
         if (cancel.IsCancellationRequested) gaveUp = "cancelled";
-        else if (clock.Elapsed > limit) gaveUp = "time";
+        else if (clock.Elapsed > limit || states > stateLimit) gaveUp = "time";
         return gaveUp != null;
     }
 
