@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using Turnabout.Engine.Services;
+using Turnabout.Model;
 using Turnabout.Solver;
 
 namespace Turnabout.Bench;
@@ -20,10 +21,11 @@ public static class SolverBench
         var budget = new SolverBudget(TimeSpan.FromSeconds(flags.Seconds("seconds", 1)), SolverBudget.Default.MemoryBytes);
         var jobs = flags.Count("jobs", 1);
         var first = flags.Count("first", 1);
-        var types = flags.Text("type") is { } one ? [one] : Rules.GameTypes;
-        if (types.Any(t => !Rules.GameTypes.Contains(t)))
+        var named = flags.Text("type");
+        var types = named == null ? GameType.All : GameType.Find(named) is { } one ? [one] : [];
+        if (types.Count == 0)
         {
-            Console.Error.WriteLine($"solver: --type takes one of {string.Join(", ", Rules.GameTypes)}");
+            Console.Error.WriteLine($"solver: --type takes one of {string.Join(", ", GameType.All)}");
             return 2;
         }
         int[] draws = flags.Text("draw") is { } d ? [int.Parse(d, CultureInfo.InvariantCulture)] : [1, 3];
@@ -48,9 +50,9 @@ public static class SolverBench
         return 0;
     }
 
-    private static string Measure(string type, int draw, int first, int deals, SolverBudget budget, int jobs)
+    private static string Measure(GameType type, int draw, int first, int deals, SolverBudget budget, int jobs)
     {
-        var solver = new Solver.Solver(Rules.For(type), draw, budget);
+        var solver = new Solver.Solver(type, draw, budget);
         var outcomes = new Outcome[deals];
         var seconds = new double[deals];
         var tableBytes = new long[deals];
@@ -77,10 +79,10 @@ public static class SolverBench
     }
 
     /// <summary>The deal the game lays out when started with this seed.</summary>
-    public static SolverTable DealOf(int seed)
+    public static Table DealOf(int seed)
     {
         var random = new SeededRandom(seed);
-        return SolverTable.Dealt(SolverTable.Shuffle(n => random.Range(0, n)));
+        return Deal.Out(Deal.Shuffle(n => random.Range(0, n)));
     }
 
     private static string Millis(double s) =>

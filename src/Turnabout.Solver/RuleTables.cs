@@ -1,14 +1,16 @@
+using Turnabout.Model;
+
 namespace Turnabout.Solver;
 
 /// <summary>
 /// A game type's placement rules turned into look-up tables once, so the search asks an array
-/// instead of the rule objects in its inner loop. Built from the two placement questions
-/// (tableau and foundation, each given the card and the pile's top card or −1 for an empty
-/// pile), so every rule stays written once, where the game type defines it.
+/// instead of the rule object in its inner loop; every answer comes from the game type itself.
 /// </summary>
-public sealed class RuleTables
+internal sealed class RuleTables
 {
     private const int Empty = -1;
+
+    private static readonly Dictionary<GameType, RuleTables> built = new();
 
     private readonly bool[] stack = new bool[Cards.Count * (Cards.Count + 1)];
     // foundation building order of each suit, and each card's place in its suit's order
@@ -17,11 +19,25 @@ public sealed class RuleTables
     // per card and suit: how many of that suit must be home before the card goes home safely
     private readonly int[] safeNeed = new int[Cards.Count * 4];
 
-    public RuleTables(Func<int, int, bool> tableauTakes, Func<int, int, bool> foundationTakes)
+    public GameType GameType { get; }
+
+    public static RuleTables For(GameType type)
     {
+        lock (built)
+        {
+            if (!built.TryGetValue(type, out var t)) built[type] = t = new RuleTables(type);
+            return t;
+        }
+    }
+
+    private RuleTables(GameType type)
+    {
+        GameType = type;
+        static Card? Of(int c) => c == Empty ? null : Card.FromIndex(c);
+
         for (var card = 0; card < Cards.Count; card++)
             for (var top = Empty; top < Cards.Count; top++)
-                stack[card * (Cards.Count + 1) + top + 1] = top != card && tableauTakes(card, top);
+                stack[card * (Cards.Count + 1) + top + 1] = top != card && type.MayGoOnTableau(Card.FromIndex(card), Of(top));
 
         for (var suit = 0; suit < 4; suit++)
         {
@@ -31,18 +47,18 @@ public sealed class RuleTables
                 var next = -1;
                 for (var rank = 1; rank <= 13 && next < 0; rank++)
                 {
-                    var card = Cards.Of(rank, suit);
-                    if (foundationTakes(card, top) && (top == Empty || Cards.Suit(top) == suit) && !Taken(suit, k, card)) next = card;
+                    var card = new Card((Rank)rank, (Suit)suit).Index;
+                    if (type.MayGoOnFoundation(Card.FromIndex(card), Of(top))) next = card;
                 }
-                if (next < 0) throw new ArgumentException("the foundation rule does not build each suit through all 13 cards");
+                if (next < 0) throw new ArgumentException($"{type}: the foundation rule does not build each suit through all 13 cards");
                 order[suit * 13 + k] = next;
                 homeIndex[next] = k;
                 top = next;
             }
         }
 
-        // A card may go home at once when no card that is still in play could ever want to sit
-        // on it, directly or on a chain of cards brought back from the foundations for it.
+        // A card may go home at once when no card still in play could ever want to sit on it,
+        // directly or on a chain of cards brought back from the foundations for it.
         for (var card = 0; card < Cards.Count; card++)
         {
             var closure = new HashSet<int>();
@@ -60,13 +76,6 @@ public sealed class RuleTables
                 safeNeed[card * 4 + s] = Math.Max(safeNeed[card * 4 + s], homeIndex[needed] + 1);
             }
         }
-    }
-
-    private bool Taken(int suit, int upTo, int card)
-    {
-        for (var k = 0; k < upTo; k++)
-            if (order[suit * 13 + k] == card) return true;
-        return false;
     }
 
     /// <summary>Whether the tableau takes the card onto a pile whose top card is given (−1: an empty pile).</summary>

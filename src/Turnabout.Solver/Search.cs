@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Turnabout.Model;
 
 namespace Turnabout.Solver;
 
@@ -91,10 +92,10 @@ internal sealed class Search
             startSlotSuit[f] = pile.Count > 0 ? Cards.Suit(pile[0]) : -1;
             if (pile.Count == 0) continue;
             var suit = Cards.Suit(pile[0]);
-            if (home[suit] > 0) throw new ArgumentException($"two foundations hold {Cards.SuitCodes[suit]}");
+            if (home[suit] > 0) throw new ArgumentException($"two foundations hold {(Suit)suit}");
             for (var k = 0; k < pile.Count; k++)
                 if (pile[k] != rules.HomeCard(suit, k))
-                    throw new ArgumentException($"foundation {f + 1} is not built by the rules at {Cards.Code(pile[k])}");
+                    throw new ArgumentException($"foundation {f + 1} is not built by the rules at {Card.FromIndex(pile[k])}");
             home[suit] = pile.Count;
             homeTotal += pile.Count;
         }
@@ -522,6 +523,7 @@ internal sealed class Search
         foreach (var m in path)
         {
             for (var i = 0; i < m.Taps; i++) steps.Add(Step.StockTap);
+            var card = Card.FromIndex(m.Card);
             switch (m.Kind)
             {
                 case Kind.TableauHome:
@@ -530,21 +532,21 @@ internal sealed class Search
                     var f = SlotFor(Cards.Suit(m.Card));
                     slotSuit[f] = Cards.Suit(m.Card);
                     slotCount[f]++;
-                    steps.Add(Step.Move(m.Card, m.Kind == Kind.WasteHome ? Place.Waste : Place.Tableau(m.From), Place.Foundation(f)));
+                    steps.Add(Step.Move(card, m.Kind == Kind.WasteHome ? PileRole.WasteFront : PileRole.Tableau(m.From + 1), PileRole.Foundation(f + 1)));
                     break;
                 }
                 case Kind.HomeTableau:
                 {
                     var f = SlotFor(Cards.Suit(m.Card));
                     slotCount[f]--;
-                    steps.Add(Step.Move(m.Card, Place.Foundation(f), Place.Tableau(m.To)));
+                    steps.Add(Step.Move(card, PileRole.Foundation(f + 1), PileRole.Tableau(m.To + 1)));
                     break;
                 }
                 case Kind.WasteTableau:
-                    steps.Add(Step.Move(m.Card, Place.Waste, Place.Tableau(m.To)));
+                    steps.Add(Step.Move(card, PileRole.WasteFront, PileRole.Tableau(m.To + 1)));
                     break;
                 case Kind.TableauTableau:
-                    steps.Add(Step.Move(m.Card, Place.Tableau(m.From), Place.Tableau(m.To)));
+                    steps.Add(Step.Move(card, PileRole.Tableau(m.From + 1), PileRole.Tableau(m.To + 1)));
                     break;
             }
         }

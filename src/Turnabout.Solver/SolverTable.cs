@@ -1,10 +1,12 @@
+using Turnabout.Model;
+
 namespace Turnabout.Solver;
 
 /// <summary>
-/// A table as the solver is given it, with full knowledge: every pile's cards bottom first,
-/// the tableau piles with how many of their bottom cards lie face down.
+/// A table as the search starts from it: every pile's cards bottom first as card indices, the
+/// tableau piles with how many of their bottom cards lie face down, the waste as one pile.
 /// </summary>
-public sealed class SolverTable
+internal sealed class SolverTable
 {
     public List<int>[] Tableau { get; } = Enumerable.Range(0, 7).Select(_ => new List<int>()).ToArray();
     public int[] FaceDown { get; } = new int[7];
@@ -12,63 +14,41 @@ public sealed class SolverTable
     public List<int> Stock { get; } = new();
     public List<int> Waste { get; } = new();
 
-    /// <summary>The deck in the order the game starts from: aces, then kings down to twos; spades, clubs, hearts, diamonds within a rank.</summary>
-    public static IReadOnlyList<int> ConstructorDeck { get; } = BuildDeck();
-
-    private static int[] BuildDeck()
-    {
-        var ranks = new[] { 1, 13, 12, 11, 10, 9, 8, 7, 6, 5, 4, 3, 2 };
-        return ranks.SelectMany(r => Enumerable.Range(0, 4).Select(s => Cards.Of(r, s))).ToArray();
-    }
-
     /// <summary>
-    /// The game's shuffle: cards drawn one by one from what is left of the starting deck at a
-    /// uniform index, each drawn card laid next on the stock. Returns the stock, bottom first.
+    /// The model's table, checked: one deck's worth of cards, and in each tableau pile the
+    /// face-down cards all under the face-up ones, with a face-up card on top.
     /// </summary>
-    public static List<int> Shuffle(Func<int, int> indexBelow)
-    {
-        var left = new List<int>(ConstructorDeck);
-        var order = new List<int>(Cards.Count);
-        while (left.Count > 0)
-        {
-            var i = indexBelow(left.Count);
-            order.Add(left[i]);
-            left.RemoveAt(i);
-        }
-        return order;
-    }
-
-    /// <summary>The game's deal from a stock laid bottom first: row by row from the top of the stock, pile p's last card face up.</summary>
-    public static SolverTable Dealt(IReadOnlyList<int> stockBottomFirst)
+    public static SolverTable From(Table table)
     {
         var t = new SolverTable();
-        var stock = new List<int>(stockBottomFirst);
-        for (var r = 1; r <= 7; r++)
-            for (var p = r; p <= 7; p++)
-            {
-                t.Tableau[p - 1].Add(stock[^1]);
-                stock.RemoveAt(stock.Count - 1);
-            }
-        for (var p = 0; p < 7; p++) t.FaceDown[p] = p;
-        t.Stock.AddRange(stock);
-        return t;
-    }
-
-    /// <summary>Refuses a table that is not one deck's worth of cards, or that has more face-down cards than a pile holds.</summary>
-    public void Check()
-    {
-        var seen = new bool[Cards.Count];
-        var all = Tableau.SelectMany(p => p).Concat(Foundations.SelectMany(p => p)).Concat(Stock).Concat(Waste);
-        var count = 0;
-        foreach (var c in all)
+        for (var p = 0; p < 7; p++)
         {
-            if (c < 0 || c >= Cards.Count || seen[c]) throw new ArgumentException($"card {c} is not a card or lies twice");
+            var pile = table.Cards(PileRole.Tableau(p + 1));
+            foreach (var c in pile)
+            {
+                if (!c.FaceUp)
+                {
+                    if (t.FaceDown[p] != t.Tableau[p].Count) throw new ArgumentException($"tableau {p + 1}: {c.Card} lies face down on a face-up card");
+                    t.FaceDown[p]++;
+                }
+                t.Tableau[p].Add(c.Card.Index);
+            }
+            if (pile.Count > 0 && !pile[^1].FaceUp) throw new ArgumentException($"tableau {p + 1}: the top card lies face down");
+        }
+        for (var f = 0; f < 4; f++) t.Foundations[f].AddRange(table.Cards(PileRole.Foundation(f + 1)).Select(c => c.Card.Index));
+        t.Stock.AddRange(table.Cards(PileRole.Stock).Select(c => c.Card.Index));
+        foreach (var place in new[] { PileRole.WasteBack, PileRole.WasteMiddle, PileRole.WasteFront })
+            t.Waste.AddRange(table.Cards(place).Select(c => c.Card.Index));
+
+        var seen = new bool[Cards.Count];
+        var count = 0;
+        foreach (var c in t.Tableau.SelectMany(p => p).Concat(t.Foundations.SelectMany(p => p)).Concat(t.Stock).Concat(t.Waste))
+        {
+            if (seen[c]) throw new ArgumentException($"{Card.FromIndex(c)} lies twice");
             seen[c] = true;
             count++;
         }
-        if (count != Cards.Count) throw new ArgumentException($"the table holds {count} cards, not 52");
-        for (var p = 0; p < 7; p++)
-            if (FaceDown[p] < 0 || FaceDown[p] > Tableau[p].Count || (FaceDown[p] > 0 && FaceDown[p] == Tableau[p].Count))
-                throw new ArgumentException($"tableau {p + 1}: {FaceDown[p]} face-down cards of {Tableau[p].Count}");
+        if (count != Cards.Count) throw new ArgumentException($"the table holds {count} cards, not {Cards.Count}");
+        return t;
     }
 }

@@ -25,9 +25,9 @@ public static class LineReplay
                 Assert.True(before > 0 ? after < before : after == waste, context);
                 continue;
             }
-            var card = t[SolverTables.Name(step.Card)];
-            Assert.True(card.Parent == PileOf(t, step.From), $"{context}: the card is not on {step.From}");
-            var target = t[SolverTables.PileName(step.To)];
+            var card = t[step.Card.Name];
+            Assert.True(card.Parent == t[step.From.NodeName], $"{context}: the card is not on {step.From}");
+            var target = t[step.To.NodeName];
             t.Drag(card, Over(t, target));
             // the winning move's card is gathered onto the stock with all the others at once
             var won = i == line.Count - 1 && Won(t);
@@ -38,9 +38,6 @@ public static class LineReplay
     /// <summary>Whether the game counts the game as won: the results panel is up and the win is in the statistics.</summary>
     public static bool Won(TableFixture t) =>
         t["Canvas"].LastChild == t["GameEndPanel"] && Keys.Stat(Keys.GamesDraw).Get() == 1;
-
-    private static Node PileOf(TableFixture t, Place place) =>
-        place.Kind == PlaceKind.Waste ? t["PullTop"] : t[SolverTables.PileName(place)];
 
     private static Vector2 Over(TableFixture t, Node pile) =>
         pile.LastChild is { } top ? GrabPoint(top) : CentreOf(pile);

@@ -1,5 +1,6 @@
 using Turnabout.Engine.Services;
 using Turnabout.Game;
+using Turnabout.Model;
 using Turnabout.Solver;
 using Turnabout.Tests.Game;
 using static Turnabout.Tests.Game.TableFixture;
@@ -23,7 +24,7 @@ public class SolverTests
         return t;
     }
 
-    private static SolveResult Solve(TableFixture t) => SolverTables.ForStoredGame(Budget).Solve(SolverTables.Read());
+    private static SolveResult Solve(TableFixture t) => SolverTables.forStoredGame(Budget).Solve(TableReader.read());
 
     /// <summary>Every card of the suit on one foundation, in the order the game type builds it.</summary>
     private static string Home(string type, char suit, int count = 13)
@@ -106,16 +107,9 @@ public class SolverTests
     public void The_solver_deals_a_seed_exactly_as_the_game_does(int seed)
     {
         var random = new SeededRandom(seed);
-        var expected = SolverTable.Dealt(SolverTable.Shuffle(n => random.Range(0, n)));
+        var expected = Deal.Out(Deal.Shuffle(n => random.Range(0, n)));
         Table("NumberReverse", 1, seed: seed);
-        var dealt = SolverTables.Read();
-        for (var p = 0; p < 7; p++)
-        {
-            Assert.Equal(expected.Tableau[p], dealt.Tableau[p]);
-            Assert.Equal(expected.FaceDown[p], dealt.FaceDown[p]);
-        }
-        Assert.Equal(expected.Stock, dealt.Stock);
-        Assert.Empty(dealt.Waste);
+        Assert.Equal(expected, TableReader.read());
     }
 
     [Theory]
@@ -124,8 +118,8 @@ public class SolverTests
     public void The_same_deal_gives_the_same_answer_and_line_twice(string type, int draw, int seed)
     {
         var random = new SeededRandom(seed);
-        var deal = SolverTable.Dealt(SolverTable.Shuffle(n => random.Range(0, n)));
-        var solver = new Turnabout.Solver.Solver(Rules.For(type), draw, Budget);
+        var deal = Deal.Out(Deal.Shuffle(n => random.Range(0, n)));
+        var solver = new Turnabout.Solver.Solver(GameType.Named(type), draw, Budget);
         var a = solver.Solve(deal);
         var b = solver.Solve(deal);
         Assert.Equal(a.Outcome, b.Outcome);
@@ -138,8 +132,8 @@ public class SolverTests
     {
         // a deal whose space is far larger than either limit
         var random = new SeededRandom(7);
-        var deal = SolverTable.Dealt(SolverTable.Shuffle(n => random.Range(0, n)));
-        var rules = Rules.For("NumberReverse");
+        var deal = Deal.Out(Deal.Shuffle(n => random.Range(0, n)));
+        var rules = GameType.NumberReverse;
 
         var cancelled = new Turnabout.Solver.Solver(rules, 1, Budget).Solve(deal, new CancellationToken(canceled: true));
         Assert.Equal((Outcome.Unknown, "cancelled"), (cancelled.Outcome, cancelled.GaveUp));
@@ -160,20 +154,19 @@ public class SolverTests
     public void The_solvers_tables_answer_every_placement_as_the_games_rules_do(string type)
     {
         Table(type, 1);
-        var rules = Rules.For(type);
-        for (var card = 0; card < Cards.Count; card++)
+        var rules = RuleTables.For(GameType.Named(type));
+        foreach (var card in Card.All)
         {
-            var name = SolverTables.Name(card);
-            Assert.Equal(PileCompare.regularpilecompare(name, "Canvas"), rules.CanStack(card, -1));
-            for (var top = 0; top < Cards.Count; top++)
-                Assert.True(PileCompare.regularpilecompare(name, SolverTables.Name(top)) == rules.CanStack(card, top), $"{name} on {SolverTables.Name(top)}");
+            Assert.Equal(PileCompare.regularpilecompare(card.Name, "Canvas"), rules.CanStack(card.Index, -1));
+            foreach (var top in Card.All)
+                Assert.True(PileCompare.regularpilecompare(card.Name, top.Name) == rules.CanStack(card.Index, top.Index), $"{card} on {top}");
         }
         for (var suit = 0; suit < 4; suit++)
         {
             var top = "Canvas";
             for (var k = 0; k < 13; k++)
             {
-                var next = SolverTables.Name(rules.HomeCard(suit, k));
+                var next = Card.FromIndex(rules.HomeCard(suit, k)).Name;
                 Assert.True(PileCompare.finalpilecompare(1, next, top), $"{next} onto {top}");
                 top = next;
             }
