@@ -30,7 +30,9 @@ public static class LogText
             if (pair || !NeedsEscape(c))
             {
                 built?.Append(c);
-                if (pair) built?.Append(text[++i]);
+                if (!pair) continue;
+                i++;
+                built?.Append(text[i]);
                 continue;
             }
             built ??= new StringBuilder(text.Length + 16).Append(text, 0, i);

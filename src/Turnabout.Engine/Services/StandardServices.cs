@@ -39,7 +39,7 @@ public sealed class MemoryLog : ILog
 
 public sealed class ConsoleLog : ILog
 {
-    public void Info(string line) => Console.Error.WriteLine(line);
+    public void Info(string line) => Console.Error.WriteLine(LogText.Printable(line));
 }
 
 public sealed class RecordingSound : ISoundPlayer
