@@ -53,7 +53,7 @@ public class ScreenshotTests
                 "--width", Width.ToString(CultureInfo.InvariantCulture), "--height", Height.ToString(CultureInfo.InvariantCulture),
                 "--screenshot", file, "--frames", frames.ToString(CultureInfo.InvariantCulture) };
             if (script != null) args.AddRange(new[] { "--script", script });
-            Tools.Run("dotnet", args, new Dictionary<string, string> { ["DISPLAY"] = display.Name }, timeoutSeconds: 120);
+            Tools.Run("dotnet", args, new Dictionary<string, string> { ["DISPLAY"] = display.Name, ["XDG_STATE_HOME"] = Path.Combine(folder, "state") }, timeoutSeconds: 120);
             return Png.Read(file);
         }
         finally

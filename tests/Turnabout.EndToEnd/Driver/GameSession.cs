@@ -95,6 +95,8 @@ public sealed class GameSession : IDisposable
                          "--state-log", Path.Combine(folder, "state.log"), "--draw", draw.ToString(CultureInfo.InvariantCulture) })
                 psi.ArgumentList.Add(a);
             psi.Environment["DISPLAY"] = display.Name;
+            // the game's log stays with the session's files, out of the user's state folder
+            psi.Environment["XDG_STATE_HOME"] = Path.Combine(folder, "state");
             psi.Environment.Remove("TURNABOUT_DATA_DIR");
             game = Process.Start(psi)!;
             var session = new GameSession(output, display, game, folder, gameType);
