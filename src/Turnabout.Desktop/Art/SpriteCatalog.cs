@@ -85,6 +85,7 @@ internal static class SpriteCatalog
         Add("type-button-double", 440f, 210f, 1f, c => HomeArt.TypeButton(c, Palette.Hex(0xB03A50)), mips: false);
         Add("stats-previous", 72f, 72f, 2f, c => HomeArt.Arrow(c, left: true));
         Add("stats-next", 72f, 72f, 2f, c => HomeArt.Arrow(c, left: false));
+        Add("bonus-day", BonusArt.W, BonusArt.H, 1f, BonusArt.Day, mips: false);
         return list;
     }
 }

@@ -90,7 +90,7 @@ public sealed class DesktopHost
                 Log = log,
                 Sound = sound,
                 Vibration = jolt,
-                Links = new LoggedLinks(log),
+                Links = new SystemLinks(log),
                 Ads = ads,
             });
             ads.Attach(runtime);

@@ -1,0 +1,65 @@
+using System.Numerics;
+using Turnabout.Engine;
+using Turnabout.Engine.Nodes;
+
+namespace Turnabout.Game;
+
+/// <summary>The daily bonus panel and the rating prompt, for the scene that pays the bonus.</summary>
+public static class BonusPanels
+{
+    public const string DaySprite = "bonus-day";
+
+    private static readonly Vector4 Dark = new(0.16f, 0.2f, 0.24f, 1);
+    private static readonly Vector4 Soft = new(0.35f, 0.4f, 0.45f, 1);
+
+    /// <summary>
+    /// Adds both panels as the canvas's first children, so they rest behind everything the scene
+    /// draws after them; the scene must give a "BlockBackground" for the prompt.
+    /// </summary>
+    public static void Build(Node canvas)
+    {
+        BuildRatingPanel(canvas).SetAsFirstSibling();
+        BuildDailyBonus(canvas).SetAsFirstSibling();
+    }
+
+    private static Node BuildDailyBonus(Node canvas)
+    {
+        var panel = Make.Image(canvas, "DailyBonus", "panel", new(960, 680), Vector2.Zero);
+        var bonus = panel.Add(new DailyBonus());
+        Title(panel, "DailyBonusTitle", "Daily bonus");
+        Make.Label(panel, "DailyBonusText", "Each day in a row pays 5 coins more.", new(820, 44), new(0, 185), 30, color: Soft);
+
+        for (var i = 1; i <= 5; i++)
+        {
+            var marker = Make.Image(panel, "DailyBonus" + i, DaySprite, new(140, 170), new(-340 + 170 * (i - 1), 40), raycast: false);
+            Make.Label(marker, "DailyBonusDay" + i, "Day " + i, new(130, 40), new(0, 44), 28, color: Dark).Require<Label>().Bold = true;
+            var reward = i < 5 ? "+" + DayRule.Coins(i) : "+" + DayRule.Coins(i) + " and up";
+            Make.Label(marker, "DailyBonusCoins" + i, reward, new(136, 34), new(0, -34), i < 5 ? 28 : 22, color: Soft);
+        }
+
+        Make.Label(panel, "ConsecutiveDaysCaption", "Days in a row:", new(300, 50), new(-40, -90), 32, TextAlign.Right, Soft);
+        var days = Make.Label(panel, "ConsecutiveDays", "0", new(160, 56), new(90, -90), 44, TextAlign.Left, Dark);
+        days.Require<Label>().Bold = true;
+
+        // the doubling button sits two levels below the panel, which is how its grant finds the panel
+        var buttons = new Node("DailyBonusButtons", panel) { Size = new(900, 120), LocalPosition = new(0, -220, 0) };
+        Make.TextButton(buttons, "DailyBonusClose", "button-green", "Collect", new(320, 96), new(-180, 0), bonus.closeDailyBonus);
+        Make.TextButton(buttons, "DoubleDailyBonusButton", "button-gold", "Double it", new(320, 96), new(180, 0));
+        return panel;
+    }
+
+    private static Node BuildRatingPanel(Node canvas)
+    {
+        var panel = Make.Image(canvas, "RatingPanel", "panel", new(960, 680), Vector2.Zero);
+        var ratings = panel.Add(new Ratings());
+        Title(panel, "RatingTitle", "Enjoying Turnabout?");
+        Make.Label(panel, "RatingText", "A rating in the store helps other players find the game.", new(860, 44), new(0, 160), 30, color: Soft);
+        Make.TextButton(panel, "RateButton", "button-green", "Rate the game", new(420, 96), new(0, 30), ratings.gotoAppStore);
+        Make.TextButton(panel, "RatingLater", "button-blue", "Not now", new(300, 96), new(-170, -110), ratings.closeRating);
+        Make.TextButton(panel, "RatingNever", "button-grey", "Don't ask again", new(300, 96), new(170, -110), ratings.dontAskAgain, fontSize: 32);
+        return panel;
+    }
+
+    private static void Title(Node panel, string name, string text) =>
+        Make.Label(panel, name, text, new(860, 90), new(0, 250), 60, color: Dark).Require<Label>().Bold = true;
+}
