@@ -24,8 +24,11 @@ public static class BonusPanels
 
     private static Node BuildDailyBonus(Node canvas)
     {
-        var panel = Make.Image(canvas, "DailyBonus", "panel", new(960, 680), Vector2.Zero);
+        // the panel node dims the whole page and swallows its taps; its card is drawn first
+        var panel = Make.Image(canvas, "DailyBonus", "white", new(Layout.CanvasWidth, Layout.CanvasHeight), Vector2.Zero);
+        panel.Require<Image>().Tint = Make.Dim;
         var bonus = panel.Add(new DailyBonus());
+        Make.Image(panel, "DailyBonusCard", "panel", new(960, 680), Vector2.Zero);
         Title(panel, "DailyBonusTitle", "Daily bonus");
         Make.Label(panel, "DailyBonusText", "Each day in a row pays 5 coins more.", new(820, 44), new(0, 185), 30, color: Soft);
 
@@ -37,14 +40,16 @@ public static class BonusPanels
             Make.Label(marker, "DailyBonusCoins" + i, reward, new(136, 34), new(0, -34), i < 5 ? 28 : 22, color: Soft);
         }
 
-        Make.Label(panel, "ConsecutiveDaysCaption", "Days in a row:", new(300, 50), new(-40, -90), 32, TextAlign.Right, Soft);
-        var days = Make.Label(panel, "ConsecutiveDays", "0", new(160, 56), new(90, -90), 44, TextAlign.Left, Dark);
+        Make.Label(panel, "ConsecutiveDaysCaption", "Days in a row:", new(320, 50), new(-150, -90), 32, TextAlign.Right, Soft);
+        var days = Make.Label(panel, "ConsecutiveDays", "0", new(200, 56), new(115, -90), 44, TextAlign.Left, Dark);
         days.Require<Label>().Bold = true;
 
         // the doubling button sits two levels below the panel, which is how its grant finds the panel
         var buttons = new Node("DailyBonusButtons", panel) { Size = new(900, 120), LocalPosition = new(0, -220, 0) };
         Make.TextButton(buttons, "DailyBonusClose", "button-green", "Collect", new(320, 96), new(-180, 0), bonus.closeDailyBonus);
-        Make.TextButton(buttons, "DoubleDailyBonusButton", "button-gold", "Double it", new(320, 96), new(180, 0));
+        // usable once the doubling video is wired to it
+        Make.TextButton(buttons, "DoubleDailyBonusButton", "button-gold", "Double it", new(320, 96), new(180, 0))
+            .Require<Button>().Interactable = false;
         return panel;
     }
 

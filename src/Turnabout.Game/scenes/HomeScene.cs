@@ -30,6 +30,7 @@ public static class HomeScene
         var block = Make.Image(canvas, "BlockBackground", "white", full, Vector2.Zero);
         block.Require<Image>().Tint = Make.Dim;
         GameplayScene.BuildLoadingScreen(canvas);
+        BonusPanels.Build(canvas);
 
         var backgroundPanel = new Node("BackgroundPanel", canvas) { Size = full };
         Make.Image(backgroundPanel, "BackgroundImage", "home-background", full, Vector2.Zero);
