@@ -68,15 +68,17 @@ public sealed class GameSession : IDisposable
     }
 
     /// <summary>Starts Xvfb and the game on it, and waits for the game's window.</summary>
-    public static GameSession Start(ITestOutputHelper? output, int seed, string gameType = "NumberReverse", int draw = 1)
+    public static GameSession Start(ITestOutputHelper? output, int seed, string gameType = "NumberReverse", int draw = 1,
+        IReadOnlyDictionary<string, int>? ints = null, IReadOnlyDictionary<string, string>? strings = null, string[]? extra = null)
     {
         Tools.Require();
         var folder = Directory.CreateTempSubdirectory("turnabout-e2e-").FullName;
         var data = Path.Combine(folder, "data");
         Directory.CreateDirectory(data);
         // the game type is a stored preference: the fresh folder holds it before the start
+        var storedStrings = new Dictionary<string, string>(strings ?? new Dictionary<string, string>()) { ["GameType"] = gameType };
         File.WriteAllText(Path.Combine(data, "preferences.json"),
-            JsonSerializer.Serialize(new { ints = new Dictionary<string, int>(), strings = new Dictionary<string, string> { ["GameType"] = gameType } }));
+            JsonSerializer.Serialize(new { ints = ints ?? new Dictionary<string, int>(), strings = storedStrings }));
 
         VirtualDisplay? display = null;
         Process? game = null;
@@ -94,6 +96,7 @@ public sealed class GameSession : IDisposable
             foreach (var a in new[] { "--seed", seed.ToString(CultureInfo.InvariantCulture), "--data-dir", data,
                          "--state-log", Path.Combine(folder, "state.log"), "--draw", draw.ToString(CultureInfo.InvariantCulture) })
                 psi.ArgumentList.Add(a);
+            foreach (var a in extra ?? []) psi.ArgumentList.Add(a);
             psi.Environment["DISPLAY"] = display.Name;
             // the game's log stays with the session's files, out of the user's state folder
             psi.Environment["XDG_STATE_HOME"] = Path.Combine(folder, "state");
@@ -243,6 +246,17 @@ public sealed class GameSession : IDisposable
         Xdo(MoveTo(canvas).Concat(new[] { "mousedown", "1", "sleep", "0.05", "mouseup", "1" }));
         var t = WaitForLine(before, "action");
         return t;
+    }
+
+    /// <summary>A click where no table line follows (a panel's button, the home page).</summary>
+    public void ClickOnly(Vector2 canvas) => Xdo(MoveTo(canvas).Concat(new[] { "mousedown", "1", "sleep", "0.05", "mouseup", "1" }));
+
+    /// <summary>How bright the window is at a canvas point, 0 to 255.</summary>
+    public int BrightnessAt(Vector2 canvas)
+    {
+        var p = ToWindow(canvas, WindowSize);
+        var rgb = Capture()[(int)p.X, (int)p.Y];
+        return (((rgb >> 16) & 0xFF) + ((rgb >> 8) & 0xFF) + (rgb & 0xFF)) / 3;
     }
 
     /// <summary>Clicks, then waits until everything the click set moving has landed.</summary>
