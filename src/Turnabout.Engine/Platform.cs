@@ -12,4 +12,5 @@ public static class Platform
     public static IVibration Vibration => Runtime.Current.Services.Vibration;
     public static ILinkOpener Links => Runtime.Current.Services.Links;
     public static IAdvertising Ads => Runtime.Current.Services.Ads;
+    public static IConsent Consent => Runtime.Current.Services.Consent;
 }

@@ -82,6 +82,13 @@ public sealed class DesktopHost
                 NeverLoads = options.AdsMode == "never-loads",
                 FailsToShow = options.AdsMode == "fails-to-show",
             });
+            var build = BuildConfig.Resolve(
+                new BuildInputs(options.AdKey, options.AmazonAdKey, options.Amazon, options.PackageId, options.BuildSettings), log);
+            var consent = new LocalConsent(Path.Combine(dataDir, LocalConsent.FileName), log, new LocalConsentSettings
+            {
+                RequestFails = options.ConsentMode == "request-fails",
+                FormFails = options.ConsentMode == "form-fails",
+            });
             runtime = new Runtime(new RuntimeServices
             {
                 Preferences = preferences,
@@ -92,9 +99,10 @@ public sealed class DesktopHost
                 Vibration = jolt,
                 Links = new SystemLinks(log),
                 Ads = ads,
+                Consent = consent,
             });
             ads.Attach(runtime);
-            ads.Initialize(AdKey.Resolve(options.AdKey, log), AdType.Interstitial | AdType.RewardedVideo, consentGiven: false);
+            consent.Attach(runtime);
 
             SpriteFactory.Build(runtime.Sprites);
             // drawing the sprites leaves a large heap of canvases behind; give it back to the system
@@ -104,9 +112,14 @@ public sealed class DesktopHost
             renderer = new SceneRenderer(quads, new TextDrawer(quads, LoadFont()));
             view = new CanvasView(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
 
-            Boot.Register(runtime);
+            Boot.Register(runtime, build.Build);
             if (options.Draw is int draw) Keys.Draw.Set(draw);
-            Boot.MarkPlayer();
+            if (options.StartsOnTable)
+            {
+                // no start-up scene: its marks, and the advertising without consent
+                Boot.MarkPlayer(build.Build.Amazon);
+                ads.Initialize(build.AppKey, AdType.Interstitial | AdType.RewardedVideo, consentGiven: false);
+            }
             if (options.StateLog != null) stateLog = new StateLog(options.StateLog, runtime);
             if (options.FrameTimes != null) frameTimes = new StreamWriter(options.FrameTimes, append: false) { AutoFlush = true };
             runtime.Scenes.Load(options.StartsOnTable ? GameplayScene.Name : Boot.FirstScene);

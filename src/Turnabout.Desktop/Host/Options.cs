@@ -34,6 +34,11 @@ public sealed class Options
           --verbose             also show the log on the terminal (it is always kept in
                                 $XDG_STATE_HOME/turnabout/turnabout.log, else
                                 ~/.local/state/turnabout/turnabout.log)
+          --amazon-ad-key KEY   the Amazon build's application key (else $TURNABOUT_AMAZON_AD_KEY)
+          --amazon 0|1          run as the Amazon build (else $TURNABOUT_AMAZON, else the settings file)
+          --package-id ID       the store's package identifier (else $TURNABOUT_PACKAGE_ID)
+          --build-settings FILE the build's settings file (default: build-settings.json beside the program)
+          --consent MODE        the local consent stand-in: normal, request-fails or form-fails
           --help                show this text
 
         """;
@@ -50,6 +55,11 @@ public sealed class Options
     public string? Deal { get; private set; }
     public string AdsMode { get; private set; } = "normal";
     public string? AdKey { get; private set; }
+    public string? AmazonAdKey { get; private set; }
+    public bool? Amazon { get; private set; }
+    public string? PackageId { get; private set; }
+    public string? BuildSettings { get; private set; }
+    public string ConsentMode { get; private set; } = "normal";
     public bool Help { get; private set; }
     public bool Verbose { get; private set; }
 
@@ -169,6 +179,30 @@ public sealed class Options
                     break;
                 case "--ad-key":
                     o.AdKey = NonEmpty(name, Value());
+                    break;
+                case "--amazon-ad-key":
+                    o.AmazonAdKey = NonEmpty(name, Value());
+                    break;
+                case "--amazon":
+                    var amazon = Value();
+                    o.Amazon = amazon switch
+                    {
+                        "1" => true,
+                        "0" => false,
+                        _ => throw new OptionsError($"--amazon takes 0 or 1, not '{amazon}'"),
+                    };
+                    break;
+                case "--package-id":
+                    o.PackageId = NonEmpty(name, Value());
+                    break;
+                case "--build-settings":
+                    o.BuildSettings = NonEmpty(name, Value());
+                    break;
+                case "--consent":
+                    var consent = Value();
+                    if (consent is not ("normal" or "request-fails" or "form-fails"))
+                        throw new OptionsError($"--consent takes normal, request-fails or form-fails, not '{consent}'");
+                    o.ConsentMode = consent;
                     break;
                 case "--report-first-frame":
                     NoValue();

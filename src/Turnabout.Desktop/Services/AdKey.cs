@@ -12,15 +12,20 @@ public static partial class AdKey
     [GeneratedRegex(@"^[0-9a-f]{48}\z")]
     private static partial Regex Shape();
 
+    public const string AmazonEnvironmentVariable = "TURNABOUT_AMAZON_AD_KEY";
+
     /// <summary>The key from the command line, else the environment; "" when none, or when malformed (said in the log).</summary>
-    public static string Resolve(string? commandLine, ILog log, Func<string, string?>? environment = null)
+    public static string Resolve(string? commandLine, ILog log, Func<string, string?>? environment = null) =>
+        Check(commandLine ?? (environment ?? Environment.GetEnvironmentVariable)(EnvironmentVariable), "the application key", log);
+
+    /// <summary>The key itself when it has the key's shape; "" when none, or when malformed (said in the log, without the key).</summary>
+    public static string Check(string? key, string what, ILog log)
     {
-        var key = commandLine ?? (environment ?? Environment.GetEnvironmentVariable)(EnvironmentVariable);
         // the local stand-in needs none, so its absence is not worth a line
         if (string.IsNullOrEmpty(key)) return "";
         if (!Shape().IsMatch(key))
         {
-            log.Info("Advertising: the application key is not 48 lowercase hexadecimal characters; ignored");
+            log.Info($"Advertising: {what} is not 48 lowercase hexadecimal characters; ignored");
             return "";
         }
         return key;

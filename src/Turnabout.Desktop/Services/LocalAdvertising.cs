@@ -10,21 +10,26 @@ public sealed record LocalAdSettings
 {
     public bool NeverLoads { get; init; }
     public bool FailsToShow { get; init; }
-    /// <summary>Seconds after start-up (and after each show) until an ad of each type is loaded.</summary>
+    /// <summary>Seconds after the initialisation (and after each show) until an ad of each type is loaded.</summary>
     public float LoadDelay { get; init; } = 3f;
-    /// <summary>Seconds an ad runs before it can be closed (a video then counts as finished).</summary>
+    /// <summary>Seconds an interstitial runs before it can be closed; seconds a video runs to earn its reward.</summary>
     public float Countdown { get; init; } = 5f;
+    /// <summary>Wall-clock time after which a loaded ad that was not shown expires and loads again.</summary>
+    public TimeSpan ExpiresAfter { get; init; } = TimeSpan.FromMinutes(45);
 }
 
 /// <summary>
 /// The desktop's advertising service: nothing leaves the machine. Ads "load" after a short
 /// while; a shown ad is an overlay above everything with a countdown and a close control.
-/// Every notification is posted to the runtime's main-thread queue.
+/// Every notification is posted to the runtime's main-thread queue, also the expiry that a
+/// wall-clock timer raises on a pool thread.
 /// </summary>
 public sealed class LocalAdvertising : IAdvertising
 {
     private readonly LocalAdSettings settings;
+    private readonly Func<TimeSpan, Action, IDisposable> startTimer;
     private Runtime? runtime;
+    private bool initialized;
     private IInterstitialListener? interstitials;
     private IRewardedVideoListener? videos;
     private double interstitialReadyAt, videoReadyAt;
@@ -34,10 +39,29 @@ public sealed class LocalAdvertising : IAdvertising
     private Node? overlay;
     private Label? countdownLabel;
     private Node? closeButton;
+    private Node? progressFill;
+    private bool rewardEarned;
+    private readonly Expiry interstitialExpiry = new(), videoExpiry = new();
 
-    public LocalAdvertising(LocalAdSettings? settings = null)
+    /// <param name="startTimer">Starts a one-shot wall-clock timer (due time, callback on any thread); tests pass their own.</param>
+    public LocalAdvertising(LocalAdSettings? settings = null, Func<TimeSpan, Action, IDisposable>? startTimer = null)
     {
         this.settings = settings ?? new LocalAdSettings();
+        this.startTimer = startTimer ?? ((due, action) => new Timer(_ => action(), null, due, Timeout.InfiniteTimeSpan));
+    }
+
+    /// <summary>The pending expiry of one loaded ad; a generation tells a stale timer from the live one.</summary>
+    private sealed class Expiry
+    {
+        public IDisposable? Timer;
+        public int Generation;
+
+        public void Cancel()
+        {
+            Generation++;
+            Timer?.Dispose();
+            Timer = null;
+        }
     }
 
     public string? AppKey { get; private set; }
@@ -49,25 +73,37 @@ public sealed class LocalAdvertising : IAdvertising
     public void Attach(Runtime rt)
     {
         runtime = rt;
-        interstitialReadyAt = rt.Time + settings.LoadDelay;
-        videoReadyAt = rt.Time + settings.LoadDelay;
+        if (initialized) StartLoading();
         var host = new Node("LocalAdService", rt.Scenes.KeepAliveRoot);
         host.Add(new Driver(this));
     }
 
-    public void Initialize(string appKey, AdType types, ConsentRecord consent)
-    {
-        AppKey = appKey;
-        Types = types;
-        ConsentGiven = consent.Status != ConsentStatus.Unknown;
-    }
+    public void Initialize(string appKey, AdType types, ConsentRecord consent) =>
+        Initialized(appKey, types, consent.Status != ConsentStatus.Unknown);
 
-    public void Initialize(string appKey, AdType types, bool consentGiven)
+    public void Initialize(string appKey, AdType types, bool consentGiven) => Initialized(appKey, types, consentGiven);
+
+    // nothing loads before the service is initialised, as with a real one
+    private void Initialized(string appKey, AdType types, bool consentGiven)
     {
         AppKey = appKey;
         Types = types;
         ConsentGiven = consentGiven;
+        if (initialized) return;
+        initialized = true;
+        if (runtime != null) StartLoading();
     }
+
+    private void StartLoading()
+    {
+        interstitialReadyAt = runtime!.Time + settings.LoadDelay;
+        videoReadyAt = runtime.Time + settings.LoadDelay;
+    }
+
+    public ITrackingAuthorizationListener? TrackingListener { get; private set; }
+
+    // a desktop asks for no tracking authorization, so this listener is kept and never called
+    public void SetTrackingAuthorizationListener(ITrackingAuthorizationListener? listener) => TrackingListener = listener;
 
     public void SetInterstitialListener(IInterstitialListener? listener) => interstitials = listener;
     public void SetRewardedVideoListener(IRewardedVideoListener? listener) => videos = listener;
@@ -90,8 +126,10 @@ public sealed class LocalAdvertising : IAdvertising
         }
         showing = type;
         showStarted = runtime.Time;
+        rewardEarned = false;
         if (type == AdType.Interstitial) interstitialLoaded = false;
         else videoLoaded = false;
+        ExpiryOf(type).Cancel();
         OpenOverlay(type);
         if (type == AdType.Interstitial) Post(() => interstitials?.onInterstitialShown());
         else Post(() => videos?.onRewardedVideoShown());
@@ -100,42 +138,88 @@ public sealed class LocalAdvertising : IAdvertising
 
     private void Post(Action a) => runtime?.Post(a);
 
+    private Expiry ExpiryOf(AdType type) => type == AdType.Interstitial ? interstitialExpiry : videoExpiry;
+
     private void Tick()
     {
         if (runtime == null) return;
         var now = runtime.Time;
-        if (!settings.NeverLoads)
+        if (initialized && !settings.NeverLoads)
         {
             if (!interstitialLoaded && showing != AdType.Interstitial && now >= interstitialReadyAt)
             {
                 interstitialLoaded = true;
+                ArmExpiry(AdType.Interstitial);
                 Post(() => interstitials?.onInterstitialLoaded(false));
             }
             if (!videoLoaded && showing != AdType.RewardedVideo && now >= videoReadyAt)
             {
                 videoLoaded = true;
+                ArmExpiry(AdType.RewardedVideo);
                 Post(() => videos?.onRewardedVideoLoaded(false));
             }
         }
         if (showing == AdType.None || countdownLabel == null || closeButton == null) return;
         var left = settings.Countdown - (now - showStarted);
-        var text = left > 0 ? $"You can close this in {Math.Ceiling(left):0}" : "Thanks for watching";
-        countdownLabel.Text = text;
-        var button = closeButton.Require<Button>();
-        button.Interactable = left <= 0;
-        closeButton.Require<Image>().Tint = left <= 0 ? Vector4.One : new Vector4(1, 1, 1, 0.35f);
+        if (showing == AdType.Interstitial)
+        {
+            countdownLabel.Text = left > 0 ? $"You can close this in {Math.Ceiling(left):0}" : "Thanks for watching";
+            closeButton.Require<Button>().Interactable = left <= 0;
+            closeButton.Require<Image>().Tint = left <= 0 ? Vector4.One : new Vector4(1, 1, 1, 0.35f);
+            return;
+        }
+        // a video can be closed at any time; only one watched to the end earns its reward
+        var done = Math.Clamp(1 - left / Math.Max(settings.Countdown, 1e-3), 0, 1);
+        if (progressFill != null)
+        {
+            progressFill.LocalScale = new Vector3((float)done, 1, 1);
+            progressFill.LocalPosition = new Vector3(-ProgressWidth / 2 * (1 - (float)done), 0, 0);
+        }
+        if (left <= 0) rewardEarned = true;
+        countdownLabel.Text = rewardEarned ? "Reward earned" : $"Reward in {Math.Ceiling(left):0}";
+        closeButton.Require<Button>().Interactable = true;
+    }
+
+    private void ArmExpiry(AdType type)
+    {
+        var expiry = ExpiryOf(type);
+        expiry.Cancel();
+        var generation = expiry.Generation;
+        var rt = runtime!;
+        // the timer fires on a pool thread: only the posted action touches the stand-in
+        expiry.Timer = startTimer(settings.ExpiresAfter, () => rt.Post(() => Expire(type, generation)));
+    }
+
+    private void Expire(AdType type, int generation)
+    {
+        var expiry = ExpiryOf(type);
+        if (runtime == null || generation != expiry.Generation || !IsLoaded(type)) return;
+        expiry.Cancel();
+        if (type == AdType.Interstitial)
+        {
+            interstitialLoaded = false;
+            interstitialReadyAt = runtime.Time + settings.LoadDelay;
+            interstitials?.onInterstitialExpired();
+        }
+        else
+        {
+            videoLoaded = false;
+            videoReadyAt = runtime.Time + settings.LoadDelay;
+            videos?.onRewardedVideoExpired();
+        }
     }
 
     private void Close()
     {
         if (runtime == null || showing == AdType.None) return;
-        var finished = runtime.Time - showStarted >= settings.Countdown;
+        var finished = rewardEarned || runtime.Time - showStarted >= settings.Countdown;
         var type = showing;
         showing = AdType.None;
         overlay?.Destroy();
         overlay = null;
         countdownLabel = null;
         closeButton = null;
+        progressFill = null;
         if (type == AdType.Interstitial)
         {
             interstitialReadyAt = runtime.Time + settings.LoadDelay;
@@ -144,8 +228,10 @@ public sealed class LocalAdvertising : IAdvertising
         else
         {
             videoReadyAt = runtime.Time + settings.LoadDelay;
-            if (finished) Post(() => videos?.onRewardedVideoFinished(1, "coins"));
+            // closed before finished: the sound comes back while the offer's scene is still the
+            // one that muted it, even when the reward then changes the scene
             Post(() => videos?.onRewardedVideoClosed(finished));
+            if (finished) Post(() => videos?.onRewardedVideoFinished(1, "coins"));
         }
     }
 
@@ -159,12 +245,27 @@ public sealed class LocalAdvertising : IAdvertising
         var card = new Node("AdPanel", root) { Size = new(960, 680) };
         card.Add(new Image(rt.Sprites.Get("panel")));
         var dark = new Vector4(0.16f, 0.2f, 0.24f, 1);
-        AddLabel(card, "AdTitle", type == AdType.Interstitial ? "Advertisement" : "Rewarded video", new(0, 200), 60, dark, bold: true);
-        AddLabel(card, "AdBody", "A short break between games.", new(0, 90), 34, new Vector4(0.35f, 0.4f, 0.45f, 1));
-        var countdown = new Node("AdCountdown", card) { Size = new(800, 60), LocalPosition = new(0, -20, 0) };
+        var soft = new Vector4(0.35f, 0.4f, 0.45f, 1);
+        var video = type == AdType.RewardedVideo;
+        AddLabel(card, "AdTitle", video ? "Rewarded video" : "Advertisement", new(0, 230), 60, dark, bold: true);
+        AddLabel(card, "AdBody", video ? "Watch to the end to earn your reward." : "A short break between games.",
+            new(0, 150), 34, soft);
+        if (video)
+        {
+            // the "screen" the video plays on, with its progress bar along the bottom
+            var screen = new Node("AdScreen", card) { Size = new(760, 250), LocalPosition = new(0, 0, 0) };
+            screen.Add(new Image(rt.Sprites.Get("white")) { Tint = new Vector4(0.08f, 0.1f, 0.13f, 1), RaycastTarget = false });
+            var coin = new Node("AdScreenCoin", screen) { Size = new(120, 120), LocalPosition = new(0, 20, 0) };
+            coin.Add(new Image(rt.Sprites.Get("coin")) { RaycastTarget = false });
+            var track = new Node("AdProgress", screen) { Size = new(ProgressWidth, 14), LocalPosition = new(0, -104, 0) };
+            track.Add(new Image(rt.Sprites.Get("white")) { Tint = new Vector4(1, 1, 1, 0.18f), RaycastTarget = false });
+            progressFill = new Node("AdProgressFill", track) { Size = new(ProgressWidth, 14) };
+            progressFill.Add(new Image(rt.Sprites.Get("white")) { Tint = new Vector4(0.89f, 0.65f, 0.16f, 1), RaycastTarget = false });
+        }
+        var countdown = new Node("AdCountdown", card) { Size = new(800, 60), LocalPosition = new(0, video ? -170 : -20, 0) };
         countdownLabel = countdown.Add(new Label("") { FontSize = 36, Color = dark });
 
-        closeButton = new Node("AdClose", card) { Size = new(320, 96), LocalPosition = new(0, -200, 0) };
+        closeButton = new Node("AdClose", card) { Size = new(320, 96), LocalPosition = new(0, video ? -265 : -200, 0) };
         closeButton.Add(new Image(rt.Sprites.Get("button-grey")));
         var button = closeButton.Add(new Button { Interactable = false });
         button.SetOnTap(Close);
@@ -172,6 +273,8 @@ public sealed class LocalAdvertising : IAdvertising
         overlay = root;
         Tick();
     }
+
+    private const float ProgressWidth = 700;
 
     private static void AddLabel(Node parent, string name, string text, Vector2 at, float size, Vector4 color, bool bold = false)
     {

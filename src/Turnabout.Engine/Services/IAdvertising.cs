@@ -51,6 +51,8 @@ public interface IAdvertising
     bool IsLoaded(AdType type);
     /// <summary>Asks the service to show an ad of that type; false when it could not.</summary>
     bool Show(AdType type);
+    /// <summary>Where the four tracking-authorization notifications go; a service without them ignores it.</summary>
+    void SetTrackingAuthorizationListener(ITrackingAuthorizationListener? listener) { }
 }
 
 /// <summary>A service with nothing to show: nothing ever loads.</summary>

@@ -13,4 +13,5 @@ public sealed class RuntimeServices
     public IVibration Vibration { get; init; } = new RecordingVibration();
     public ILinkOpener Links { get; init; } = new RecordingLinks();
     public IAdvertising Ads { get; init; } = new NoAdvertising();
+    public IConsent Consent { get; init; } = new ScriptedConsent();
 }

@@ -5,21 +5,19 @@ namespace Turnabout.Game;
 /// <summary>Registers every scene of the game with a runtime and names the first one.</summary>
 public static class Boot
 {
-    public const string FirstScene = HomeScene.Name;
+    /// <summary>The program opens on the start-up under its turning card, which leads to Home.</summary>
+    public const string FirstScene = LoadingScene.Name;
 
-    public static void Register(Runtime runtime)
+    public static void Register(Runtime runtime, BuildSettings? build = null)
     {
         runtime.Scenes.Register(HomeScene.Name, HomeScene.Build);
         runtime.Scenes.Register(GameplayScene.Name, GameplayScene.Build);
+        runtime.Scenes.Register(LoadingScene.Name, LoadingScene.Builder(build ?? new BuildSettings()));
     }
 
     /// <summary>
-    /// The start-up marks every run makes before the first scene: a player who has never opened
-    /// the store gets interstitials, and this build is not the Amazon one.
+    /// For a run that opens straight on a table, without the start-up scene: the same marks it
+    /// makes (a player who has never opened the store gets interstitials; the build is recorded).
     /// </summary>
-    public static void MarkPlayer()
-    {
-        if (Keys.Unlocked("card-back").Get() == 0) Keys.PlayerGetsAds.Set(1);
-        Keys.Amazon.Set(0);
-    }
+    public static void MarkPlayer(bool amazon = false) => HomeLoading.markPlayer(amazon);
 }

@@ -9,10 +9,14 @@ namespace Turnabout.Tests.Host;
 /// <summary>Hears both kinds of notification; one that comes outside a frame is marked so, since the runtime would swallow a throw.</summary>
 internal sealed class AdListener : IInterstitialListener, IRewardedVideoListener
 {
+    private readonly int mainThread = Environment.CurrentManagedThreadId;
+
     public List<string> Heard { get; } = new();
     public bool InsideFrame { get; set; }
 
-    private void Add(string what) => Heard.Add(InsideFrame ? what : what + " (outside a frame)");
+    private void Add(string what) => Heard.Add(
+        Environment.CurrentManagedThreadId != mainThread ? what + " (off the main thread)"
+        : InsideFrame ? what : what + " (outside a frame)");
 
     public void onInterstitialLoaded(bool isPrecache) => Add("interstitial loaded");
     public void onInterstitialFailedToLoad() => Add("interstitial failed to load");
@@ -43,7 +47,16 @@ public class LocalAdvertisingTests
         public AdListener Listener { get; }
         public int TableTaps { get; private set; }
 
-        public Rig(LocalAdSettings? settings = null)
+        /// <summary>The timers the stand-in started: due time and callback, fired by the test.</summary>
+        public List<(TimeSpan Due, Action Fire, Disposable Handle)> Timers { get; } = new();
+
+        public sealed class Disposable : IDisposable
+        {
+            public bool Disposed { get; private set; }
+            public void Dispose() => Disposed = true;
+        }
+
+        public Rig(LocalAdSettings? settings = null, bool initialize = true)
         {
             Rt.Scenes.Register("Table", root =>
             {
@@ -52,9 +65,14 @@ public class LocalAdvertisingTests
                 table.Add(new Button()).SetOnTap(() => TableTaps++);
             });
             Rt.Scenes.Load("Table");
-            Ads = new LocalAdvertising(settings);
+            Ads = new LocalAdvertising(settings, (due, fire) =>
+            {
+                var handle = new Disposable();
+                Timers.Add((due, fire, handle));
+                return handle;
+            });
             Ads.Attach(Rt);
-            Ads.Initialize("", AdType.Interstitial | AdType.RewardedVideo, consentGiven: false);
+            if (initialize) Ads.Initialize("", AdType.Interstitial | AdType.RewardedVideo, consentGiven: false);
             Listener = new AdListener();
             Ads.SetInterstitialListener(Listener);
             Ads.SetRewardedVideoListener(Listener);
@@ -140,21 +158,19 @@ public class LocalAdvertisingTests
         Assert.NotNull(rig.Node("AdOverlay"));
     }
 
-    [Theory]
-    [InlineData(AdType.Interstitial, "interstitial shown", "interstitial closed")]
-    [InlineData(AdType.RewardedVideo, "video shown", "video finished 1 coins|video closed finished=True")]
-    public void The_close_control_works_only_after_the_countdown(AdType type, string shown, string closed)
+    [Fact]
+    public void The_interstitial_close_control_works_only_after_the_countdown()
     {
         var rig = new Rig(new LocalAdSettings { Countdown = 5 });
-        rig.UntilLoaded(type);
+        rig.UntilLoaded(AdType.Interstitial);
         rig.Tick();
         rig.Listener.Heard.Clear();
 
-        Assert.True(rig.Ads.Show(type));
+        Assert.True(rig.Ads.Show(AdType.Interstitial));
         Assert.Empty(rig.Listener.Heard);
         Assert.Equal("You can close this in 5", rig.Node("AdCountdown")!.Require<Label>().Text);
         rig.Tick();
-        Assert.Equal([shown], rig.Listener.Heard);
+        Assert.Equal(["interstitial shown"], rig.Listener.Heard);
 
         // taps on the close control all through the countdown do nothing
         for (var t = 0; t < 4; t++)
@@ -166,29 +182,50 @@ public class LocalAdvertisingTests
         Assert.Equal("You can close this in 1", rig.Node("AdCountdown")!.Require<Label>().Text);
         rig.Run(1);
         Assert.Equal("Thanks for watching", rig.Node("AdCountdown")!.Require<Label>().Text);
-        Assert.Equal([shown], rig.Listener.Heard);
+        Assert.Equal(["interstitial shown"], rig.Listener.Heard);
 
         rig.TapClose();
         Assert.Null(rig.Node("AdOverlay"));
         Assert.Equal(AdType.None, rig.Ads.Showing);
         // the close is heard on the frame after the tap that made it
-        Assert.Equal([shown], rig.Listener.Heard);
+        Assert.Equal(["interstitial shown"], rig.Listener.Heard);
         rig.Tick();
-        Assert.Equal([shown, .. closed.Split('|')], rig.Listener.Heard);
+        Assert.Equal(["interstitial shown", "interstitial closed"], rig.Listener.Heard);
         Assert.Equal(0, rig.TableTaps);
     }
 
-    [Fact]
-    public void A_tap_on_close_just_before_the_countdown_ends_neither_closes_nor_finishes_a_video()
+    public static TheoryData<float, string, string[]> VideoCloses => new()
+    {
+        // seconds watched before the close, the countdown text then, what is heard after the close
+        { 0.5f, "Reward in 5", ["video closed finished=False"] },
+        { 4.9f, "Reward in 1", ["video closed finished=False"] },
+        { 5.1f, "Reward earned", ["video closed finished=True", "video finished 1 coins"] },
+        { 30f, "Reward earned", ["video closed finished=True", "video finished 1 coins"] },
+    };
+
+    [Theory]
+    [MemberData(nameof(VideoCloses))]
+    public void A_video_closes_at_any_time_and_only_one_watched_to_the_end_finishes(float watched, string text, string[] heard)
     {
         var rig = new Rig(new LocalAdSettings { Countdown = 5 });
         rig.UntilLoaded(AdType.RewardedVideo);
+        rig.Tick();
+        rig.Listener.Heard.Clear();
+
         Assert.True(rig.Ads.Show(AdType.RewardedVideo));
-        rig.Run(4.9f);
+        Assert.Equal("Rewarded video", rig.Node("AdTitle")!.Require<Label>().Text);
+        rig.Run(watched);
+        Assert.Equal(text, rig.Node("AdCountdown")!.Require<Label>().Text);
+        // the progress bar has filled as far as the video has run
+        var fill = rig.Node("AdProgressFill")!.LocalScale.X;
+        Assert.Equal(Math.Min(watched / 5, 1), fill, 1);
+        Assert.Equal(["video shown"], rig.Listener.Heard);
+
         rig.TapClose();
-        rig.Tick(3);
-        Assert.DoesNotContain(rig.Listener.Heard, h => h.StartsWith("video finished") || h.StartsWith("video closed"));
-        Assert.Equal(AdType.RewardedVideo, rig.Ads.Showing);
+        Assert.Null(rig.Node("AdOverlay"));
+        rig.Tick();
+        Assert.Equal(["video shown", .. heard], rig.Listener.Heard);
+        Assert.Equal(0, rig.TableTaps);
     }
 
     [Theory]
@@ -272,5 +309,64 @@ public class LocalAdvertisingTests
         Assert.DoesNotContain(rig.Listener.Heard, h => h.StartsWith("interstitial"));
         Assert.Empty(rig.Rt.Faults);
         Assert.Null(rig.Node("AdOverlay"));
+    }
+
+    [Fact]
+    public void Nothing_loads_before_the_service_is_initialised()
+    {
+        var rig = new Rig(new LocalAdSettings { LoadDelay = 3 }, initialize: false);
+        rig.Run(20);
+        Assert.False(rig.Ads.IsLoaded(AdType.Interstitial));
+        Assert.False(rig.Ads.IsLoaded(AdType.RewardedVideo));
+        rig.Ads.Initialize("", AdType.Interstitial | AdType.RewardedVideo, new ConsentRecord(ConsentStatus.Personalized));
+        Assert.True(rig.Ads.ConsentGiven);
+        Assert.InRange(rig.UntilLoaded(AdType.RewardedVideo) * Frame, 2.9f, 3.1f);
+    }
+
+    [Theory]
+    [InlineData(AdType.Interstitial, 0, "interstitial expired")]
+    [InlineData(AdType.RewardedVideo, 1, "video expired")]
+    public void An_expiry_raised_by_a_timer_on_another_thread_is_heard_on_the_main_thread_in_a_frame(AdType type, int timer, string expired)
+    {
+        var rig = new Rig(new LocalAdSettings { ExpiresAfter = TimeSpan.FromMinutes(30), LoadDelay = 3 });
+        rig.UntilLoaded(AdType.Interstitial);
+        rig.Tick();
+        // one timer per loaded ad, both loaded on the same frame: the interstitial's first
+        Assert.Equal(2, rig.Timers.Count);
+        Assert.All(rig.Timers, t => Assert.Equal(TimeSpan.FromMinutes(30), t.Due));
+        rig.Listener.Heard.Clear();
+
+        var thread = new Thread(() => rig.Timers[timer].Fire());
+        thread.Start();
+        thread.Join();
+        Assert.Empty(rig.Listener.Heard);
+        Assert.True(rig.Ads.IsLoaded(type));
+        rig.Tick();
+        Assert.Equal([expired], rig.Listener.Heard);
+        Assert.False(rig.Ads.IsLoaded(type));
+        Assert.True(rig.Ads.IsLoaded(type == AdType.Interstitial ? AdType.RewardedVideo : AdType.Interstitial));
+        // and it loads again a little later
+        Assert.InRange(rig.UntilLoaded(type) * Frame, 2.9f, 3.1f);
+    }
+
+    [Fact]
+    public void A_shown_ad_cancels_its_expiry_and_a_late_timer_changes_nothing()
+    {
+        var rig = new Rig(new LocalAdSettings { Countdown = 1 });
+        rig.UntilLoaded(AdType.RewardedVideo);
+        rig.Tick();
+        var timer = rig.Timers[1];
+        Assert.True(rig.Ads.Show(AdType.RewardedVideo));
+        Assert.True(timer.Handle.Disposed);
+        rig.Run(2);
+        rig.TapClose();
+        rig.UntilLoaded(AdType.RewardedVideo);
+        rig.Listener.Heard.Clear();
+
+        // the old timer fires after all: the ad loaded since is not the one it was set for
+        timer.Fire();
+        rig.Tick();
+        Assert.True(rig.Ads.IsLoaded(AdType.RewardedVideo));
+        Assert.DoesNotContain("video expired", rig.Listener.Heard);
     }
 }

@@ -1,0 +1,201 @@
+using System.Text.Json;
+using Turnabout.Engine;
+using Turnabout.Engine.Nodes;
+using Turnabout.Engine.Services;
+
+namespace Turnabout.Desktop.Services;
+
+/// <summary>How the local consent stand-in misbehaves, for trying the start-up's failure paths.</summary>
+public sealed record LocalConsentSettings
+{
+    public bool RequestFails { get; init; }
+    public bool FormFails { get; init; }
+    /// <summary>Seconds of frame time a form takes to load (or to fail).</summary>
+    public float FormLoadDelay { get; init; } = 0.3f;
+}
+
+/// <summary>
+/// The desktop's consent service: nothing leaves the machine. The player's choice is kept in
+/// its own small file beside the preferences; without one the dialog should be shown. The form
+/// is an in-game dialog with Accept and Decline. The information request is answered from a
+/// pool thread, as a real service answers from its network; every notification is posted to
+/// the runtime's main-thread queue.
+/// </summary>
+public sealed class LocalConsent : IConsent
+{
+    public const string FileName = "consent.json";
+
+    private readonly string path;
+    private readonly ILog log;
+    private readonly LocalConsentSettings settings;
+    private readonly Action<Action> offMainThread;
+    private Runtime? runtime;
+    private bool informed;
+    private ConsentRecord? stored;
+    private readonly List<Form> loading = new();
+
+    /// <param name="offMainThread">Runs the information lookup off the main thread; tests pass their own.</param>
+    public LocalConsent(string recordPath, ILog log, LocalConsentSettings? settings = null, Action<Action>? offMainThread = null)
+    {
+        path = Path.GetFullPath(recordPath);
+        this.log = log;
+        this.settings = settings ?? new LocalConsentSettings();
+        this.offMainThread = offMainThread ?? (work => ThreadPool.QueueUserWorkItem(_ => work()));
+    }
+
+    public string RecordPath => path;
+
+    /// <summary>The record the last answer gave (null before one, or when the player has not chosen yet).</summary>
+    public ConsentRecord? Stored => stored;
+
+    /// <summary>Hooks the stand-in to the runtime whose frames drive its form and whose keep-alive root holds its dialog.</summary>
+    public void Attach(Runtime rt)
+    {
+        runtime = rt;
+        new Node("LocalConsentService", rt.Scenes.KeepAliveRoot).Add(new Driver(this));
+    }
+
+    public void RequestConsentInfo(string appKey, IConsentInfoListener listener)
+    {
+        var rt = runtime ?? throw new InvalidOperationException("the consent stand-in is not attached");
+        var fails = settings.RequestFails;
+        offMainThread(() =>
+        {
+            if (fails)
+            {
+                rt.Post(() => listener.onFailedToUpdateConsentInfo(new ConsentError("the consent service could not be reached")));
+                return;
+            }
+            var record = Read();
+            rt.Post(() =>
+            {
+                informed = true;
+                stored = record;
+                listener.onConsentInfoUpdated(record ?? new ConsentRecord(ConsentStatus.Unknown));
+            });
+        });
+    }
+
+    public ConsentShouldShow ShouldShowConsentDialog() =>
+        !informed ? ConsentShouldShow.Unknown : stored == null ? ConsentShouldShow.Yes : ConsentShouldShow.No;
+
+    public IConsentForm BuildForm(IConsentFormListener listener) => new Form(this, listener);
+
+    // ---- the record file ------------------------------------------------------------------
+
+    private sealed record StoredChoice(string status);
+
+    /// <summary>The kept choice, or null when there is none (or it cannot be read: then the player is asked again).</summary>
+    private ConsentRecord? Read()
+    {
+        try
+        {
+            if (!File.Exists(path)) return null;
+            var choice = JsonSerializer.Deserialize<StoredChoice>(File.ReadAllBytes(path));
+            if (choice != null && Enum.TryParse<ConsentStatus>(choice.status, ignoreCase: false, out var status)
+                && Enum.IsDefined(status) && status != ConsentStatus.Unknown)
+                return new ConsentRecord(status);
+            log.Info($"Consent: {path} holds no choice; asking again");
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or JsonException)
+        {
+            log.Info($"Consent: could not read {path} ({ex.Message}); asking again");
+        }
+        return null;
+    }
+
+    /// <summary>Replaces the file atomically: a temporary file beside it, flushed, then renamed over it.</summary>
+    private void Write(ConsentRecord record)
+    {
+        stored = record;
+        var temp = $"{path}.tmp-{Environment.ProcessId}";
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            var bytes = JsonSerializer.SerializeToUtf8Bytes(new StoredChoice(record.Status.ToString()));
+            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                stream.Write(bytes);
+                stream.Flush(flushToDisk: true);
+            }
+            File.Move(temp, path, overwrite: true);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            log.Info($"Consent: could not keep the choice in {path} ({ex.Message}); it holds for this run only");
+            try { File.Delete(temp); } catch (Exception e) when (e is IOException or UnauthorizedAccessException) { /* a leftover temporary file is harmless */ }
+        }
+    }
+
+    // ---- the form ---------------------------------------------------------------------------
+
+    private void Tick()
+    {
+        if (runtime == null || loading.Count == 0) return;
+        foreach (var form in loading.ToArray())
+        {
+            if (runtime.Time < form.ReadyAt) continue;
+            loading.Remove(form);
+            form.Ready(settings.FormFails);
+        }
+    }
+
+    private sealed class Form : IConsentForm
+    {
+        private readonly LocalConsent owner;
+        private readonly IConsentFormListener listener;
+        private Node? dialog;
+
+        public Form(LocalConsent owner, IConsentFormListener listener)
+        {
+            this.owner = owner;
+            this.listener = listener;
+        }
+
+        public double ReadyAt { get; private set; }
+        public bool IsLoaded { get; private set; }
+
+        public void Load()
+        {
+            if (owner.runtime is not { } rt || owner.loading.Contains(this) || IsLoaded) return;
+            ReadyAt = rt.Time + owner.settings.FormLoadDelay;
+            owner.loading.Add(this);
+        }
+
+        public void Ready(bool fails)
+        {
+            if (fails)
+            {
+                owner.runtime!.Post(() => listener.onConsentFormError(new ConsentError("the consent form could not be loaded")));
+                return;
+            }
+            IsLoaded = true;
+            owner.runtime!.Post(listener.onConsentFormLoaded);
+        }
+
+        public void ShowAsDialog()
+        {
+            if (!IsLoaded || dialog != null || owner.runtime is not { } rt) return;
+            dialog = ConsentDialog.Open(rt, () => Choose(ConsentStatus.Personalized), () => Choose(ConsentStatus.NonPersonalized));
+            rt.Post(listener.onConsentFormOpened);
+        }
+
+        private void Choose(ConsentStatus status)
+        {
+            if (dialog == null) return;
+            dialog.Destroy();
+            dialog = null;
+            var record = new ConsentRecord(status);
+            owner.Write(record);
+            owner.runtime!.Post(() => listener.onConsentFormClosed(record));
+        }
+    }
+
+    /// <summary>Runs the stand-in's form loading on the runtime's frames.</summary>
+    private sealed class Driver : Behaviour
+    {
+        private readonly LocalConsent owner;
+        public Driver(LocalConsent owner) { this.owner = owner; }
+        protected override void Update() => owner.Tick();
+    }
+}
