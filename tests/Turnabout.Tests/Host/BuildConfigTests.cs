@@ -140,6 +140,12 @@ public sealed class BuildConfigTests : IDisposable
         {
             RequestFails = consentMode == "request-fails",
             FormFails = consentMode == "form-fails",
+        }, work =>
+        {
+            // off the main thread, as in the game, but joined so the frames below find the answer posted
+            var t = new Thread(() => work());
+            t.Start();
+            t.Join();
         });
         var rt = new Runtime(new RuntimeServices { Log = log, Ads = ads, Consent = consent });
         ads.Attach(rt);
