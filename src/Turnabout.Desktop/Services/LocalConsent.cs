@@ -17,9 +17,8 @@ public sealed record LocalConsentSettings
 /// <summary>
 /// The desktop's consent service: nothing leaves the machine. The player's choice is kept in
 /// its own small file beside the preferences; without one the dialog should be shown. The form
-/// is an in-game dialog with Accept and Decline. The information request is answered from a
-/// pool thread, as a real service answers from its network; every notification is posted to
-/// the runtime's main-thread queue.
+/// is an in-game dialog with Accept and Decline. Every notification is posted to the runtime's
+/// main-thread queue, also when the lookup runs on another thread.
 /// </summary>
 public sealed class LocalConsent : IConsent
 {
@@ -34,13 +33,16 @@ public sealed class LocalConsent : IConsent
     private ConsentRecord? stored;
     private readonly List<Form> loading = new();
 
-    /// <param name="offMainThread">Runs the information lookup off the main thread; tests pass their own.</param>
+    /// <param name="offMainThread">
+    /// Runs the information lookup; by default at once (the file is tiny, and a screenshot run must
+    /// see the same frames every time). Tests run it on a thread of their own.
+    /// </param>
     public LocalConsent(string recordPath, ILog log, LocalConsentSettings? settings = null, Action<Action>? offMainThread = null)
     {
         path = Path.GetFullPath(recordPath);
         this.log = log;
         this.settings = settings ?? new LocalConsentSettings();
-        this.offMainThread = offMainThread ?? (work => ThreadPool.QueueUserWorkItem(_ => work()));
+        this.offMainThread = offMainThread ?? (work => work());
     }
 
     public string RecordPath => path;
