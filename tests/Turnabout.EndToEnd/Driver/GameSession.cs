@@ -69,7 +69,8 @@ public sealed class GameSession : IDisposable
 
     /// <summary>Starts Xvfb and the game on it, and waits for the game's window.</summary>
     public static GameSession Start(ITestOutputHelper? output, int seed, string gameType = "NumberReverse", int draw = 1,
-        IReadOnlyDictionary<string, int>? ints = null, IReadOnlyDictionary<string, string>? strings = null, string[]? extra = null)
+        IReadOnlyDictionary<string, int>? ints = null, IReadOnlyDictionary<string, string>? strings = null, string[]? extra = null,
+        bool firstRun = false)
     {
         Tools.Require();
         var folder = Directory.CreateTempSubdirectory("turnabout-e2e-").FullName;
@@ -79,6 +80,8 @@ public sealed class GameSession : IDisposable
         var storedStrings = new Dictionary<string, string>(strings ?? new Dictionary<string, string>()) { ["GameType"] = gameType };
         File.WriteAllText(Path.Combine(data, "preferences.json"),
             JsonSerializer.Serialize(new { ints = ints ?? new Dictionary<string, int>(), strings = storedStrings }));
+        // a returning player has answered the consent dialog; a first run has not
+        if (!firstRun) File.WriteAllText(Path.Combine(data, "consent.json"), "{\"status\":\"Personalized\"}");
 
         VirtualDisplay? display = null;
         Process? game = null;
