@@ -143,6 +143,17 @@ public sealed class GameplayFunctions : Behaviour
         }
     }
 
+    /// <summary>Deals this game again from the same shuffle, in the scene as it stands.</summary>
+    public void restartGame() => RestartDeal.run(this);
+
+    /// <summary>Stops the clock loop, the deal and every flight of the game being left.</summary>
+    public void abandonRoutines()
+    {
+        StopAllRoutines();
+        clock = null;
+        flights.Clear();
+    }
+
     public void timerRunCall()
     {
         if (clock is { IsRunning: true }) return;

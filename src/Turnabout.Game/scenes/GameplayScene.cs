@@ -22,15 +22,16 @@ public static class GameplayScene
         BuildGameEndPanel(canvas);
         BuildLoadingScreen(canvas);
 
+        // the table with its piles and cards: the full reverse turns it as one
         var backgroundPanel = new Node("BackgroundPanel", canvas) { Size = full };
         // the background answers hits so that taps on bare table never reach the lowered panels behind it
         Make.Image(backgroundPanel, "BackgroundImage", "background", full, Vector2.Zero);
-        Make.Image(backgroundPanel, "TopBarStrip", "top-bar", new(Layout.CanvasWidth, 90), new(0, Layout.TopBarY));
+        var table = new Node("Table", backgroundPanel) { Size = full };
+        Make.Image(canvas, "TopBarStrip", "top-bar", new(Layout.CanvasWidth, 90), new(0, Layout.TopBarY));
 
         var gpf = canvas.Add(new GameplayFunctions());
         BuildHud(canvas, gpf);
 
-        var table = new Node("Table", canvas) { Size = full };
         for (var i = 1; i <= 7; i++)
         {
             var pile = Make.Image(table, PileRole.Tableau(i).NodeName, "pile-empty", Layout.CardSize, new(Layout.Column(i - 1), Layout.TableauY));
@@ -69,7 +70,7 @@ public static class GameplayScene
         canvas.Add(new GameEndAd());
         // the one node that lives on across scenes for the ad service; later copies remove themselves
         new Node("AdSkip", canvas).Add(new DontDestroyAdSkip());
-        canvas.Add(new Settings());
+        var settings = canvas.Add(new Settings());
 
         var undo = Make.Button(canvas, "UndoButton", "undo-button", new(120, 120), new(830, -420));
         var undoBehaviour = undo.Add(new Undo());
@@ -83,6 +84,7 @@ public static class GameplayScene
         Make.Label(auto, "AutoCompleteCaption", "Finish", new(140, 30), new(0, -84), 24, color: Make.Quiet).Add(new ShownWithParent());
 
         TopBarBuilder.Build(canvas);
+        MenuPanels.Build(canvas, settings);
     }
 
     private static void BuildHud(Node canvas, GameplayFunctions gpf)
@@ -93,9 +95,10 @@ public static class GameplayScene
         var values = new Node[4];
         for (var i = 0; i < 4; i++)
         {
-            var x = -285 + 190 * i;
-            Make.Label(strip, names[i] + "Caption", captions[i], new(90, 40), new(x - 45, 0), 20, TextAlign.Right, Make.Quiet);
-            values[i] = Make.Label(strip, names[i], "0", new(90, 40), new(x + 50, 0), 30, TextAlign.Left);
+            // each counter with its caption on a node of its own, which the full reverse turns in place
+            var group = new Node(names[i] + "Group", strip) { Size = new(190, 56), LocalPosition = new(-285 + 190 * i, 0, 0) };
+            Make.Label(group, names[i] + "Caption", captions[i], new(90, 40), new(-45, 0), 20, TextAlign.Right, Make.Quiet);
+            values[i] = Make.Label(group, names[i], "0", new(90, 40), new(50, 0), 30, TextAlign.Left);
             values[i].Require<Label>().Bold = true;
         }
         gpf.timerobject = values[0];
@@ -121,13 +124,12 @@ public static class GameplayScene
         }
         Make.TextButton(panel, "GameEndNewGame", "button-green", "New game", new(320, 96), new(-180, -140),
             () => Settings.S.startNewGame());
-        // Replay, home and the doubling video have no action on this table yet: shown, not usable.
-        Make.TextButton(panel, "GameEndReplay", "button-blue", "Replay", new(320, 96), new(180, -140))
-            .Require<Button>().Interactable = false;
-        Make.TextButton(panel, "GameEndHome", "button-grey", "Home", new(320, 96), new(-180, -255))
-            .Require<Button>().Interactable = false;
-        Make.TextButton(panel, "GameEndDoubleCoins", "button-gold", "Double coins", new(320, 96), new(180, -255))
-            .Require<Button>().Interactable = false;
+        Make.TextButton(panel, "GameEndReplay", "button-blue", "Replay", new(320, 96), new(180, -140),
+            () => Settings.S.replayGameMenuButton());
+        Make.TextButton(panel, "GameEndHome", "button-grey", "Home", new(320, 96), new(-180, -255),
+            () => Settings.S.goHomeEndGame());
+        Make.TextButton(panel, "GameEndDoubleCoins", "button-gold", "Double coins", new(320, 96), new(180, -255),
+            () => VideoOffer.watch(VideoOffer.GameEnd));
     }
 
     /// <summary>The loading screen every scene that starts a scene change carries.</summary>

@@ -49,7 +49,26 @@ public sealed class GameMovements : Behaviour
         shrinks[card] = StartRoutine(cardShrink(card));
     }
 
-    public void cardShakeCall(Node card) => StartRoutine(cardShake(card));
+    public void cardShakeCall(Node card)
+    {
+        shakes.RemoveAll(r => !r.IsRunning);
+        shakes.Add(StartRoutine(cardShake(card)));
+    }
+
+    private readonly List<Routine> shakes = new();
+
+    /// <summary>Stops every grow, shrink and shake: a table dealt again starts with still cards.</summary>
+    public void stopCardEffects()
+    {
+        foreach (var r in grows.Values) StopRoutine(r);
+        foreach (var r in shrinks.Values) StopRoutine(r);
+        foreach (var r in shakes) StopRoutine(r);
+        grows.Clear();
+        shrinks.Clear();
+        shakes.Clear();
+        // a grow cut short never reports done; shrinks waiting on it would wait for ever
+        cardGrowDone = true;
+    }
 
     private void stopEffect(Dictionary<Node, Routine> running, Node card)
     {

@@ -86,9 +86,10 @@ public sealed class TopBar : Behaviour
 
         if (SceneLoader.ActiveName == GameplayScene.Name)
         {
-            // the game menu and the settings panel take these taps once the table has them
             menu.Require<Image>().Sprite = Sprites.Get("menu-button");
+            menuButton.SetOnTap(Settings.openMenu);
             second.Require<Image>().Sprite = Sprites.Get("settings-button");
+            secondButton.SetOnTap(Settings.openSettings);
             store.Require<Image>().Enabled = false;
             store.Require<Button>().Enabled = false;
         }
@@ -133,6 +134,8 @@ public sealed class TopBar : Behaviour
             source.Mute = false;
             image.Sprite = Sprites.Get("settings-off");
         }
+        // the settings panel's music toggle follows, or its next tap would seem to do nothing
+        Settings.showMuteState();
     }
 
     // ---- background block -----------------------------------------------------------------

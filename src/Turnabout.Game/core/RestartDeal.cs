@@ -1,0 +1,78 @@
+using System.Numerics;
+using Turnabout.Engine;
+using Turnabout.Engine.Nodes;
+using static Turnabout.Game.GameplayFunctions;
+
+namespace Turnabout.Game;
+
+/// <summary>
+/// Deals the running game again from the order its stock was first laid in, without a new
+/// scene: "Restart" counts and pays the game it ends, "Replay" counts and pays nothing and lets
+/// the new game earn coins only once its video was watched.
+/// </summary>
+public static class RestartDeal
+{
+    public const string Restart = "Restart";
+    public const string Replay = "Replay";
+
+    private static readonly string[] PanelsLowered = { "GameMenu", "GameEndPanel", "WatchReplayAd", "AreYouSureRestart" };
+
+    public static void run(GameplayFunctions gpf)
+    {
+        // The abandoned game's clock, flights, deal, card effects and auto-complete stop first:
+        // left running, its pending second would land on the new deal's clock and its cards
+        // would go on flying across the new table.
+        gpf.abandonRoutines();
+        GameMovements.GM.stopCardEffects();
+        PileCompare.PC.stopAutocomplete();
+
+        var restart = Keys.RestartType.Get() == Restart;
+        var watched = Keys.WatchedReplayAd.Get() == 1;
+        if (restart)
+        {
+            var played = Keys.Stat(Keys.PlayedDraw);
+            played.Set(played.Get() + 1);
+            gpf.StartRoutine(GameMovements.GM.addCoins(coinTotal));
+        }
+        else if (watched)
+        {
+            var doubling = Tree.Get("GameEndDoubleCoins");
+            doubling.Require<Image>().Enabled = true;
+            doubling.Require<Button>().Enabled = true;
+        }
+
+        gpf.shuffledDeck.Clear();
+        foreach (var name in PanelsLowered) Tree.Get(name).SetAsFirstSibling();
+        TopBar.unblockBackground();
+
+        timer = 0;
+        moves = 0;
+        coinTotal = 0;
+        score = 0;
+        recycles = 0;
+        timergo = false;
+        timerStart = false;
+        publicPile = Tree.Get("Canvas");
+
+        Undo.clearHistory();
+        PileCompare.setAutoCompleteOffered(false);
+
+        var stock = Tree.Get("DrawPile");
+        foreach (var name in gpf.RestartDeck)
+        {
+            var card = Tree.Get(name);
+            card.SetParent(stock);
+            card.LocalPosition = Vector3.Zero;
+            // a card caught mid-grow or mid-shake comes back square
+            card.LocalScale = Vector3.One;
+            card.LocalRotation = Quaternion.Identity;
+            card.SetAsLastSibling();
+            CardState.showBack(card);
+            CardState.setPlayable(card, false);
+            card.Require<InputGroup>().BlocksPointerHits = true;
+            if (restart || watched) gpf.shuffledDeck.Add(name);
+        }
+
+        gpf.StartRoutine(gpf.dealCards());
+    }
+}

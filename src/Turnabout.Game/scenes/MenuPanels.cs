@@ -1,0 +1,153 @@
+using System.Numerics;
+using Turnabout.Engine;
+using Turnabout.Engine.Nodes;
+
+namespace Turnabout.Game;
+
+/// <summary>
+/// The card table's game menu, settings panel, the three confirmations before leaving a game
+/// that has earned coins, and the replay offer. All rest lowered behind the table.
+/// </summary>
+public static class MenuPanels
+{
+    /// <summary>
+    /// Where the sliding panels rest, just below the screen. One place for both: the slides
+    /// share one remembered rest position, so a menu closing while the settings open lands right.
+    /// </summary>
+    public static readonly Vector3 Rest = new(0, -Layout.CanvasHeight, 0);
+
+    public static readonly Vector4 Dark = new(0.16f, 0.2f, 0.24f, 1);
+    public static readonly Vector4 Soft = new(0.35f, 0.4f, 0.45f, 1);
+    private static readonly Vector2 Wide = new(480, 88);
+    private static readonly Vector2 Half = new(320, 96);
+
+    public static void Build(Node canvas, Settings settings)
+    {
+        var built = new List<Node>
+        {
+            BuildGameMenu(canvas, settings),
+            BuildSettingsPanel(canvas, settings),
+            Confirmation(canvas, Settings.AreYouSureNew, "Start a new game?",
+                "Watch a short video to get this game's coins twice,\nor leave with them as they are.",
+                "Double coins, new game", () => VideoOffer.watch(VideoOffer.NewGame),
+                "New game", () => { settings.setShowAd(); settings.startNewGameFromMenu(); },
+                "Keep playing", settings.closeAreYouSureNew),
+            Confirmation(canvas, Settings.AreYouSureRestart, "Restart this deal?",
+                "Watch a short video to get this game's coins twice,\nor restart with them as they are.",
+                "Double coins, restart", () => VideoOffer.watch(VideoOffer.Restart),
+                "Restart", () => { settings.setShowAd(); GameplayFunctions.GPF.restartGame(); },
+                "Keep playing", settings.closeAreYouSureRestart),
+            Confirmation(canvas, Settings.AreYouSureHome, "Leave for the home page?",
+                "Watch a short video to get this game's coins twice,\nor leave with them as they are.",
+                "Double coins, go home", () => VideoOffer.watch(VideoOffer.Home),
+                "Home", () => { settings.setShowAd(); settings.goHome(); },
+                "Keep playing", settings.closeAreYouSureHome),
+            Confirmation(canvas, Settings.WatchReplayAd, "Replay this deal?",
+                "Watch a short video and the replay earns coins.\nWithout it, the replay is for practice only.",
+                "Watch video, replay", () => VideoOffer.watch(VideoOffer.Replay),
+                "Replay for practice", () => GameplayFunctions.GPF.restartGame(),
+                "Cancel", settings.closeWatchReplayAd, yesName: "WatchReplayAdYes"),
+        };
+        // lowered: behind the table until raised
+        foreach (var n in built) n.SetAsFirstSibling();
+    }
+
+    // ---- the game menu -------------------------------------------------------------------
+
+    private static Node BuildGameMenu(Node canvas, Settings s)
+    {
+        var menu = Make.Image(canvas, Settings.GameMenu, "menu-panel", new(640, 820), Vector2.Zero);
+        menu.LocalPosition = Rest;
+        Title(menu, "GameMenuTitle", "Game menu", 338);
+        Make.Label(menu, "GameMenuType", GameTypeName(Keys.GameType.Get()), new(560, 40), new(0, 284), 30, color: Soft);
+        Make.Button(menu, "GameMenuClose", "close-button", new(64, 64), new(262, 350), s.closeMenu);
+
+        (string name, string sprite, string caption, Action tap)[] buttons =
+        {
+            ("MenuResume", "wide-button-green", "Back to the game", s.closeMenu),
+            ("MenuNewGame", "wide-button-blue", "New game", s.NewGameMenuButton),
+            ("MenuRestart", "wide-button-blue", "Restart this deal", s.restartGameMenuButton),
+            ("MenuReplay", "wide-button-blue", "Replay this deal", s.replayGameMenuButton),
+            ("MenuHome", "wide-button-grey", "Home", s.goHomeMenuButton),
+            ("MenuCustomize", "wide-button-grey", "Card backs and tables", s.openCustomize),
+        };
+        for (var i = 0; i < buttons.Length; i++)
+        {
+            var (name, sprite, caption, tap) = buttons[i];
+            Caption(Make.TextButton(menu, name, sprite, caption, Wide, new(0, 185 - 100 * i), tap, 34));
+        }
+        return menu;
+    }
+
+    public static string GameTypeName(string gameType) => gameType switch
+    {
+        Keys.ColorReverse => "Color Reverse",
+        Keys.DoubleReverse => "Double Reverse",
+        _ => "Number Reverse",
+    };
+
+    // ---- the settings panel --------------------------------------------------------------
+
+    private static Node BuildSettingsPanel(Node canvas, Settings s)
+    {
+        var panel = Make.Image(canvas, Settings.SettingsPanel, "settings-panel", new(820, 860), Vector2.Zero);
+        panel.LocalPosition = Rest;
+        Title(panel, "SettingsTitle", "Settings", 366);
+        Make.Button(panel, "SettingsClose", "close-button", new(64, 64), new(352, 378), s.closeSettings);
+
+        (string row, string toggle, string caption, Action tap, Action<Node> keep)[] rows =
+        {
+            ("DrawRow", "DrawOnOff", "Draw three cards", s.changeDraw, n => s.DrawOnOff = n),
+            ("LeftRow", "LeftOnOff", "Left-handed layout", s.changeView, n => s.LeftOnOff = n),
+            ("ReverseRow", "ReverseOnOff", "Turn the table upside down", s.changeFullReverse, n => s.ReverseOnOff = n),
+            ("AnimationRow", "AnimationOnOff", "Animations", s.changeAnimation, n => s.AnimationOnOff = n),
+            ("SoundsRow", "SoundsOnOff", "Mute sound effects", s.changeSounds, n => s.SoundsOnOff = n),
+            ("MuteRow", "MuteOnOff", "Mute music", s.muteButton, n => s.MuteOnOff = n),
+            ("VibrateRow", "VibrateOnOff", "Vibration", s.changeVibrate, n => s.VibrateOnOff = n),
+        };
+        for (var i = 0; i < rows.Length; i++)
+        {
+            var (rowName, toggleName, caption, tap, keep) = rows[i];
+            // the whole row answers the pointer, its words as well as its switch
+            var row = Make.Button(panel, rowName, "settings-row", new(700, 80), new(0, 280 - 88 * i), tap);
+            Make.Label(row, rowName + "Text", caption, new(500, 50), new(-80, 0), 32, TextAlign.Left, Dark);
+            keep(Make.Image(row, toggleName, Settings.SettingsOff, new(120, 64), new(270, 0), raycast: false));
+        }
+        Caption(Make.TextButton(panel, "SettingsDone", "wide-button-green", "Done", Wide, new(0, -356), s.closeSettings, 34));
+        return panel;
+    }
+
+    // ---- confirmations -----------------------------------------------------------------------
+
+    /// <summary>
+    /// A dialog over a dimmed screen: the dimming swallows taps, so the menu or results panel
+    /// below waits until a choice is made. The first button goes through the video.
+    /// </summary>
+    private static Node Confirmation(Node canvas, string name, string title, string body,
+        string yesCaption, Action yes, string goCaption, Action go, string stayCaption, Action stay, string? yesName = null)
+    {
+        var root = Make.Image(canvas, name, "white", new(Layout.CanvasWidth, Layout.CanvasHeight), Vector2.Zero);
+        root.Require<Image>().Tint = new Vector4(0, 0, 0, 0.45f);
+        var dialog = Make.Image(root, name + "Dialog", "dialog-panel", new(900, 500), new(0, 20));
+        Title(dialog, name + "Title", title, 170);
+        Make.Label(dialog, name + "Coins", "", new(800, 40), new(0, 105), 30, color: Soft).Require<Label>().Bold = true;
+        Make.Label(dialog, name + "Body", body, new(800, 80), new(0, 38), 28, color: Soft);
+        Caption(Make.TextButton(dialog, yesName ?? name + "Yes", "wide-button-gold", yesCaption, Wide, new(0, -62), yes, 32));
+        Caption(Make.TextButton(dialog, name + "Go", "button-blue", goCaption, Half, new(170, -170), go, 32));
+        Caption(Make.TextButton(dialog, name + "No", "button-grey", stayCaption, Half, new(-170, -170), stay, 32));
+        return root;
+    }
+
+    /// <summary>The line above a confirmation's explanation: what is at stake, or what the replay is.</summary>
+    public static void ShowStake(string panel, int coins)
+    {
+        if (Tree.Find(panel + "Coins")?.Get<Label>() is not { } label) return;
+        label.Text = panel == Settings.WatchReplayAd ? ""
+            : coins == 1 ? "This game has earned 1 coin." : $"This game has earned {coins} coins.";
+    }
+
+    private static void Title(Node parent, string name, string text, float y) =>
+        Make.Label(parent, name, text, new(700, 70), new(0, y), 52, color: Dark).Require<Label>().Bold = true;
+
+    private static void Caption(Node button) => button.FindChild(button.Name + "Text")!.Require<Label>().Bold = true;
+}

@@ -1,0 +1,43 @@
+using Turnabout.Engine;
+using Turnabout.Engine.Nodes;
+
+namespace Turnabout.Game;
+
+/// <summary>
+/// The keyboard's way back: Escape closes the confirmation or panel on top, and on a bare
+/// table opens the game menu, as a tap on the menu button would.
+/// </summary>
+public static class EscapeKey
+{
+    public static void Press()
+    {
+        var rt = Runtime.Current;
+        if (rt.Scenes.ActiveName != GameplayScene.Name || rt.Scenes.IsLoading) return;
+        // mid-drag the cards are in the player's hand; an advertisement closes by its own control
+        if (rt.Pointer.IsDown || Tree.Find("AdOverlay") != null) return;
+        var s = Settings.S;
+
+        foreach (var name in Settings.Confirmations)
+        {
+            if (!isRaised(name)) continue;
+            switch (name)
+            {
+                case Settings.AreYouSureNew: s.closeAreYouSureNew(); break;
+                case Settings.AreYouSureRestart: s.closeAreYouSureRestart(); break;
+                case Settings.AreYouSureHome: s.closeAreYouSureHome(); break;
+                default: s.closeWatchReplayAd(); break;
+            }
+            return;
+        }
+        if (Settings.isBlocked())
+        {
+            if (isRaised(Settings.SettingsPanel)) s.closeSettings();
+            else if (isRaised(Settings.GameMenu)) s.closeMenu();
+            // the results panel of a won game stays: its buttons say where to go next
+            return;
+        }
+        if (Tree.Find("MenuButton")?.Get<Button>() is { Usable: true }) Settings.openMenu();
+    }
+
+    private static bool isRaised(string name) => Tree.Find(name) is { Parent: { } parent } n && parent.LastChild == n;
+}
