@@ -1,4 +1,4 @@
 namespace Turnabout.Desktop.Host;
 
 /// <summary>How a button's state changes the colours it and its children are drawn with.</summary>
-public enum ButtonLook { Normal, Pressed, Disabled }
+public enum ButtonLook { Normal, Hover, Pressed, Disabled }

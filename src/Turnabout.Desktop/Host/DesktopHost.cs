@@ -30,6 +30,8 @@ public sealed class DesktopHost
     private readonly PointerInput input = new();
     private readonly ScreenJolt jolt = new();
     private readonly WindowTitle title = new();
+    private readonly KeyInput keys = new();
+    private readonly PointerCursor cursor = new();
     private DesktopSound? sound;
     private CanvasView view = null!;
     private Runtime runtime = null!;
@@ -197,6 +199,7 @@ public sealed class DesktopHost
             }
             runtime.Tick(dt);
             title.Update(runtime);
+            cursor.Update(runtime);
             stateLog?.AfterFrame(runtime);
             MarkWin();
             sound?.Update();
@@ -340,6 +343,7 @@ public sealed class DesktopHost
     {
         if (view.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight())) sizeChanged = true;
         input.Sample(runtime.Pointer, view);
+        keys.Sample(runtime);
     }
 
     /// <summary>The deal has landed and nothing is flying or pressed: a scripted tap finds every card where it rests.</summary>

@@ -94,10 +94,16 @@ public sealed class SceneRenderer
         var button = node.Get<Button>();
         if (button != null)
             look = !button.Enabled || !button.Interactable ? ButtonLook.Disabled
-                : button.Pressed ? ButtonLook.Pressed : ButtonLook.Normal;
+                : button.Pressed ? ButtonLook.Pressed
+                : button.Hovered ? ButtonLook.Hover : ButtonLook.Normal;
 
         var image = node.Get<Image>();
-        if (image != null && image.Enabled) Image(node, image, toWindow, look);
+        if (image != null && image.Enabled)
+        {
+            var drawn = Image(node, image, toWindow, look);
+            // only the button's own face lights up, not everything lying on it (the stock's cards)
+            if (drawn && button != null && look == ButtonLook.Hover) Highlight(image, node, toWindow);
+        }
 
         var label = node.Get<Label>();
         if (label != null && label.Enabled && label.Text.Length > 0)
@@ -110,10 +116,11 @@ public sealed class SceneRenderer
             Walk(node.GetChild(i), world, canvasToWindow, look);
     }
 
-    private void Image(Node node, Image image, Matrix4x4 toWindow, ButtonLook look)
+    /// <summary>Draws the image, or in the finding pass notes whether it hides what lies below; true when it was drawn.</summary>
+    private bool Image(Node node, Image image, Matrix4x4 toWindow, ButtonLook look)
     {
         var tint = Tints.Apply(image.Tint, look);
-        if (tint.W <= 0 || node.Width <= 0 || node.Height <= 0) return;
+        if (tint.W <= 0 || node.Width <= 0 || node.Height <= 0) return false;
         var index = sequence++;
 
         var hw = node.Width / 2;
@@ -123,9 +130,9 @@ public sealed class SceneRenderer
         {
             if (tint.W >= 1 && CoversCanvas(toWindow, hw, hh) && (texture is not { } t || IsOpaque(t)))
                 firstVisible = index;
-            return;
+            return false;
         }
-        if (index < firstVisible) return;
+        if (index < firstVisible) return false;
 
         if (texture is { } tex)
             quads.Write(tex.Id, toWindow, -hw, hh, hw, -hh, 0, 0, 1, 1, Tints.ToColor(tint));
@@ -136,6 +143,19 @@ public sealed class SceneRenderer
             var v = (blankRect.Y + blankRect.Height / 2) / blank.Height;
             quads.Write(blank.Id, toWindow, -hw, hh, hw, -hh, u, v, u, v, Tints.ToColor(tint));
         }
+        return true;
+    }
+
+    /// <summary>The pointer-over look: the button's face drawn again, added on top, so it brightens in its own shape.</summary>
+    private void Highlight(Image image, Node node, Matrix4x4 toWindow)
+    {
+        if (image.Sprite?.HostData is not Texture2D tex) return;
+        var hw = node.Width / 2;
+        var hh = node.Height / 2;
+        var strength = Tints.HoverGlow * image.Tint.W;
+        Raylib.BeginBlendMode(BlendMode.Additive);
+        quads.Write(tex.Id, toWindow, -hw, hh, hw, -hh, 0, 0, 1, 1, Tints.ToColor(new Vector4(1, 1, 1, strength)));
+        Raylib.EndBlendMode();
     }
 
     /// <summary>Whether the rectangle lands axis-aligned on the window and covers the whole canvas.</summary>

@@ -6,6 +6,9 @@ namespace Turnabout.Desktop.Host;
 /// <summary>Colour helpers for the renderer.</summary>
 public static class Tints
 {
+    /// <summary>How much of a hovered button's own colours is added over it.</summary>
+    public const float HoverGlow = 0.22f;
+
     public static Vector4 Apply(Vector4 c, ButtonLook look) => look switch
     {
         ButtonLook.Pressed => new Vector4(c.X * 0.75f, c.Y * 0.75f, c.Z * 0.75f, c.W),

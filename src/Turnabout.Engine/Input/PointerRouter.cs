@@ -133,8 +133,19 @@ public sealed class PointerRouter
 
     private static bool Alive(Component c) => c.Node != null && !c.Node.IsDestroyed && c.Enabled;
 
+    /// <summary>The button under the pointer, if any.</summary>
+    public Button? HoveredButton { get; private set; }
+
     private void UpdateHover(Node? hit, Vector2 p, Vector2 delta)
     {
+        var button = hit?.GetInParents<Button>();
+        if (button != HoveredButton)
+        {
+            if (HoveredButton != null && !HoveredButton.Node.IsDestroyed) HoveredButton.Hovered = false;
+            HoveredButton = button;
+            if (button != null) button.Hovered = true;
+        }
+
         var chain = new List<Node>();
         for (var n = hit; n != null; n = n.Parent) chain.Add(n);
         var entered = new List<Node>();

@@ -5,6 +5,7 @@ public sealed class Button : Component, ITapHandler
 {
     private bool interactable = true;
     private bool pressed;
+    private bool hovered;
     private List<Action> onTap = new();
 
     public bool Interactable
@@ -18,6 +19,13 @@ public sealed class Button : Component, ITapHandler
     {
         get => pressed;
         internal set { if (pressed != value) { pressed = value; Node?.Touch(); } }
+    }
+
+    /// <summary>True while the pointer rests over this button (drawn highlighted when usable).</summary>
+    public bool Hovered
+    {
+        get => hovered;
+        internal set { if (hovered != value) { hovered = value; Node?.Touch(); } }
     }
 
     public IReadOnlyList<Action> OnTap => onTap;
@@ -40,6 +48,7 @@ public sealed class Button : Component, ITapHandler
         var b = (Button)base.Clone();
         b.onTap = new List<Action>(onTap);
         b.pressed = false;
+        b.hovered = false;
         return b;
     }
 }

@@ -50,6 +50,7 @@ public sealed class Settings : Behaviour
         }
         if (Keys.MuteSounds.Get() == 1) show(SoundsOnOff, true);
         if (Keys.Vibrate.Get() == 1) show(VibrateOnOff, true);
+        showMuteState();
     }
 
     private static void show(Node toggle, bool on) =>
@@ -269,7 +270,7 @@ public sealed class Settings : Behaviour
     }
 
     /// <summary>True while the block lies above the table: a modal panel is up.</summary>
-    public static bool isBlocked() => Tree.Get("BlockBackground").SiblingIndex != 0;
+    public static bool isBlocked() => Tree.Get("BlockBackground").SiblingIndex > Tree.Get("BackgroundPanel").SiblingIndex;
 
     public const string CustomizeScene = "Customize";
 
