@@ -354,7 +354,8 @@ public sealed class DesktopHost
 
     private bool TableAtRest() =>
         runtime.Scenes.ActiveName == GameplayScene.Name && Tree.Find("Pile7") is { ChildCount: > 0 }
-        && GameplayFunctions.GPF.flightsRunning == 0 && !runtime.Pointer.IsDown && !runtime.Pointer.HasPending;
+        && GameplayFunctions.GPF.flightsRunning == 0 && !GameMovements.GM.slidesRunning
+        && !runtime.Pointer.IsDown && !runtime.Pointer.HasPending;
 
     private int RunForScreenshot(string path, int frames)
     {

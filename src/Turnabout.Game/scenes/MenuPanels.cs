@@ -45,7 +45,7 @@ public static class MenuPanels
             Confirmation(canvas, Settings.WatchReplayAd, "Replay this deal?",
                 "Watch a short video and the replay earns coins.\nWithout it, the replay is for practice only.",
                 "Watch video, replay", () => VideoOffer.watch(VideoOffer.Replay),
-                "Replay for practice", () => GameplayFunctions.GPF.restartGame(),
+                "Just replay", () => GameplayFunctions.GPF.restartGame(),
                 "Cancel", settings.closeWatchReplayAd, yesName: "WatchReplayAdYes"),
         };
         // lowered: behind the table until raised
@@ -130,8 +130,10 @@ public static class MenuPanels
         root.Require<Image>().Tint = new Vector4(0, 0, 0, 0.45f);
         var dialog = Make.Image(root, name + "Dialog", "dialog-panel", new(900, 500), new(0, 20));
         Title(dialog, name + "Title", title, 170);
-        Make.Label(dialog, name + "Coins", "", new(800, 40), new(0, 105), 30, color: Soft).Require<Label>().Bold = true;
-        Make.Label(dialog, name + "Body", body, new(800, 80), new(0, 38), 28, color: Soft);
+        // the replay offer has no coins at stake to name: its explanation moves up into the gap
+        var stake = name != Settings.WatchReplayAd;
+        if (stake) Make.Label(dialog, name + "Coins", "", new(800, 40), new(0, 105), 30, color: Soft).Require<Label>().Bold = true;
+        Make.Label(dialog, name + "Body", body, new(800, 80), new(0, stake ? 38 : 72), 28, color: Soft);
         Caption(Make.TextButton(dialog, yesName ?? name + "Yes", "wide-button-gold", yesCaption, Wide, new(0, -62), yes, 32));
         Caption(Make.TextButton(dialog, name + "Go", "button-blue", goCaption, Half, new(170, -170), go, 32));
         Caption(Make.TextButton(dialog, name + "No", "button-grey", stayCaption, Half, new(-170, -170), stay, 32));
@@ -142,8 +144,7 @@ public static class MenuPanels
     public static void ShowStake(string panel, int coins)
     {
         if (Tree.Find(panel + "Coins")?.Get<Label>() is not { } label) return;
-        label.Text = panel == Settings.WatchReplayAd ? ""
-            : coins == 1 ? "This game has earned 1 coin." : $"This game has earned {coins} coins.";
+        label.Text = coins == 1 ? "This game has earned 1 coin." : $"This game has earned {coins} coins.";
     }
 
     private static void Title(Node parent, string name, string text, float y) =>

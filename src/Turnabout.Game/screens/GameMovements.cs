@@ -194,6 +194,9 @@ public sealed class GameMovements : Behaviour
 
     // ---- panels and scenes --------------------------------------------------------
 
+    /// <summary>True while some panel is still sliding in or out.</summary>
+    public bool slidesRunning => slides.Values.Any(r => r.IsRunning);
+
     public void movePanelUpCall(Node panel) => startSlide(panel, movePanelUp(panel));
     public void movePanelDownCall(Node panel) => startSlide(panel, movePanelDown(panel));
 
