@@ -9,12 +9,12 @@ internal static class CardArt
 
     // The card body sits a little inside its canvas so the shadow fits.
     private const float BodyX = 1.5f, BodyY = 1f, BodyW = W - 3f, BodyH = H - 4f, Radius = 8f;
-    private static readonly Vector2 Centre = new(W / 2, BodyY + BodyH / 2);
+    internal static readonly Vector2 Centre = new(W / 2, BodyY + BodyH / 2);
 
-    private static Shape Body(float inset = 0f) =>
+    internal static Shape Body(float inset = 0f) =>
         Shape.RoundRect(BodyX + inset, BodyY + inset, BodyW - inset * 2, BodyH - inset * 2, MathF.Max(1f, Radius - inset));
 
-    private static void Blank(Canvas c) => c.CopyFrom(BlankAt(c.Scale));
+    internal static void Blank(Canvas c) => c.CopyFrom(BlankAt(c.Scale));
 
     // Every card starts from the same white card, drawn once per resolution.
     private static readonly Dictionary<float, Lazy<Canvas>> Blanks = new();

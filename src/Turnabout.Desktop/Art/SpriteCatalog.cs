@@ -97,6 +97,58 @@ internal static class SpriteCatalog
         Add("wide-button-blue", 480f, 88f, 1f, c => MenuArt.WideButton(c, Palette.Hex(0x2F6FD0)), mips: false);
         Add("wide-button-grey", 480f, 88f, 1f, c => MenuArt.WideButton(c, Palette.Hex(0x8C939C)), mips: false);
         Add("wide-button-gold", 480f, 88f, 1f, c => MenuArt.WideButton(c, Palette.Hex(0xE2A528)), mips: false);
+        AddStore(Add);
         return list;
+    }
+
+    /// <summary>The store's card backs and backgrounds beyond the first few, and the pieces of its two scenes.</summary>
+    private static void AddStore(Action<string, float, float, float, Action<Canvas>, bool> add)
+    {
+        void Add(string name, float w, float h, float scale, Action<Canvas> draw, bool mips = true) => add(name, w, h, scale, draw, mips);
+        float cw = CardArt.W, ch = CardArt.H;
+        Add("card-back-checks", cw, ch, 2f, BackArt.Checks);
+        Add("card-back-stripes", cw, ch, 2f, BackArt.Stripes);
+        Add("card-back-dots", cw, ch, 2f, BackArt.Dots);
+        Add("card-back-waves", cw, ch, 2f, BackArt.Waves);
+        Add("card-back-argyle", cw, ch, 2f, BackArt.Argyle);
+        Add("card-back-rosette", cw, ch, 2f, BackArt.Rosette);
+        Add("card-back-chevron", cw, ch, 2f, BackArt.Chevron);
+        Add("card-back-stars", cw, ch, 2f, BackArt.Stars);
+
+        Add("background-teal", TableArt.W, TableArt.H, 0.5f,
+            c => TableArt.Cloth(c, Palette.Hex(0x1F7A78), Palette.Hex(0x08302F), 4), mips: false);
+        Add("background-slate", TableArt.W, TableArt.H, 0.5f,
+            c => TableArt.Cloth(c, Palette.Hex(0x4A525C), Palette.Hex(0x16191D), 5), mips: false);
+        Add("background-plum", TableArt.W, TableArt.H, 0.5f,
+            c => TableArt.Cloth(c, Palette.Hex(0x5E3472), Palette.Hex(0x1F0E29), 6), mips: false);
+        Add("background-walnut", TableArt.W, TableArt.H, 0.5f,
+            c => TableArt.Wood(c, Palette.Hex(0x5A3A24), Palette.Hex(0x3B2416), Palette.Hex(0x140A05), 150f, 7), mips: false);
+        Add("background-maple", TableArt.W, TableArt.H, 0.5f,
+            c => TableArt.Wood(c, Palette.Hex(0xC89B63), Palette.Hex(0xA97C48), Palette.Hex(0x4A3118), 210f, 8), mips: false);
+
+        foreach (var (state, word) in new[] { (StoreArt.State.Selected, "selected"), (StoreArt.State.Unlocked, "unlocked"), (StoreArt.State.Locked, "locked") })
+        {
+            Add("custom-card-" + word, StoreArt.CardFrame.X, StoreArt.CardFrame.Y, 1f, c => StoreArt.Frame(c, StoreArt.CardFrame, StoreArt.CardHole, state), mips: false);
+            Add("custom-background-" + word, StoreArt.BackgroundFrame.X, StoreArt.BackgroundFrame.Y, 1f,
+                c => StoreArt.Frame(c, StoreArt.BackgroundFrame, StoreArt.BackgroundHole, state), mips: false);
+        }
+        Add("custom-lock-card", 189f, 264f, 1f, c => StoreArt.Lock(c, 12f), mips: false);
+        Add("custom-lock-background", 448f, 252f, 1f, c => StoreArt.Lock(c, 6f), mips: false);
+        Add("custom-price", 170f, 52f, 1f, StoreArt.Price, mips: false);
+        foreach (var type in new[] { "Card", "Background" })
+        {
+            Add(type + "-custom-button-pressed", 340f, 84f, 1f, c => StoreArt.Tab(c, pressed: true), mips: false);
+            Add(type + "-custom-button-notpressed", 340f, 84f, 1f, c => StoreArt.Tab(c, pressed: false), mips: false);
+        }
+        Add("page-custom-button-pressed", 64f, 64f, 2f, c => StoreArt.PageDot(c, pressed: true));
+        Add("page-custom-button-notpressed", 64f, 64f, 2f, c => StoreArt.PageDot(c, pressed: false));
+        Add("arrow-previous", 96f, 96f, 2f, c => StoreArt.Arrow(c, next: false));
+        Add("arrow-next", 96f, 96f, 2f, c => StoreArt.Arrow(c, next: true));
+        Add("custom-tray", 1640f, 520f, 0.5f, StoreArt.Tray, mips: false);
+        Add("custom-back-button", 200f, 72f, 1f, StoreArt.BackButton, mips: false);
+        Add("custom-coins-button", 240f, 72f, 1f, StoreArt.CoinsButton, mips: false);
+        Add("coin-empty", 150f, 150f, 1f, StoreArt.EmptyCoin, mips: false);
+        Add("store-background", TableArt.W, TableArt.H, 0.25f, StoreArt.StoreBackground, mips: false);
+        Add("store-offer", 760f, 440f, 1f, StoreArt.Offer, mips: false);
     }
 }

@@ -23,19 +23,19 @@ internal static class TableArt
         });
     }
 
-    public static void Wood(Canvas c)
+    public static void Wood(Canvas c) =>
+        Wood(c, Palette.Hex(0x8A5B36), Palette.Hex(0x6B4226), Palette.Hex(0x2E1B0E), 180f, 0);
+
+    /// <summary>Planks of one wood: its light and dark grain, the colour its edges darken to, the plank width.</summary>
+    public static void Wood(Canvas c, Vector4 light, Vector4 dark, Vector4 edge, float plank, int seed)
     {
-        var light = Palette.Hex(0x8A5B36);
-        var dark = Palette.Hex(0x6B4226);
-        var edge = Palette.Hex(0x2E1B0E);
-        const float plank = 180f;
         var centre = new Vector2(W / 2, H * 0.46f);
         c.Fill(Shape.Rect(0, 0, W, H), p =>
         {
             int board = (int)MathF.Floor(p.Y / plank);
             float within = p.Y - board * plank;
-            float shift = Noise.Hash(board, 3, 11) * 4000f;
-            float tone = (Noise.Hash(board, 5, 11) - 0.5f) * 0.10f;
+            float shift = Noise.Hash(board, 3, 11 + seed) * 4000f;
+            float tone = (Noise.Hash(board, 5, 11 + seed) - 0.5f) * 0.10f;
             // long grain: stretched noise that wanders slowly across the board
             float x = p.X + shift;
             float warp = Noise.Value(x / 400f, within / 60f, board) * 6f;

@@ -124,7 +124,8 @@ public sealed class DesktopHost
             }
             if (options.StateLog != null) stateLog = new StateLog(options.StateLog, runtime);
             if (options.FrameTimes != null) frameTimes = new StreamWriter(options.FrameTimes, append: false) { AutoFlush = true };
-            runtime.Scenes.Load(options.StartsOnTable ? GameplayScene.Name : Boot.FirstScene);
+            if (options.Scene != null && !runtime.Scenes.Has(options.Scene)) return Fail($"--scene: no scene named '{options.Scene}'");
+            runtime.Scenes.Load(options.Scene ?? (options.StartsOnTable ? GameplayScene.Name : Boot.FirstScene));
             if (options.Deal != null && StagedDeal.Arrange(options.Deal)) stateLog?.Write("staged", runtime);
 
             exitCode = options.Screenshot != null ? RunForScreenshot(options.Screenshot, options.Frames) : RunLoop();

@@ -85,6 +85,9 @@ public sealed class Options
              || FrameTimes != null || ReportFirstFrame,
     };
 
+    /// <summary>For tests and screenshots: the scene to open on instead of the first one, not in the usage text.</summary>
+    public string? Scene { get; private set; }
+
     /// <summary>Parses <c>--name value</c> and <c>--name=value</c>; throws <see cref="OptionsError"/> on anything wrong.</summary>
     public static Options Parse(IReadOnlyList<string> args)
     {
@@ -229,6 +232,9 @@ public sealed class Options
                     var start = Value();
                     if (start is not ("home" or "table")) throw new OptionsError($"--start takes home or table, not '{start}'");
                     o.StartScene = start;
+                    break;
+                case "--scene":
+                    o.Scene = NonEmpty(name, Value());
                     break;
                 case "--script":
                     o.ScriptTaps = ScriptTapsOf(Value());

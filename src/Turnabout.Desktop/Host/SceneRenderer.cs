@@ -93,9 +93,9 @@ public sealed class SceneRenderer
 
         var button = node.Get<Button>();
         if (button != null)
-            look = !button.Enabled || !button.Interactable ? ButtonLook.Disabled
+            look = (!button.Enabled && button.DimmedWhileOff) || !button.Interactable ? ButtonLook.Disabled
                 : button.Pressed ? ButtonLook.Pressed
-                : button.Hovered ? ButtonLook.Hover : ButtonLook.Normal;
+                : button.Hovered && button.Enabled ? ButtonLook.Hover : ButtonLook.Normal;
 
         var image = node.Get<Image>();
         if (image != null && image.Enabled)

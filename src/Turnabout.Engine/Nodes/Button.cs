@@ -28,6 +28,12 @@ public sealed class Button : Component, ITapHandler
         internal set { if (hovered != value) { hovered = value; Node?.Touch(); } }
     }
 
+    /// <summary>
+    /// Whether the button is drawn greyed while switched off. A choice that is switched off
+    /// because it is the current one (a page or tab in view) is drawn as it is.
+    /// </summary>
+    public bool DimmedWhileOff { get; set; } = true;
+
     public IReadOnlyList<Action> OnTap => onTap;
 
     public void SetOnTap(params Action[] actions) { onTap = new List<Action>(actions); }

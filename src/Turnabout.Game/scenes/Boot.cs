@@ -13,6 +13,9 @@ public static class Boot
         runtime.Scenes.Register(HomeScene.Name, HomeScene.Build);
         runtime.Scenes.Register(GameplayScene.Name, GameplayScene.Build);
         runtime.Scenes.Register(LoadingScene.Name, LoadingScene.Builder(build ?? new BuildSettings()));
+        runtime.Scenes.Register(CustomizeScene.Name, CustomizeScene.Build);
+        runtime.Scenes.Register(StoreScene.Name, StoreScene.Build);
+        SceneTrail.Watch(runtime);
     }
 
     /// <summary>

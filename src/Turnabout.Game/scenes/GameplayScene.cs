@@ -12,6 +12,8 @@ public static class GameplayScene
 
     public static void Build(Node root)
     {
+        // the deal shows the chosen back and background; anything not owned falls back to the defaults
+        CustomCatalog.settleChoices();
         var canvas = new Node("Canvas", root) { Size = new(Layout.CanvasWidth, Layout.CanvasHeight) };
         canvas.Add(new AudioSource());
         var full = new Vector2(Layout.CanvasWidth, Layout.CanvasHeight);

@@ -244,4 +244,55 @@ public sealed class GameMovements : Behaviour
             card.LocalRotation = Quaternion.Normalize(card.LocalRotation * turn);
         }
     }
+
+    // ---- the store's carousels ------------------------------------------------------
+
+    // One slide per page: a second page turn, or a reset, stops the slide still running for a
+    // page, so pages never fight each other or carry a reset carousel on to another page.
+    private readonly Dictionary<Node, Routine> carouselSlides = new();
+
+    /// <summary>Puts the carousel of the type at once so that the page is in view.</summary>
+    public void resetCarousel(string pageType, int pageNum)
+    {
+        foreach (var (page, target) in carouselTargets(pageType, pageNum))
+        {
+            if (carouselSlides.Remove(page, out var running)) StopRoutine(running);
+            page.LocalPosition = target;
+        }
+    }
+
+    /// <summary>Slides the carousel of the type so that the page comes into view, one slide per page.</summary>
+    public void carouselSwipeCall(string pageType, int pageNum)
+    {
+        foreach (var (page, target) in carouselTargets(pageType, pageNum))
+        {
+            if (carouselSlides.Remove(page, out var running)) StopRoutine(running);
+            var r = StartRoutine(carouselSwipe(page, target));
+            if (r.IsRunning) carouselSlides[page] = r;
+        }
+    }
+
+    /// <summary>Every page of the carousel with the place that puts the chosen page at 0 and keeps the spacing.</summary>
+    private static List<(Node page, Vector3 target)> carouselTargets(string pageType, int pageNum)
+    {
+        var carousel = Tree.Get(pageType + "CustomCarousel");
+        var x = Tree.Get(pageType + pageNum).LocalPosition.X;
+        var list = new List<(Node, Vector3)>();
+        foreach (var page in carousel.Children)
+        {
+            var p = page.LocalPosition;
+            list.Add((page, new Vector3(p.X - x, p.Y, p.Z)));
+        }
+        return list;
+    }
+
+    /// <summary>One page's slide: 200 units every 0.04 s until it rests on its target.</summary>
+    public IEnumerator carouselSwipe(Node currentpanel, Vector3 finalposition)
+    {
+        while (currentpanel.LocalPosition != finalposition)
+        {
+            yield return Wait.Seconds(0.04f);
+            currentpanel.LocalPosition = GameplayFunctions.MoveTowards(currentpanel.LocalPosition, finalposition, 200f);
+        }
+    }
 }

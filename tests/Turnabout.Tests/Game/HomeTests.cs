@@ -157,13 +157,13 @@ public class HomeTests
     [Theory]
     [InlineData("CustomizeButton", "Customize")]
     [InlineData("StoreButton", "Store")]
-    public void A_button_to_a_scene_this_build_lacks_says_so_in_one_line_and_stays_home(string button, string scene)
+    public void The_store_buttons_lead_to_their_scenes(string button, string scene)
     {
         var t = AtHome(p => p.SetInt("OpeningGame", 0));
         t.Tap(t[button], settle: false);
         t.Run(0.3f);
-        Assert.Equal(HomeScene.Name, t.Runtime.Scenes.ActiveName);
-        Assert.Equal(new[] { $"Scene '{scene}' is not available yet" }, t.Log.Lines);
+        Assert.Equal(scene, t.Runtime.Scenes.ActiveName);
+        Assert.Empty(t.Log.Lines);
         Assert.Empty(t.Runtime.Faults);
     }
 

@@ -114,13 +114,13 @@ public class TopBarTests
     }
 
     [Fact]
-    public void The_store_button_asks_for_the_store_and_stays_home_while_this_build_has_none()
+    public void The_store_button_opens_the_store()
     {
         var t = AtHome(p => p.SetInt("OpeningGame", 0));
         t.Tap(t["TopStoreButton"], settle: false);
         t.Run(0.2f);
-        Assert.Equal(HomeScene.Name, t.Runtime.Scenes.ActiveName);
-        Assert.Equal(new[] { "Scene 'Store' is not available yet" }, t.Log.Lines);
+        Assert.Equal(StoreScene.Name, t.Runtime.Scenes.ActiveName);
+        Assert.Empty(t.Log.Lines);
     }
 
     [Fact]

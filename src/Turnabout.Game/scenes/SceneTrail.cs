@@ -1,0 +1,41 @@
+using Turnabout.Engine;
+
+namespace Turnabout.Game;
+
+/// <summary>The scenes loaded so far, so the store's back buttons return to where the player came from.</summary>
+public static class SceneTrail
+{
+    private const int Keep = 16;
+    private static readonly List<string> loaded = new();
+
+    public static IReadOnlyList<string> Loaded => loaded;
+
+    public static void Watch(Runtime runtime)
+    {
+        loaded.Clear();
+        runtime.Scenes.SceneLoaded += name =>
+        {
+            loaded.Add(name);
+            if (loaded.Count > Keep) loaded.RemoveAt(0);
+        };
+    }
+
+    /// <summary>
+    /// Where a back button of the named store scene leads: the last scene before it that is not
+    /// one of the two store scenes (the Store's back returns to "Customize" when it came from
+    /// there); else the home page, or the table where there is no home page.
+    /// </summary>
+    public static string BackFrom(string scene)
+    {
+        var scenes = Runtime.Current.Scenes;
+        for (var i = loaded.Count - 1; i >= 0; i--)
+        {
+            var name = loaded[i];
+            if (name == scene || !scenes.Has(name)) continue;
+            if (name == StoreScene.Name) continue;
+            if (name == CustomizeScene.Name && scene != StoreScene.Name) continue;
+            return name;
+        }
+        return scenes.Has("Home") ? "Home" : GameplayScene.Name;
+    }
+}

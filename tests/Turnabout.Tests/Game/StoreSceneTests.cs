@@ -1,0 +1,86 @@
+using Turnabout.Engine;
+using Turnabout.Engine.Nodes;
+using Turnabout.Game;
+
+namespace Turnabout.Tests.Game;
+
+public class StoreSceneTests
+{
+    private static List<Node> Coins(StoreFixture s) =>
+        s["BackgroundPanel"].Children.Where(c => c.Name == "DropCoin").ToList();
+
+    [Fact]
+    public void Coins_are_made_every_quarter_second_fall_spinning_and_go_below_the_bottom_edge()
+    {
+        var s = new StoreFixture(scene: StoreScene.Name);
+        var template = s["DropCoin"];
+        var made = Coins(s);
+        Assert.Single(made);
+        Assert.Same(made[0], s["BackgroundPanel"].GetChild(0));
+        var area = StoreScene.DropArea;
+        Assert.InRange(made[0].WorldPosition.Y, area.Y - 40, area.Y);
+        var x = made[0].WorldPosition.X;
+        Assert.InRange(x, -area.X / 2, area.X);
+
+        s.Tick(30);
+        Assert.InRange(Coins(s).Count, 2, 3);
+        Assert.True(made[0].WorldPosition.Y < area.Y - 400);
+        Assert.Equal(x, made[0].WorldPosition.X, 3);
+        Assert.NotEqual(System.Numerics.Quaternion.Identity, made[0].LocalRotation);
+
+        // a little over a second from the top to below the bottom edge; the template never moves
+        s.Tick(60);
+        Assert.True(made[0].IsDestroyed);
+        Assert.InRange(Coins(s).Count, 4, 7);
+        Assert.Equal(Layout.CanvasHeight * 2, template.LocalPosition.Y);
+    }
+
+    [Fact]
+    public void The_extra_coins_button_says_nothing_is_on_offer_and_logs_one_line()
+    {
+        var s = new StoreFixture(coins: 5, scene: StoreScene.Name);
+        s.Tap("ExtraCoinsButton");
+        Assert.Single(s.T.Log.Lines, l => l == StorePage.NoOfferLine);
+        Assert.Contains("No video", s.T.Text("ExtraCoinsNote"));
+        Assert.Equal(5, s.Prefs.GetInt("Coins"));
+        // the countdown is the button's first child; its caption gives way to it
+        var button = s["ExtraCoinsButton"];
+        Assert.Equal("ExtraCoinsTime", button.GetChild(0).Name);
+        button.GetChild(0).Require<Label>().Enabled = true;
+        s.Tick();
+        Assert.False(s["ExtraCoinsCaption"].Require<Label>().Enabled);
+    }
+
+    [Theory]
+    [InlineData("Gameplay Customize", "BackButton", "Gameplay")]
+    [InlineData("Gameplay Customize Store", "StoreBackButton", "Customize")]
+    [InlineData("Gameplay Customize Store Customize", "BackButton", "Gameplay")]
+    [InlineData("Gameplay Store", "StoreBackButton", "Gameplay")]
+    [InlineData("Customize", "BackButton", "Home")]
+    [InlineData("Home Store", "StoreBackButton", "Home")]
+    public void Back_leads_to_where_the_player_came_from(string loads, string button, string to)
+    {
+        var t = new TableFixture(load: false);
+        foreach (var scene in loads.Split(' ')) t.Runtime.Scenes.Load(scene);
+        t.Tick();
+        var p = TableFixture.CentreOf(t[button]);
+        t.Runtime.Pointer.Move(p);
+        t.Runtime.Pointer.Press(p);
+        t.Runtime.Pointer.Release(p);
+        t.Tick();
+        // behind the loading screen with its turning card
+        Assert.Same(t["LoadingScreen"], t["LoadingScreen"].Parent!.LastChild);
+        t.Tick(10);
+        Assert.Equal(to, t.Runtime.Scenes.ActiveName);
+    }
+
+    [Fact]
+    public void Get_coins_in_the_store_of_backs_opens_the_coin_store()
+    {
+        var s = new StoreFixture();
+        s.Tap("StoreButton");
+        s.Tick(10);
+        Assert.Equal(StoreScene.Name, s.T.Runtime.Scenes.ActiveName);
+        Assert.Empty(s.T.Runtime.Faults);
+    }
+}
