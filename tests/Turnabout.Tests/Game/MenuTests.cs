@@ -160,7 +160,7 @@ public class MenuTests
     }
 
     [Fact]
-    public void A_scene_this_build_lacks_is_named_in_one_line_and_the_player_stays_in_the_menu()
+    public void Customize_in_the_menu_opens_the_store_of_backs_and_counts_and_pays_nothing()
     {
         var t = Table();
         coinTotal = 4;
@@ -168,10 +168,9 @@ public class MenuTests
         t.Click("MenuCustomize");
         t.Run(1);
 
-        Assert.Equal(GameplayScene.Name, t.Runtime.Scenes.ActiveName);
-        Assert.True(t.Raised(Settings.GameMenu));
+        Assert.Equal(CustomizeScene.Name, t.Runtime.Scenes.ActiveName);
         Assert.Equal((0, 40, 4), (t.Played(), t.Wallet(), coinTotal));
-        Assert.Equal(new[] { "Scene 'Customize' is not available yet" }, t.Log.Lines);
+        Assert.Empty(t.Log.Lines);
         Assert.Empty(t.Runtime.Faults);
     }
 
