@@ -88,7 +88,7 @@ internal static class SpriteCatalog
         Add("bonus-day", BonusArt.W, BonusArt.H, 1f, BonusArt.Day, mips: false);
 
         // the game menu, the settings panel and the confirmations
-        Add("menu-panel", 640f, 820f, 0.75f, MenuArt.Panel, mips: false);
+        Add("menu-panel", 1160f, 820f, 0.75f, MenuArt.Panel, mips: false);
         Add("settings-panel", 820f, 860f, 0.75f, MenuArt.Panel, mips: false);
         Add("dialog-panel", 900f, 500f, 0.75f, MenuArt.Panel, mips: false);
         Add("settings-row", 700f, 80f, 1f, MenuArt.Row, mips: false);
@@ -96,6 +96,7 @@ internal static class SpriteCatalog
         Add("wide-button-green", 480f, 88f, 1f, c => MenuArt.WideButton(c, Palette.Hex(0x2F9E55)), mips: false);
         Add("wide-button-blue", 480f, 88f, 1f, c => MenuArt.WideButton(c, Palette.Hex(0x2F6FD0)), mips: false);
         Add("wide-button-grey", 480f, 88f, 1f, c => MenuArt.WideButton(c, Palette.Hex(0x8C939C)), mips: false);
+        Add("draw-switch", 190f, 64f, 1f, c => MenuArt.WideButton(c, Palette.Hex(0x2F6FD0)), mips: false);
         Add("wide-button-gold", 480f, 88f, 1f, c => MenuArt.WideButton(c, Palette.Hex(0xE2A528)), mips: false);
         AddStore(Add);
         return list;

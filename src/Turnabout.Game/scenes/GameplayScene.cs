@@ -93,7 +93,8 @@ public static class GameplayScene
     {
         var strip = Make.Image(canvas, "HudStrip", "hud-strip", new(760, 56), new(0, Layout.TopBarY), raycast: false);
         string[] captions = { "TIME", "MOVES", "COINS", "SCORE" };
-        string[] names = { "Timer", "Moves", "CoinCount", "Score" };
+        // the score's label is not "Score": that name belongs to the menu's best-score record
+        string[] names = { "Timer", "Moves", "CoinCount", "HudScore" };
         var values = new Node[4];
         for (var i = 0; i < 4; i++)
         {

@@ -56,11 +56,11 @@ public static class MenuPanels
 
     private static Node BuildGameMenu(Node canvas, Settings s)
     {
-        var menu = Make.Image(canvas, Settings.GameMenu, "menu-panel", new(640, 820), Vector2.Zero);
+        var menu = Make.Image(canvas, Settings.GameMenu, "menu-panel", new(1160, 820), Vector2.Zero);
         menu.LocalPosition = Rest;
         Title(menu, "GameMenuTitle", "Game menu", 338);
         Make.Label(menu, "GameMenuType", GameTypeName(Keys.GameType.Get()), new(560, 40), new(0, 284), 30, color: Soft);
-        Make.Button(menu, "GameMenuClose", "close-button", new(64, 64), new(262, 350), s.closeMenu);
+        Make.Button(menu, "GameMenuClose", "close-button", new(64, 64), new(522, 350), s.closeMenu);
 
         (string name, string sprite, string caption, Action tap)[] buttons =
         {
@@ -74,9 +74,44 @@ public static class MenuPanels
         for (var i = 0; i < buttons.Length; i++)
         {
             var (name, sprite, caption, tap) = buttons[i];
-            Caption(Make.TextButton(menu, name, sprite, caption, Wide, new(0, 185 - 100 * i), tap, 34));
+            Caption(Make.TextButton(menu, name, sprite, caption, Wide, new(-270, 185 - 100 * i), tap, 34));
         }
+
+        var rule = Make.Image(menu, "GameMenuRule", "white", new(2, 560), new(0, -65), raycast: false);
+        rule.Require<Image>().Tint = new Vector4(0.16f, 0.2f, 0.24f, 0.12f);
+        BuildStatsBlock(menu, s);
         return menu;
+    }
+
+    /// <summary>The records of the game type being played, one draw mode at a time; the switch flips the mode shown.</summary>
+    private static void BuildStatsBlock(Node menu, Settings s)
+    {
+        const float left = 60, right = 520, centre = (left + right) / 2;
+        Make.Label(menu, "StatsHeading", "Your records", new(260, 50), new(left + 130, 185), 34, TextAlign.Left, Dark)
+            .Require<Label>().Bold = true;
+        var toggle = Make.Button(menu, "StatsDrawSwitch", "draw-switch", new(190, 64), new(right - 95, 185), s.drawTypeStatsChange);
+        Make.Label(toggle, "StatsLabel", "Draw 1", new(190, 64), Vector2.Zero, 30).Require<Label>().Bold = true;
+
+        (string value, string caption)[] rows =
+        {
+            ("Played", "Games played"),
+            ("Games", "Games won"),
+            ("Score", "Best score"),
+            ("Time", "Fastest win"),
+            ("MovesStat", "Fewest moves"),
+        };
+        for (var i = 0; i < rows.Length; i++)
+        {
+            var y = 95 - 76 * i;
+            if (i % 2 == 0)
+            {
+                var band = Make.Image(menu, "StatsRow" + i, "white", new(right - left, 70), new(centre, y), raycast: false);
+                band.Require<Image>().Tint = new Vector4(0.16f, 0.2f, 0.24f, 0.06f);
+            }
+            Make.Label(menu, rows[i].value + "Caption", rows[i].caption, new(300, 50), new(left + 165, y), 30, TextAlign.Left, Soft);
+            Make.Label(menu, rows[i].value, "0", new(160, 50), new(right - 95, y), 34, TextAlign.Right, Dark).Require<Label>().Bold = true;
+        }
+        Make.Label(menu, "StatsNote", "Games played counts every game won or left.", new(460, 40), new(centre, -300), 22, color: Soft);
     }
 
     public static string GameTypeName(string gameType) => gameType switch

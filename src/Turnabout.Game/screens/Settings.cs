@@ -240,6 +240,13 @@ public sealed class Settings : Behaviour
 
     public void openCustomize() => SceneChange.Start(this, CustomizeScene);
 
+    /// <summary>The menu's statistics show the other draw mode.</summary>
+    public void drawTypeStatsChange()
+    {
+        TopBar.drawtypeTemp = TopBar.drawtypeTemp == "1" ? "3" : "1";
+        TopBar.fillStats();
+    }
+
     public void closeAreYouSureNew() => Tree.Get(AreYouSureNew).SetAsFirstSibling();
     public void closeAreYouSureRestart() => Tree.Get(AreYouSureRestart).SetAsFirstSibling();
     public void closeAreYouSureHome() => Tree.Get(AreYouSureHome).SetAsFirstSibling();

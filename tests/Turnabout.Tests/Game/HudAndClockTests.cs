@@ -31,20 +31,20 @@ public class HudAndClockTests
     public void The_four_labels_follow_the_counters_on_the_next_frame()
     {
         var t = new TableFixture().Dealt();
-        Assert.Equal(("0:00", "0", "0", "0"), (t.Text("Timer"), t.Text("Moves"), t.Text("CoinCount"), t.Text("Score")));
+        Assert.Equal(("0:00", "0", "0", "0"), (t.Text("Timer"), t.Text("Moves"), t.Text("CoinCount"), t.Text("HudScore")));
 
         timer = 125;
         moves = 17;
         coinTotal = 4;
         score = -15;
         t.Tick();
-        Assert.Equal(("2:05", "17", "4", "-15"), (t.Text("Timer"), t.Text("Moves"), t.Text("CoinCount"), t.Text("Score")));
+        Assert.Equal(("2:05", "17", "4", "-15"), (t.Text("Timer"), t.Text("Moves"), t.Text("CoinCount"), t.Text("HudScore")));
 
         // nothing caches the text: the next change shows on the very next frame
         moves = 18;
         score = 40;
         t.Tick();
-        Assert.Equal(("18", "40"), (t.Text("Moves"), t.Text("Score")));
+        Assert.Equal(("18", "40"), (t.Text("Moves"), t.Text("HudScore")));
     }
 
     [Fact]

@@ -314,4 +314,35 @@ public class MenuTests
         Assert.Equal(HomeScene.Name, t.Runtime.Scenes.ActiveName);
         Assert.Equal(played, t.Played());
     }
+
+    [Fact]
+    public void The_menu_shows_the_records_of_the_game_type_in_one_draw_mode_and_its_switch_flips_the_mode()
+    {
+        TopBar.drawtypeTemp = "1";
+        var t = MenuRig.Table(setup: p =>
+        {
+            p.SetInt("NumberReversePlayedDraw1", 4);
+            p.SetInt("NumberReverseGamesDraw1", 2);
+            p.SetInt("NumberReverseScoreDraw1", 1234);
+            p.SetInt("NumberReverseTimeDraw1", 75);
+            p.SetInt("NumberReverseMovesDraw1", 98);
+            p.SetInt("NumberReversePlayedDraw3", 1);
+            p.SetInt("ColorReversePlayedDraw1", 50);
+        });
+        string[] Shown() => new[] { "StatsLabel", "Played", "Games", "Score", "Time", "MovesStat" }.Select(t.Text).ToArray();
+        t.OpenMenu();
+        Assert.Equal(new[] { "Draw 1", "4", "2", "1234", "1:15", "98" }, Shown());
+        // the table's own score is shown apart, under a name of its own
+        Assert.Equal("0", t.Text("HudScore"));
+
+        t.Click("StatsDrawSwitch");
+        Assert.Equal(new[] { "Draw 3", "1", "0", "0", "0:00", "0" }, Shown());
+        t.Click("StatsDrawSwitch");
+        Assert.Equal("Draw 1", t.Text("StatsLabel"));
+
+        // a game left through the menu shows in the next table's records
+        t.Click("MenuNewGame");
+        t.Run(0.6f);
+        Assert.Equal("5", t.Text("Played"));
+    }
 }

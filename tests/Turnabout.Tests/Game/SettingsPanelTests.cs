@@ -63,7 +63,7 @@ public class SettingsPanelTests
         t.Click("LeftRow");
         t.Click("ReverseRow");
         var turned = Places(t).Where(kv => kv.Value != before[kv.Key]).Select(kv => kv.Key.Name).OrderBy(n => n);
-        Assert.Equal(new[] { "AutoComplete", "BackgroundPanel", "CoinCountGroup", "MovesGroup", "ScoreGroup", "TimerGroup", "UndoButton" }, turned);
+        Assert.Equal(new[] { "AutoComplete", "BackgroundPanel", "CoinCountGroup", "HudScoreGroup", "MovesGroup", "TimerGroup", "UndoButton" }, turned);
         Assert.All(turned, n => Assert.Equal(before[t[n]].Item1, t[n].LocalPosition));
 
         t.Click("ReverseRow");
