@@ -99,6 +99,8 @@ internal static class SpriteCatalog
         Add("draw-switch", 190f, 64f, 1f, c => MenuArt.WideButton(c, Palette.Hex(0x2F6FD0)), mips: false);
         Add("wide-button-gold", 480f, 88f, 1f, c => MenuArt.WideButton(c, Palette.Hex(0xE2A528)), mips: false);
         AddStore(Add);
+        Add("directions-panel", DirectionsArt.PanelW, DirectionsArt.PanelH, 1f, DirectionsArt.Panel, mips: false);
+        Add("directions-table", DirectionsArt.TableW, DirectionsArt.TableH, 0.5f, DirectionsArt.Table, mips: false);
         return list;
     }
 
