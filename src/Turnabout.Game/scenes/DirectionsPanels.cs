@@ -8,7 +8,7 @@ namespace Turnabout.Game;
 public static class DirectionsPanels
 {
     public static readonly Vector2 PanelSize = new(1500, 860);
-    public static readonly Vector2 DemoCard = Layout.CardSize * (2f / 3);
+    public static readonly Vector2 DemoCard = Layout.CardSize * 0.8f;
 
     private static readonly Vector4 Dark = new(0.16f, 0.2f, 0.24f, 1);
     private static readonly Vector4 Soft = new(0.33f, 0.38f, 0.43f, 1);
@@ -44,12 +44,12 @@ public static class DirectionsPanels
         var felt = Make.Image(panel, type + "DemoTable", "directions-table", new(700, 800), new(370, 0), raycast: false);
         var table = DemoTable.Of(type);
         var foundationSprite = table.AceAtBottom ? "ace-final-pile" : "final-pile";
-        var first = Make.Image(felt, type + "FinalPile1", foundationSprite, DemoCard, new(130, 300), raycast: false);
-        var second = Make.Image(felt, type + "FinalPile2", foundationSprite, DemoCard, new(250, 300), raycast: false);
+        var first = Make.Image(felt, type + "FinalPile1", foundationSprite, DemoCard, new(130, 270), raycast: false);
+        var second = Make.Image(felt, type + "FinalPile2", foundationSprite, DemoCard, new(250, 270), raycast: false);
         for (var i = 1; i <= 5; i++)
         {
             var x = i <= 3 ? -270 + 120 * (i - 1) : i == 4 ? 130 : 250;
-            Make.Image(felt, type + "Pile" + i, "pile-empty", DemoCard, new(x, i <= 3 ? 300 : 150), raycast: false);
+            Make.Image(felt, type + "Pile" + i, "pile-empty", DemoCard, new(x, i <= 3 ? 270 : 90), raycast: false);
         }
         foreach (var (pile, suit) in new[] { (first, table.FirstSuit), (second, table.SecondSuit) })
             foreach (var name in table.Foundation(suit))

@@ -31,6 +31,7 @@ public static class HomeScene
         block.Require<Image>().Tint = Make.Dim;
         GameplayScene.BuildLoadingScreen(canvas);
         BonusPanels.Build(canvas);
+        var directions = DirectionsPanels.Build(canvas);
 
         var backgroundPanel = new Node("BackgroundPanel", canvas) { Size = full };
         Make.Image(backgroundPanel, "BackgroundImage", "home-background", full, Vector2.Zero);
@@ -47,7 +48,7 @@ public static class HomeScene
         for (var i = 0; i < GameTypeButtons.Length; i++)
         {
             var (type, sprite, rules) = GameTypeButtons[i];
-            var button = Make.Button(buttons, type + "Button", sprite, TypeButtonSize, new(-480 + 480 * i, 20), () => home.loadGame(type));
+            var button = Make.Button(buttons, type + "Button", sprite, TypeButtonSize, new(-480 + 480 * i, 20), () => directions.DirectionsButton(type));
             var name = Make.Label(button, type + "ButtonText", TopBar.titleOf(type), new(400, 56), new(0, 42), 44);
             name.Require<Label>().Bold = true;
             Make.Label(button, type + "ButtonRules", rules, new(400, 70), new(0, -38), 24, color: new Vector4(1, 1, 1, 0.85f));

@@ -7,32 +7,26 @@ using Turnabout.Game;
 
 namespace Turnabout.Tests.Game;
 
-/// <summary>A home page holding the three directions panels, with the real card table one load away.</summary>
+/// <summary>The real home page with its three directions panels, on a day whose bonus is already paid.</summary>
 internal sealed class DirectionsFixture
 {
     public const float Frame = 1f / 60;
-    public const string Scene = "DirectionsHome";
 
-    public MemoryPreferences Prefs { get; } = new();
-    public Runtime Runtime { get; }
+    private readonly TableFixture t;
 
     public DirectionsFixture(Action<MemoryPreferences>? setup = null)
     {
-        setup?.Invoke(Prefs);
-        Runtime = new Runtime(new RuntimeServices { Preferences = Prefs, Random = new SeededRandom(1) });
-        Boot.Register(Runtime);
-        Runtime.Scenes.Register(Scene, root =>
+        t = new TableFixture(setup: p =>
         {
-            var canvas = new Node("Canvas", root) { Size = new(1920, 1080) };
-            DirectionsPanels.Build(canvas);
-            Make.Image(canvas, "BlockBackground", "white", new(1920, 1080), Vector2.Zero).SetAsFirstSibling();
-            Make.Image(canvas, "BackgroundImage", "background", new(1920, 1080), Vector2.Zero);
-            foreach (var name in new[] { "MenuButton", "SettingsButton", "TopStoreButton" }) Make.Button(canvas, name, "white", new(72, 72), Vector2.Zero);
-            canvas.Add(new HomePage());
-        });
-        Runtime.Scenes.Load(Scene);
+            p.SetInt("OpeningGame", 0);
+            p.SetString("LastTimePlayed", DateForm.Encode(new DateTime(2026, 12, 22, 19, 0, 0, DateTimeKind.Local)));
+            setup?.Invoke(p);
+        }, load: false);
+        t.Runtime.Scenes.Load(HomeScene.Name);
     }
 
+    public MemoryPreferences Prefs => t.Prefs;
+    public Runtime Runtime => t.Runtime;
     public GameplayInstructions GI => GameplayInstructions.instance!;
     public Node this[string name] => Runtime.Find(name) ?? throw new InvalidOperationException($"no node '{name}'");
     public void Tick(int frames = 1) { for (var i = 0; i < frames; i++) Runtime.Tick(Frame); }
@@ -63,7 +57,7 @@ public class DirectionsTests
     {
         var f = new DirectionsFixture(p => p.SetInt("ColorReverseDirections", stored));
         f.GI.DirectionsButton(Keys.ColorReverse);
-        f.Tick();
+        f.Tick(30); // through the loading screen
         Assert.Equal(GameplayScene.Name, f.Runtime.Scenes.ActiveName);
         Assert.Equal(Keys.ColorReverse, f.Prefs.GetString("GameType", ""));
     }
@@ -77,7 +71,7 @@ public class DirectionsTests
         Assert.False(f["MenuButton"].Require<Button>().Enabled);
         Assert.NotNull(f.GI.Demo(Keys.DoubleReverse));
         Assert.Null(f.GI.Demo(Keys.NumberReverse));
-        Assert.Equal(DirectionsFixture.Scene, f.Runtime.Scenes.ActiveName);
+        Assert.Equal(HomeScene.Name, f.Runtime.Scenes.ActiveName);
         Assert.Equal(new[] { "ten-of-hearts", "jack-of-diamonds", "queen-of-hearts" }, f["DoubleReversePile3"].Children.Select(c => c.Name));
         // the demonstration's first step has already sent the king from pile 4 on its way home
         Assert.Equal(21, f["DoubleReversePile1"].ChildCount + f["DoubleReversePile2"].ChildCount);
@@ -106,7 +100,7 @@ public class DirectionsTests
         var f = new DirectionsFixture();
         f.GI.DirectionsButton(Keys.ColorReverse);
         f.Press("ColorReverseDirectionsPlay");
-        f.Tick();
+        f.Tick(30);
         Assert.Equal(GameplayScene.Name, f.Runtime.Scenes.ActiveName);
         Assert.Equal(1, f.Prefs.GetInt("ColorReverseDirections", 1));
         Assert.Equal(0, f.DemoRoutines);
@@ -173,7 +167,7 @@ public class DirectionsTests
         Assert.Equal(1, f.DemoRoutines);
         f.Tick(100);
         f.Runtime.Scenes.Load(GameplayScene.Name);
-        f.Tick();
+        f.Tick(30);
         Assert.Equal(0, f.DemoRoutines);
         Assert.Empty(f.Runtime.Faults);
     }

@@ -142,7 +142,8 @@ public class HomeTests
     [InlineData("DoubleReverseButton", "DoubleReverse")]
     public void A_game_type_button_stores_its_type_and_the_table_is_dealt_under_it(string button, string type)
     {
-        var t = AtHome(p => p.SetInt("OpeningGame", 0));
+        // with its directions turned off the type starts at once
+        var t = AtHome(p => { p.SetInt("OpeningGame", 0); p.SetInt(type + "Directions", 0); });
         t.Tap(t[button], settle: false);
         Assert.Equal(type, Keys.GameType.Get());
         Assert.True(t["LoadingScreen"].Parent!.LastChild == t["LoadingScreen"]);

@@ -126,7 +126,7 @@ public class TopBarTests
     [Fact]
     public void A_second_scene_change_asked_for_during_a_load_is_not_started()
     {
-        var t = AtHome(p => p.SetInt("OpeningGame", 0));
+        var t = AtHome(p => { p.SetInt("OpeningGame", 0); p.SetInt("NumberReverseDirections", 0); });
         t.Tap(t["NumberReverseButton"], settle: false);
         t.Tap(t["MenuButton"], settle: false);
         t.Run(0.3f);
