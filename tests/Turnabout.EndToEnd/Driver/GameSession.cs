@@ -334,6 +334,13 @@ public sealed class GameSession : IDisposable
         return doc.RootElement.TryGetProperty("ints", out var ints) && ints.TryGetProperty(key, out var v) ? v.GetInt32() : 0;
     }
 
+    /// <summary>A string of the preferences file as it is now (null when absent).</summary>
+    public string? StoredString(string key)
+    {
+        using var doc = JsonDocument.Parse(File.ReadAllText(Path.Combine(DataDir, "preferences.json")));
+        return doc.RootElement.TryGetProperty("strings", out var strings) && strings.TryGetProperty(key, out var v) ? v.GetString() : null;
+    }
+
     public void WaitUntil(Func<bool> condition, string what)
     {
         var clock = Stopwatch.StartNew();
