@@ -204,6 +204,45 @@ public class AutoCompleteTests
     }
 
     [Fact]
+    public void After_auto_complete_gives_up_the_history_is_gone_so_an_undo_takes_nothing_back()
+    {
+        // as above: no heart can go home, so the routine draws and turns the waste until it stops
+        var layout = string.Join("; ", "SCD".Select((s, i) => $"FinalPile{i + 1}={Run(s, 13, 1)}")) +
+                     "; Pile1=KH QH; DrawPile=" + Run('H', 1, 11);
+        var t = Table(layout);
+        t.TapStock();
+        Assert.Single(Undo.cards);
+        PileCompare.autocompletecheck();
+        t.Tap(t["AutoComplete"], settle: false);
+        t.Run(30);
+        t.Settle();
+        Assert.False(PileCompare.PC.autocompleteRunning);
+
+        // the routine's draws left no records: a history that outlived it would undo moves that never happened
+        Assert.Empty(Undo.cards);
+        Assert.Empty(Undo.flipcards);
+        t.Tick();
+        Assert.False(t["UndoButton"].Require<Image>().Enabled);
+        Assert.False(Offered(t));
+
+        var table = t.Snapshot();
+        var counters = (moves, score, coinTotal);
+        t["UndoButton"].Require<Undo>().undoMove();
+        t.Settle();
+        AssertSame(table, t.Snapshot());
+        Assert.Equal(counters, (moves, score, coinTotal));
+
+        // play goes on by hand, and a new move is undone as ever
+        t.TapStock();
+        Assert.Single(Undo.cards);
+        var drawn = t["PullTop"].LastChild!;
+        t.Tap(t["UndoButton"]);
+        Assert.Empty(Undo.cards);
+        Assert.Equal("DrawPile", drawn.Parent!.Name);
+        Assert.Empty(t.Runtime.Faults);
+    }
+
+    [Fact]
     public void A_win_made_by_hand_while_auto_complete_runs_ends_it_and_is_paid_once()
     {
         var layout = string.Join("; ", "SCHD".Select((s, i) => $"FinalPile{i + 1}={Run(s, 13, 3)}")) +
