@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Runtime.InteropServices;
 using System.Numerics;
 using Turnabout.Engine;
 using Turnabout.Engine.Nodes;
@@ -36,7 +37,7 @@ public static class LogicBench
             var taps = r.Taps + r.Draws;
             var faults = r.Faults > 0 ? $"; {r.Faults} faults" : "";
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"logic {(way == Way.Direct ? "tap()  " : "pointer")}: {r.Moves / r.Seconds:0} moves/s ({r.Moves} moves of {r.Taps} card taps, {r.Draws} draws, {r.Deals} deals in {r.Seconds:0.00} s; {r.Seconds / taps * 1e6:0} µs per action and its frame){faults}"));
+                $"logic {(way == Way.Direct ? "tap()  " : "pointer")}: {r.Moves / r.Seconds:0} moves/s ({r.Moves} moves of {r.Taps} card taps, {r.Draws} draws, {r.Deals} deals in {r.Seconds:0.00} s; {r.Seconds / taps * 1e6:0} µs per action and its frame; {r.Moves / r.CpuSeconds:0} moves per second of this thread's CPU time){faults}"));
             Summary.Add($"moves per second, {(way == Way.Direct ? "PileDrag.tap()" : "pointer router")}",
                 string.Create(CultureInfo.InvariantCulture, $"{r.Moves / r.Seconds:0}"));
         }
@@ -45,7 +46,20 @@ public static class LogicBench
 
     private enum Way { Direct, Pointer }
 
-    private readonly record struct Result(long Moves, long Taps, long Draws, int Deals, double Seconds, int Faults);
+    private readonly record struct Result(long Moves, long Taps, long Draws, int Deals, double Seconds, int Faults, double CpuSeconds);
+
+    // On a machine shared with other work the wall clock also counts the time this thread waited
+    // for a core; its own CPU time does not, so the two figures side by side tell load from cost.
+    [StructLayout(LayoutKind.Sequential)]
+    private struct Timespec { public long Seconds; public long Nanoseconds; }
+
+    [DllImport("libc", EntryPoint = "clock_gettime")]
+    private static extern int ClockGetTime(int clock, out Timespec time);
+
+    private const int ThreadCpuClock = 3;
+
+    private static double ThreadCpuSeconds() =>
+        OperatingSystem.IsLinux() && ClockGetTime(ThreadCpuClock, out var t) == 0 ? t.Seconds + t.Nanoseconds / 1e9 : double.NaN;
 
     private static Result Measure(Way way, double seconds)
     {
@@ -59,11 +73,13 @@ public static class LogicBench
         var rng = new Random(1);
         var watch = new Stopwatch();
         long moves = 0, taps = 0, draws = 0;
+        var cpu = 0.0;
         var deals = 0;
         while (watch.Elapsed.TotalSeconds < seconds)
         {
             Deal(runtime);
             deals++;
+            var cpuStart = ThreadCpuSeconds();
             watch.Start();
             var stock = runtime.Find("DrawPile")!;
             var tried = new HashSet<Node>();
@@ -100,8 +116,9 @@ public static class LogicBench
                 else tried.Add(card);
             }
             watch.Stop();
+            cpu += ThreadCpuSeconds() - cpuStart;
         }
-        return new Result(moves, taps, draws, deals, watch.Elapsed.TotalSeconds, runtime.Faults.Count);
+        return new Result(moves, taps, draws, deals, watch.Elapsed.TotalSeconds, runtime.Faults.Count, cpu);
     }
 
     private static void Deal(Runtime runtime)

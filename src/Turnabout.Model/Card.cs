@@ -31,7 +31,8 @@ public readonly record struct Card(Rank Rank, Suit Suit)
     /// <summary>The card a name names; false for anything that is not one of the 52 names.</summary>
     public static bool TryParse(string? name, out Card card)
     {
-        if (name != null && ByName.TryGetValue(name, out card)) return true;
+        // the table's nodes are named with the very strings of Name: those are found by reference, without hashing the text
+        if (name != null && (ByInstance.TryGetValue(name, out card) || ByName.TryGetValue(name, out card))) return true;
         card = default;
         return false;
     }
@@ -41,6 +42,7 @@ public readonly record struct Card(Rank Rank, Suit Suit)
 
     private static readonly string[] Names = BuildNames();
     private static readonly Dictionary<string, Card> ByName = BuildByName();
+    private static readonly Dictionary<string, Card> ByInstance = new(ByName, ReferenceEqualityComparer.Instance);
 
     private static Card[] BuildAll()
     {

@@ -32,6 +32,17 @@ public sealed class Table : IEquatable<Table>
         return new Table(copy);
     }
 
+    /// <summary>
+    /// A table of the given piles, indexed by <see cref="PileRole.Index"/>, each bottom first,
+    /// without copying: for readers that build the arrays afresh and hand them over.
+    /// </summary>
+    public static Table Wrap(TableCard[][] piles)
+    {
+        if (piles.Length != PileRole.Count) throw new ArgumentException($"a table has {PileRole.Count} piles, not {piles.Length}", nameof(piles));
+        for (var i = 0; i < piles.Length; i++) piles[i] ??= [];
+        return new Table(piles);
+    }
+
     /// <summary>A copy of this table with the pile of that role holding <paramref name="cards"/>, bottom first.</summary>
     public Table With(PileRole role, IEnumerable<TableCard> cards)
     {
@@ -67,19 +78,45 @@ public sealed class Table : IEquatable<Table>
     }
 
     /// <summary>Every card on the table.</summary>
-    public int CardCount => piles.Sum(p => p.Length);
+    public int CardCount
+    {
+        get
+        {
+            var n = 0;
+            foreach (var pile in piles) n += pile.Length;
+            return n;
+        }
+    }
 
     /// <summary>The cards of stock and waste together.</summary>
     public int StockAndWasteCount =>
         Count(PileRole.Stock) + Count(PileRole.WasteFront) + Count(PileRole.WasteMiddle) + Count(PileRole.WasteBack);
 
     /// <summary>Foundations holding all thirteen cards of their suit.</summary>
-    public int CompleteFoundations => PileRole.Foundations.Count(f => Count(f) == 13);
+    public int CompleteFoundations
+    {
+        get
+        {
+            var n = 0;
+            foreach (var f in PileRole.Foundations)
+                if (piles[f.Index].Length == 13) n++;
+            return n;
+        }
+    }
 
     public bool IsWon => CompleteFoundations == PileRole.FoundationCount;
 
     /// <summary>Whether any tableau pile still holds a face-down card.</summary>
-    public bool TableauHasFaceDown => PileRole.Tableaus.Any(t => piles[t.Index].Any(c => !c.FaceUp));
+    public bool TableauHasFaceDown
+    {
+        get
+        {
+            foreach (var t in PileRole.Tableaus)
+                foreach (var c in piles[t.Index])
+                    if (!c.FaceUp) return true;
+            return false;
+        }
+    }
 
     /// <summary>
     /// Whether the player can take the card at <paramref name="index"/> of that pile (with the cards

@@ -84,12 +84,25 @@ public sealed class GameplayFunctions : Behaviour
         StartRoutine(dealCards());
     }
 
+    // What the labels were last given: a frame that changes no counter writes no text, unless
+    // something else wrote over a label meanwhile.
+    private (int Seconds, int Moves, int Coins, int Score)? shown;
+    private readonly string?[] written = new string?[4];
+
     protected override void Update()
     {
-        timerobject.Require<Label>().Text = clockText(timer);
-        movesobject.Require<Label>().Text = moves.ToString();
-        coincountobject.Require<Label>().Text = coinTotal.ToString();
-        scoreobject.Require<Label>().Text = score.ToString();
+        var now = ((int)timer, moves, coinTotal, score);
+        var labels = (timerobject.Require<Label>(), movesobject.Require<Label>(), coincountobject.Require<Label>(), scoreobject.Require<Label>());
+        if (shown == now && ReferenceEquals(labels.Item1.Text, written[0]) && ReferenceEquals(labels.Item2.Text, written[1])
+            && ReferenceEquals(labels.Item3.Text, written[2]) && ReferenceEquals(labels.Item4.Text, written[3]))
+            return;
+        shown = now;
+        labels.Item1.Text = clockText(timer);
+        labels.Item2.Text = moves.ToString();
+        labels.Item3.Text = coinTotal.ToString();
+        labels.Item4.Text = score.ToString();
+        // a label keeps its own string when given an equal one
+        (written[0], written[1], written[2], written[3]) = (labels.Item1.Text, labels.Item2.Text, labels.Item3.Text, labels.Item4.Text);
     }
 
     /// <summary>Whole minutes, ":", and the seconds within the minute with a leading zero below 10.</summary>

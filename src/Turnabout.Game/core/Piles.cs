@@ -7,7 +7,31 @@ namespace Turnabout.Game;
 /// <summary>The table's pile nodes by role, and the role of a pile node: the one place a pile's name is read.</summary>
 public static class Piles
 {
-    public static Node node(PileRole role) => Tree.Get(role.NodeName);
+    // The pile nodes of the scene they were found in: every rule and step asks for them, and a
+    // find by name costs a walk up each node's parents. A new scene (or runtime) finds them afresh.
+    private static readonly Node?[] found = new Node?[PileRole.Count];
+    private static Node? foundCanvas;
+    private static Node? foundIn;
+
+    private static bool stillHere(Node? node)
+    {
+        var root = Runtime.Current.Scenes.ActiveRoot;
+        if (!ReferenceEquals(root, foundIn))
+        {
+            Array.Clear(found);
+            foundCanvas = null;
+            foundIn = root;
+            return false;
+        }
+        return node is { IsDestroyed: false };
+    }
+
+    public static Node node(PileRole role)
+    {
+        var known = found[role.Index];
+        if (stillHere(known)) return known!;
+        return found[role.Index] = Tree.Get(role.NodeName);
+    }
 
     /// <summary>The role of the pile a card lies in, or null for a node that is no pile.</summary>
     public static PileRole? roleOf(Node? pile) =>
@@ -22,7 +46,14 @@ public static class Piles
     public static Node foundation(int n) => node(PileRole.Foundation(n));
 
     /// <summary>The empty-pile sentinel: where a rule needs the top card of an empty pile, this node stands in.</summary>
-    public static Node canvas => Tree.Get("Canvas");
+    public static Node canvas
+    {
+        get
+        {
+            if (stillHere(foundCanvas)) return foundCanvas!;
+            return foundCanvas = Tree.Get("Canvas");
+        }
+    }
 
     /// <summary>The game type stored right now; read afresh at every use, so a change governs the next rule asked.</summary>
     public static GameType gameType => GameType.Named(Keys.GameType.Get());

@@ -15,20 +15,25 @@ public static class TableReader
         var back = Sprites.Get(Keys.CardType.Get());
         var piles = new TableCard[PileRole.Count][];
         foreach (var role in PileRole.All)
-            piles[role.Index] = cardsOf(Tree.Find(role.NodeName), back);
-        return Table.Of(piles);
+            piles[role.Index] = cardsOf(Piles.node(role), back);
+        return Table.Wrap(piles);
     }
 
     /// <summary>The card a node is, or null for a node that is no card (the sentinel "Canvas", a pile).</summary>
     public static Card? cardOf(Node? node) => node != null && Card.TryParse(node.Name, out var card) ? card : null;
 
-    private static TableCard[] cardsOf(Node? pile, Sprite back)
+    private static TableCard[] cardsOf(Node pile, Sprite back)
     {
-        if (pile == null || pile.ChildCount == 0) return [];
-        var cards = new List<TableCard>(pile.ChildCount);
-        foreach (var child in pile.Children)
+        var count = pile.ChildCount;
+        if (count == 0) return [];
+        var cards = new TableCard[count];
+        var n = 0;
+        for (var i = 0; i < count; i++)
+        {
+            var child = pile.GetChild(i);
             if (Card.TryParse(child.Name, out var card))
-                cards.Add(new TableCard(card, child.Get<Image>()?.Sprite != back));
-        return cards.ToArray();
+                cards[n++] = new TableCard(card, child.Get<Image>()?.Sprite != back);
+        }
+        return n == count ? cards : cards[..n];
     }
 }

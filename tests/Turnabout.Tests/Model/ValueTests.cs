@@ -46,6 +46,30 @@ public class ValueTests
     }
 
     [Fact]
+    public void A_name_built_afresh_reads_like_the_cards_own_name()
+    {
+        foreach (var card in Card.All)
+        {
+            var copy = new string(card.Name.AsSpan());
+            Assert.NotSame(card.Name, copy);
+            Assert.True(Card.TryParse(copy, out var read));
+            Assert.Equal(card, read);
+        }
+    }
+
+    [Fact]
+    public void A_table_wraps_fifteen_piles_and_no_other_number()
+    {
+        var piles = new TableCard[PileRole.Count][];
+        piles[PileRole.Stock.Index] = [Down("ace-of-clubs")];
+        var table = Table.Wrap(piles);
+        Assert.Equal(1, table.CardCount);
+        Assert.Empty(table.Cards(PileRole.Tableau(1)));
+        Assert.Throws<ArgumentException>(() => Table.Wrap(new TableCard[14][]));
+        Assert.Throws<ArgumentException>(() => Table.Of(new TableCard[16][]));
+    }
+
+    [Fact]
     public void The_deck_runs_aces_then_kings_down_to_twos_each_in_spades_clubs_hearts_diamonds()
     {
         var deck = Card.Deck.Select(c => c.Name).ToList();
