@@ -238,7 +238,7 @@ public sealed class Settings : Behaviour
         SceneChange.Start(this, HomeScene.Name);
     }
 
-    public void openCustomize() => SceneChange.Start(this, CustomizeScene);
+    public void openCustomize() => SceneChange.Start(this, CustomizeScene.Name);
 
     /// <summary>The menu's statistics show the other draw mode.</summary>
     public void drawTypeStatsChange()
@@ -278,8 +278,6 @@ public sealed class Settings : Behaviour
 
     /// <summary>True while the block lies above the table: a modal panel is up.</summary>
     public static bool isBlocked() => Tree.Get("BlockBackground").SiblingIndex > Tree.Get("BackgroundPanel").SiblingIndex;
-
-    public const string CustomizeScene = "Customize";
 
     /// <summary>A scene this build does not have yet is logged, and the player stays where they are.</summary>
     private static bool canLoad(string scene) => SceneChange.CanStart(scene);

@@ -321,6 +321,9 @@ public sealed class GameSession : IDisposable
         }, $"the window redrawn to fit {WindowSize}");
     }
 
+    /// <summary>A key pressed and let go on the keyboard, to the window under the pointer.</summary>
+    public void Key(string key) => Xdo(new[] { "key", "--delay", "50", key });
+
     private void Xdo(IEnumerable<string> args) => Tools.Run("xdotool", args, env);
 
     // ---- stored preferences ---------------------------------------------------------

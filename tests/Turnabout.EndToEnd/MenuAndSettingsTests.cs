@@ -1,0 +1,113 @@
+using System.Numerics;
+using Turnabout.EndToEnd.Driver;
+using Xunit.Abstractions;
+
+namespace Turnabout.EndToEnd;
+
+/// <summary>The game menu, its confirmations and the settings panel, used with the mouse and the keyboard in the real window.</summary>
+public class MenuAndSettingsTests
+{
+    // seed 4, NumberReverse: the king of hearts goes home at the first tap and earns a coin
+    private const int Seed = 4;
+
+    private static readonly Vector2 MenuButton = new(-900, 495);
+    private static readonly Vector2 SettingsButton = new(-810, 495);
+    private static readonly Vector2 MenuNewGame = new(-270, 85);
+    private static readonly Vector2 MenuRestart = new(-270, -15);
+    private static readonly Vector2 ConfirmStay = new(-170, -150);
+    private static readonly Vector2 ConfirmGo = new(170, -150);
+    private static readonly Vector2 SettingsDone = new(0, -356);
+    /// <summary>Near the open menu panel's left edge, where no card lies either way up: light while the menu is up, felt when it is not.</summary>
+    private static readonly Vector2 MenuCorner = new(-556, 0);
+    private static readonly Vector2 BareFelt = new(-800, -300);
+
+    private static Vector2 SettingsRow(int i) => new(0, 280 - 88 * i);
+
+    private readonly ITestOutputHelper output;
+    public MenuAndSettingsTests(ITestOutputHelper output) { this.output = output; }
+
+    /// <summary>A click on bare felt: nothing happens, and the log gets a line of the table as it stands.</summary>
+    private static Table Look(GameSession game) => game.Click(BareFelt);
+
+    private static void Open(GameSession game, Vector2 button)
+    {
+        game.Click(button);
+        game.WaitForRest();
+    }
+
+    [SkippableFact]
+    public void The_menu_restarts_the_deal_through_its_confirmation_and_starts_a_new_game()
+    {
+        using var game = GameSession.Start(output, Seed);
+        var dealt = game.WaitDealt();
+        var king = dealt.Find("king-of-hearts");
+        var played = game.Tap(king);
+        Assert.Equal(1, played.Coins);
+
+        // the game has earned a coin: restarting asks first, and staying changes nothing
+        Open(game, MenuButton);
+        Assert.True(game.BrightnessAt(MenuCorner) > 200, "the menu did not come up");
+        Open(game, MenuRestart);
+        Open(game, ConfirmStay);
+        Assert.Equal(0, game.StoredInt("NumberReversePlayedDraw1"));
+        Open(game, MenuRestart);
+        Open(game, ConfirmGo);
+        // the deal starts after a short pause, in which the table lies still
+        Thread.Sleep(800);
+        game.WaitForRest();
+
+        // the same deal, dealt afresh; the coin paid and the game counted
+        var restarted = Look(game);
+        Assert.Equal(dealt.Cards, restarted.Cards);
+        Assert.Equal((0, 0, "0:00", 0, 1), (restarted.Moves, restarted.Coins, restarted.Time, restarted.History, restarted.Wallet));
+        Assert.Equal(1, game.StoredInt("NumberReversePlayedDraw1"));
+        Assert.True(game.BrightnessAt(MenuCorner) < 150, "the menu is still up after the restart");
+
+        // nothing at stake now: a new game starts at once, with a new shuffle
+        var before = game.Lines.Count;
+        Open(game, MenuButton);
+        game.Click(MenuNewGame);
+        var fresh = game.WaitForLine(before, "dealt");
+        game.WaitForRest();
+        Assert.NotEqual(dealt.Cards, fresh.Cards);
+        Assert.Equal(2, game.StoredInt("NumberReversePlayedDraw1"));
+        Assert.Equal(1, game.StoredInt("ShowAd"));
+    }
+
+    [SkippableFact]
+    public void Every_setting_changed_mid_game_shows_on_the_table_at_once_and_Escape_opens_and_closes_the_menu()
+    {
+        using var game = GameSession.Start(output, Seed);
+        var dealt = game.WaitDealt();
+        var stockTop = dealt["DrawPile"][^1];
+        Assert.Equal(new Vector2(-480, 356), stockTop.At);
+
+        Open(game, SettingsButton);
+        game.Click(SettingsRow(1));
+        var left = game.Lines[^1];
+        Assert.Equal(new Vector2(480, 356), left.Find(stockTop.Name).At);
+        // the tableau stays where it was
+        Assert.Equal(dealt["Pile7"][^1].At, left["Pile7"][^1].At);
+
+        game.Click(SettingsRow(2));
+        var turned = game.Lines[^1];
+        Assert.Equal(new Vector2(-480, -356), turned.Find(stockTop.Name).At);
+        Assert.Equal(-dealt["Pile7"][^1].At, turned["Pile7"][^1].At);
+
+        // draw three, animations off, sound effects off, music off, vibration off
+        foreach (var row in new[] { 0, 3, 4, 5, 6 }) game.Click(SettingsRow(row));
+        Assert.Equal((3, 0, 1, 1, 0), (game.StoredInt("Draw"), game.StoredInt("Animation"), game.StoredInt("MuteSounds"),
+            game.StoredInt("Mute"), game.StoredInt("Vibrate")));
+        Open(game, SettingsDone);
+
+        // the turned, mirrored stock is at the bottom left now: a tap draws three cards at once
+        var drawn = game.Click(new Vector2(-480, -356));
+        Assert.Equal((1, 1, 1), (drawn["PullTop"].Count, drawn["PullMid"].Count, drawn["PullPile"].Count));
+        Assert.Equal(new Vector2(-248, -356), drawn["PullTop"][0].At);
+
+        game.Key("Escape");
+        game.WaitUntil(() => game.BrightnessAt(MenuCorner) > 200, "the menu opened by Escape");
+        game.Key("Escape");
+        game.WaitUntil(() => game.BrightnessAt(MenuCorner) < 150, "the menu closed by Escape");
+    }
+}
