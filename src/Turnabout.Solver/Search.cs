@@ -16,6 +16,8 @@ internal sealed class Search
     private const int MaxPile = Cards.Count;
     private const int MaxDepth = 1500;
     private const int MaxMoves = 1024;
+    // the narrow pass's share of the budget: half finds most wins sooner than the full search would
+    private const double NarrowShare = 0.5;
 
     private enum Kind : byte { TableauHome, WasteHome, HomeTableau, TableauTableau, WasteTableau }
 
@@ -30,6 +32,7 @@ internal sealed class Search
         public byte Taps;    // waste moves: stock taps before the card is on top
         public byte PrevWaste;
         public bool Flipped; // a face-down card was turned up by the move
+        public sbyte Leaves; // the pile whose top the next move must use, or −1 (see Dfs)
         public int Score;
     }
 
@@ -55,7 +58,8 @@ internal sealed class Search
     private readonly SolverTable table;
     private SeenStates seen;
     // the first, narrow pass leaves out runs taken off face-up cards and cards taken back from
-    // the foundations: most won deals are won without them, in a far smaller space
+    // the foundations: most won deals are won without them, in a far smaller space; what it
+    // fails to win, the full search takes up afresh
     private bool narrow;
     private TimeSpan limit;
     private long stateLimit;
@@ -112,9 +116,9 @@ internal sealed class Search
         {
             Load(table);
             narrow = true;
-            limit = budget.Time / 4;
-            stateLimit = budget.States / 4;
-            won = Dfs(0);
+            limit = budget.Time * NarrowShare;
+            stateLimit = (long)(budget.States * NarrowShare);
+            won = Dfs(0, -1);
             if (!won && gaveUp != "cancelled")
             {
                 // a narrow pass proves nothing lost; the full search starts afresh
@@ -124,7 +128,7 @@ internal sealed class Search
                 narrow = false;
                 limit = budget.Time;
                 stateLimit = budget.States;
-                won = Dfs(0);
+                won = Dfs(0, -1);
             }
         }
         finally
@@ -137,7 +141,14 @@ internal sealed class Search
 
     // ---- the search ------------------------------------------------------------------------
 
-    private bool Dfs(int depth)
+    /// <summary>
+    /// Searches on from the present state. <paramref name="oblige"/> names a pile whose top the
+    /// next move must use (its top card moves, or a card is laid on it), or is −1. A move whose
+    /// only worth is what it lets the next card do (a run taken off a face-up card, a pile
+    /// emptied, a one-card-draw waste card laid out) can always wait until just before that
+    /// next move, so the search tries it only right before one.
+    /// </summary>
+    private bool Dfs(int depth, int oblige)
     {
         if (homeTotal == Cards.Count) return true;
         if ((++states & 1023) == 0 && OverBudget()) return false;
@@ -150,8 +161,9 @@ internal sealed class Search
             autos++;
             if (homeTotal == Cards.Count) return true;
         }
+        if (autos > 0) oblige = -1;
 
-        if (!seen.Add(Key()))
+        if (!seen.Add(Key(oblige)))
         {
             if (seen.Full) gaveUp ??= "memory";
             UndoAutos(autos);
@@ -166,14 +178,14 @@ internal sealed class Search
 
         if (buffers.Count <= depth) buffers.Add(new Move[MaxMoves]);
         var moves = buffers[depth];
-        var n = Generate(moves);
+        var n = Generate(moves, oblige);
         Order(moves, n);
         for (var i = 0; i < n; i++)
         {
             var m = moves[i];
             Apply(ref m);
             path.Add(m);
-            if (Dfs(depth + 1)) return true;
+            if (Dfs(depth + 1, m.Leaves)) return true;
             if (gaveUp != null && gaveUp != "depth") return false;
             path.RemoveAt(path.Count - 1);
             Unapply(in m);
@@ -245,12 +257,31 @@ internal sealed class Search
         return (byte)(talonCount - waste + 1 + pos);
     }
 
-    private int Generate(Move[] moves)
+    private int Generate(Move[] moves, int oblige)
+    {
+        var n = GenerateAll(moves, oblige);
+        if (oblige < 0) return n;
+        var kept = 0;
+        for (var i = 0; i < n; i++)
+        {
+            var m = moves[i];
+            var usesTop = m.From == oblige && m.Count == 1 && m.Kind is Kind.TableauHome or Kind.TableauTableau;
+            var laysOn = m.To == oblige && m.Kind is Kind.TableauTableau or Kind.WasteTableau or Kind.HomeTableau;
+            // a card back from its foundation may wait only until the one under it comes back too
+            var underComesBack = m.Kind == Kind.HomeTableau && count[oblige] > 0 && Cards.Suit(m.Card) == Cards.Suit(Top(oblige));
+            if (usesTop || laysOn || underComesBack) moves[kept++] = m;
+        }
+        return kept;
+    }
+
+    private int GenerateAll(Move[] moves, int oblige)
     {
         var n = 0;
         var firstEmpty = -1;
-        for (var p = 0; p < 7; p++)
-            if (count[p] == 0) { firstEmpty = p; break; }
+        if (oblige >= 0 && count[oblige] == 0) firstEmpty = oblige;
+        else
+            for (var p = 0; p < 7; p++)
+                if (count[p] == 0) { firstEmpty = p; break; }
 
         // tableau to foundations and to other piles
         for (var p = 0; p < 7; p++)
@@ -260,7 +291,7 @@ internal sealed class Search
             if (GoesHome(top))
             {
                 var flips = count[p] - 1 == down[p] && down[p] > 0;
-                moves[n++] = new Move { Kind = Kind.TableauHome, From = (sbyte)p, Card = (byte)top, Count = 1, Score = flips ? 110 : 100 };
+                moves[n++] = new Move { Kind = Kind.TableauHome, From = (sbyte)p, To = -1, Card = (byte)top, Count = 1, Score = flips ? 110 : 100, Leaves = -1 };
             }
             for (var j = down[p]; j < count[p]; j++)
             {
@@ -271,12 +302,14 @@ internal sealed class Search
                     if (count[t] == 0 && (t != firstEmpty || j == 0)) continue; // one empty pile stands for all; a whole pile onto an empty one changes nothing
                     if (!rules.CanStack(card, Top(t))) continue;
                     int score;
+                    sbyte leaves = -1;
                     if (j == down[p] && j > 0) score = 80 + down[p];
                     else if (j == 0)
                     {
                         // an emptied pile is worth something only to a card that can start one
                         if (!SomethingCouldSitOn(-1, p)) continue;
                         score = 40;
+                        leaves = (sbyte)p;
                     }
                     else
                     {
@@ -286,8 +319,9 @@ internal sealed class Search
                         var home = GoesHome(under);
                         if (!home && !SomethingCouldSitOn(under, p)) continue;
                         score = home ? 60 : 20;
+                        leaves = (sbyte)p;
                     }
-                    moves[n++] = new Move { Kind = Kind.TableauTableau, From = (sbyte)p, To = (sbyte)t, Card = card, Count = (byte)(count[p] - j), Score = score };
+                    moves[n++] = new Move { Kind = Kind.TableauTableau, From = (sbyte)p, To = (sbyte)t, Card = card, Count = (byte)(count[p] - j), Score = score, Leaves = leaves };
                 }
             }
         }
@@ -310,7 +344,7 @@ internal sealed class Search
                 if (taps[at] == byte.MaxValue) continue;
                 var card = talon[at - 1];
                 if (GoesHome(card))
-                    moves[n++] = new Move { Kind = Kind.WasteHome, Card = card, Count = 1, Pos = (byte)at, Taps = taps[at], Score = 90 - taps[at] };
+                    moves[n++] = new Move { Kind = Kind.WasteHome, From = -1, To = -1, Card = card, Count = 1, Pos = (byte)at, Taps = taps[at], Score = 90 - taps[at], Leaves = -1 };
                 // With one-card draw every waste card can be had at any time, so one is worth
                 // laying out only if a card can then be laid on it.
                 if (draw == 1 && !SomethingCouldSitOn(card, -1)) continue;
@@ -318,7 +352,7 @@ internal sealed class Search
                 {
                     if (count[t] == 0 && t != firstEmpty) continue;
                     if (!rules.CanStack(card, Top(t))) continue;
-                    moves[n++] = new Move { Kind = Kind.WasteTableau, To = (sbyte)t, Card = card, Count = 1, Pos = (byte)at, Taps = taps[at], Score = 50 - taps[at] };
+                    moves[n++] = new Move { Kind = Kind.WasteTableau, From = -1, To = (sbyte)t, Card = card, Count = 1, Pos = (byte)at, Taps = taps[at], Score = 50 - taps[at], Leaves = (sbyte)(draw == 1 ? t : -1) };
                 }
             }
         }
@@ -336,7 +370,7 @@ internal sealed class Search
             {
                 if (count[t] == 0 && t != firstEmpty) continue;
                 if (!rules.CanStack(card, Top(t))) continue;
-                moves[n++] = new Move { Kind = Kind.HomeTableau, From = (sbyte)s, To = (sbyte)t, Card = (byte)card, Count = 1, Score = 5 };
+                moves[n++] = new Move { Kind = Kind.HomeTableau, From = -1, To = (sbyte)t, Card = (byte)card, Count = 1, Score = 5, Leaves = (sbyte)t };
             }
         }
         return n;
@@ -479,7 +513,7 @@ internal sealed class Search
     /// exactly the other cards, in their fixed order, so only the waste size is added, and in
     /// one-card draw not even that: every waste card can be brought up from any position.
     /// </summary>
-    private ulong Key()
+    private ulong Key(int oblige)
     {
         ulong key = 0;
         for (var p = 0; p < 7; p++)
@@ -491,6 +525,7 @@ internal sealed class Search
         }
         var rest = (uint)home[0] | (uint)home[1] << 4 | (uint)home[2] << 8 | (uint)home[3] << 12;
         if (draw != 1) rest |= (uint)waste << 16;
+        rest |= (uint)(oblige + 1) << 24;
         return key ^ Mix(rest + 0x9e3779b97f4a7c15UL);
     }
 
