@@ -64,6 +64,7 @@ internal static class SpriteCatalog
 
         Add("undo-button", 120f, 120f, 2f, UiArt.Undo);
         Add("autocomplete-button", 120f, 120f, 2f, UiArt.Autocomplete);
+        Add("hint-button", 120f, 120f, 2f, UiArt.Hint);
         Add("settings-on", 120f, 64f, 2f, c => UiArt.Toggle(c, on: true));
         Add("settings-off", 120f, 64f, 2f, c => UiArt.Toggle(c, on: false));
 

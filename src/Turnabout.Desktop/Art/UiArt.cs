@@ -192,6 +192,16 @@ internal static class UiArt
         c.Fill(bolt, IconWhite);
     }
 
+    public static void Hint(Canvas c)
+    {
+        BigBase(c);
+        var o = BigCentre;
+        var bulb = Shape.Circle(new Vector2(o.X, o.Y - 8f), 18f);
+        var neck = Shape.RoundRect(o.X - 9f, o.Y + 4f, 18f, 14f, 3f);
+        var cap = Shape.RoundRect(o.X - 7f, o.Y + 21f, 14f, 6f, 3f);
+        c.Fill(bulb | neck | cap, IconWhite);
+    }
+
     // ---- toggles, 120×64 ----
 
     public static void Toggle(Canvas c, bool on)

@@ -16,5 +16,6 @@ public sealed class KeyInput
         while ((key = Raylib.GetKeyPressed()) != 0)
             // handled on the next frame with everything else, never in the middle of one
             if (key == (int)KeyboardKey.Escape) runtime.Post(EscapeKey.Press);
+            else if (key == (int)KeyboardKey.H) runtime.Post(() => Hint.H?.showHintCall());
     }
 }

@@ -1,0 +1,136 @@
+using System.Numerics;
+using Turnabout.Engine.Nodes;
+using Turnabout.Game;
+using Turnabout.Model;
+using Turnabout.Solver;
+using Turnabout.Tests.Game;
+using static Turnabout.Tests.Game.TableFixture;
+
+namespace Turnabout.Tests.Solver;
+
+public class HintTests
+{
+    private static TableFixture Table(string type = "NumberReverse", int draw = 1, int seed = 2, string layout = "")
+    {
+        var t = new TableFixture(seed, p =>
+        {
+            p.SetString("GameType", type);
+            p.SetInt("Draw", draw);
+        }).Dealt();
+        if (layout.Length > 0) t.Lay(layout);
+        return t;
+    }
+
+    /// <summary>Presses the hint button, waits for the search, and runs the frame that shows the answer.</summary>
+    private static Step Ask(TableFixture t)
+    {
+        t.Tap(t["HintButton"], settle: false);
+        Hint.H!.searching?.Wait();
+        t.Tick();
+        Assert.True(Hint.H.shown is { }, "no hint shown");
+        return Hint.H.shown!.Value;
+    }
+
+    private static Dictionary<string, object> Stored(TableFixture t) => new(t.Prefs.Values);
+
+    [Theory]
+    [InlineData("NumberReverse", 1, 2)]
+    [InlineData("ColorReverse", 3, 3)]
+    [InlineData("DoubleReverse", 1, 3)]
+    public void A_hint_shows_a_move_the_game_then_takes_and_itself_moves_and_stores_nothing(string type, int draw, int seed)
+    {
+        var t = Table(type, draw, seed);
+        var before = t.Snapshot();
+        var stored = Stored(t);
+        var counters = (GameplayFunctions.moves, GameplayFunctions.score, GameplayFunctions.coinTotal, Undo.cards.Count);
+
+        var step = Ask(t);
+
+        // a second of pulsing, then everything as it was
+        t.Run(Hint.PulseSeconds + 0.1f);
+        Assert.False(Hint.H!.pulsing);
+        AssertSame(before, t.Snapshot());
+        Assert.Equal(stored, Stored(t));
+        Assert.Equal(counters, (GameplayFunctions.moves, GameplayFunctions.score, GameplayFunctions.coinTotal, Undo.cards.Count));
+        Assert.False(GameplayFunctions.timerStart);
+
+        LineReplay.Play(t, [step]);
+        Assert.True(GameplayFunctions.moves == 1, t.TableText());
+    }
+
+    [Fact]
+    public void The_card_and_its_target_pulse_for_a_second_and_come_back_to_their_own_tint()
+    {
+        // one card left: the ace goes home onto the two
+        var home = Run('D', 13, 2);
+        var t = Table(layout: $"FinalPile1={Run('S', 13, 1)}; FinalPile2={Run('C', 13, 1)}; FinalPile3={Run('H', 13, 1)}; FinalPile4={home}; Pile5=AD");
+        var card = t[CardName("AD")];
+        var target = t[CardName("2D")];
+        var tints = (card.Require<Image>().Tint, target.Require<Image>().Tint);
+
+        var step = Ask(t);
+        Assert.Equal(Step.Move(Card.Parse(card.Name), PileRole.Tableau(5), PileRole.Foundation(4)), step);
+        Assert.Equal([card, target], Hint.H!.pulsed);
+
+        var glowed = false;
+        for (var f = 0; f < 60; f++)
+        {
+            t.Tick();
+            glowed |= card.Require<Image>().Tint != tints.Item1 && target.Require<Image>().Tint != tints.Item2;
+        }
+        t.Tick(5);
+        Assert.True(glowed);
+        Assert.Equal(tints, (card.Require<Image>().Tint, target.Require<Image>().Tint));
+        Assert.Contains("Hint: ace-of-diamonds Pile5 -> FinalPile4", t.Log.Lines);
+    }
+
+    [Fact]
+    public void A_hint_found_for_a_table_that_has_moved_on_is_not_shown()
+    {
+        var t = Table();
+        t.Tap(t["HintButton"], settle: false);
+        Hint.H!.searching?.Wait();
+        // the player draws before the answer's frame
+        t["DrawPile"].Require<DrawPile>().drawCard();
+        t.Tick();
+        Assert.Null(Hint.H.shown);
+        Assert.False(Hint.H.pulsing);
+    }
+
+    [Fact]
+    public void The_H_key_hands_the_same_request_to_the_table()
+    {
+        // the host posts the key to the main thread; the table's answer is the button's
+        var t = Table();
+        t.Runtime.Post(() => Hint.H?.showHintCall());
+        t.Tick();
+        Hint.H!.searching?.Wait();
+        t.Tick();
+        Assert.NotNull(Hint.H.shown);
+    }
+
+    public static TheoryData<string, string, string?> VisibleTables() => new()
+    {
+        // a card home comes first
+        { "Pile1=_9D 5S; Pile2=_8C KH; PullTop=4H", "NumberReverse", "king-of-hearts Pile2 -> FinalPile1" },
+        // then a run that turns up a face-down card
+        { "Pile1=_9D 5S; Pile2=_8C 4H; PullTop=5C", "NumberReverse", "five-of-spades Pile1 -> Pile2" },
+        // then the waste's card into the tableau
+        { "Pile1=9D 5S; Pile2=_8C 4D; PullTop=6H", "NumberReverse", "six-of-hearts PullTop -> Pile1" },
+        // else the stock
+        { "Pile1=9D 5S; Pile2=_8C 4D; PullTop=7H", "NumberReverse", "stock" },
+    };
+
+    [Theory]
+    [MemberData(nameof(VisibleTables))]
+    public void Without_a_winning_line_the_hint_is_the_best_move_in_sight(string layout, string type, string? expected)
+    {
+        var t = Table(type, layout: layout);
+        var step = Hints.Visible(GameType.Named(type), TableReader.read());
+        Assert.Equal(expected, step?.ToString());
+    }
+
+    [Fact]
+    public void A_table_with_nothing_to_do_gets_no_hint() =>
+        Assert.Null(Hints.Visible(GameType.NumberReverse, Turnabout.Model.Table.Empty));
+}
