@@ -254,6 +254,10 @@ public sealed class GameSession : IDisposable
     /// <summary>A click where no table line follows (a panel's button, the home page).</summary>
     public void ClickOnly(Vector2 canvas) => Xdo(MoveTo(canvas).Concat(new[] { "mousedown", "1", "sleep", "0.05", "mouseup", "1" }));
 
+    /// <summary>A key held 50 ms, as a hand presses it (xdotool's key name: "h", "Escape").</summary>
+    public void PressKey(string key) =>
+        Xdo(new[] { "windowfocus", "--sync", WindowId, "keydown", "--window", WindowId, key, "sleep", "0.05", "keyup", "--window", WindowId, key });
+
     /// <summary>How bright the window is at a canvas point, 0 to 255.</summary>
     public int BrightnessAt(Vector2 canvas)
     {
