@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Turnabout.Model;
 
 namespace Turnabout.Solver;
@@ -63,7 +62,8 @@ internal sealed class Search
     private bool narrow;
     private TimeSpan limit;
     private long stateLimit;
-    private readonly Stopwatch clock = new();
+    private TimeSpan started, spent;
+    private TimeSpan Elapsed => ThreadClock.Now() - started;
     private long states;
     private string? gaveUp;
 
@@ -110,7 +110,7 @@ internal sealed class Search
 
     public SolveResult Run()
     {
-        clock.Start();
+        started = ThreadClock.Now();
         var won = false;
         try
         {
@@ -133,10 +133,10 @@ internal sealed class Search
         }
         finally
         {
-            clock.Stop();
+            spent = Elapsed;
         }
         var outcome = won ? Outcome.Won : gaveUp == null ? Outcome.Lost : Outcome.Unknown;
-        return new SolveResult(outcome, won ? Steps() : [], states, clock.Elapsed, seen.Bytes) { GaveUp = won ? null : gaveUp };
+        return new SolveResult(outcome, won ? Steps() : [], states, spent, seen.Bytes) { GaveUp = won ? null : gaveUp };
     }
 
     // ---- the search ------------------------------------------------------------------------
@@ -207,7 +207,7 @@ internal sealed class Search
     private bool OverBudget()
     {
         if (cancel.IsCancellationRequested) gaveUp = "cancelled";
-        else if (clock.Elapsed > limit || states > stateLimit) gaveUp = "time";
+        else if (Elapsed > limit || states > stateLimit) gaveUp = "time";
         return gaveUp != null;
     }
 

@@ -2,7 +2,7 @@ namespace Turnabout.Solver;
 
 /// <summary>
 /// The answer of one search: for a win, the whole line from the given table, every step as the
-/// player makes it; the states it looked at; the time it took; the memory of its seen-states table.
+/// player makes it; the states it looked at; the time it took on its core; the memory of its seen-states table.
 /// </summary>
 public sealed record SolveResult(Outcome Outcome, IReadOnlyList<Step> Line, long States, TimeSpan Elapsed, long TableBytes)
 {
