@@ -1,0 +1,94 @@
+using System.Numerics;
+using System.Text.Json;
+using Turnabout.EndToEnd.Driver;
+using Xunit.Abstractions;
+
+namespace Turnabout.EndToEnd;
+
+/// <summary>Coins won at the table buy a card back in the store, and the next deal is dealt in it.</summary>
+public class StoreTests
+{
+    private readonly ITestOutputHelper output;
+    public StoreTests(ITestOutputHelper output) { this.output = output; }
+
+    private const string Back = "card-back-green";
+    private const int Price = 100;
+
+    private static readonly Vector2 MenuButton = new(-900, 495);
+    private static readonly Vector2 MenuCustomize = new(0, -315);
+    private static readonly Vector2 NewGame = new(-180, -140);
+    // the green back's thumbnail on the first page, the confirmation's yes, the store's back button
+    private static readonly Vector2 Item = new(185, 25);
+    private static readonly Vector2 Buy = new(180, -262);
+    private static readonly Vector2 BackButton = new(-830, 392);
+    // the store's tray is dark where the table is felt; the confirmation's panel is light
+    private static readonly Vector2 TrayEdge = new(0, -270);
+    private static readonly Vector2 PanelCorner = new(-400, 250);
+
+    [SkippableFact]
+    public void Coins_won_buy_a_card_back_that_the_next_deal_shows()
+    {
+        // one coin short of the back: only the win pays for it
+        using var s = GameSession.Start(output, seed: 2, ints: new Dictionary<string, int> { ["Coins"] = Price - 1 },
+            extra: ["--deal", "finish"]);
+        s.WaitForLine(0, "staged");
+        s.WaitForRest();
+        s.Click(GameSession.AutoCompleteButton);
+        s.WaitUntil(() => s.StoredInt("NumberReverseGamesDraw1") == 1, "the win recorded");
+        s.WaitForRest();
+        var wallet = s.StoredInt("Coins");
+        Assert.True(wallet >= Price, $"the win left {wallet} coins");
+
+        var lines = s.Lines.Count;
+        s.Click(NewGame);
+        s.WaitForLine(lines, "dealt");
+        s.WaitForRest();
+        var before = StockColour(s);
+        Assert.True(before.X > before.Y + 40, $"the default back is red, not {before}");
+
+        s.Click(MenuButton);
+        s.WaitForRest();
+        s.Click(MenuCustomize);
+        s.WaitUntil(() => s.BrightnessAt(TrayEdge) < 45, "the store of backs open");
+        s.WaitForRest();
+
+        s.ClickOnly(Item);
+        s.WaitUntil(() => s.BrightnessAt(PanelCorner) > 200, "the purchase offered");
+        s.ClickOnly(Buy);
+        s.WaitUntil(() => StoredString(s, "CardType") == Back, "the back chosen");
+        Assert.Equal(wallet - Price, s.StoredInt("Coins"));
+        Assert.Equal(1, s.StoredInt(Back + "-unlocked"));
+        s.WaitUntil(() => s.BrightnessAt(PanelCorner) < 120, "the offer closed");
+
+        lines = s.Lines.Count;
+        s.ClickOnly(BackButton);
+        var dealt = s.WaitForLine(lines, "dealt");
+        Assert.Equal(24, dealt["DrawPile"].Count);
+        s.WaitForRest();
+        var after = StockColour(s);
+        Assert.True(after.Y > after.X + 20, $"the stock shows the green back, not {after}");
+        output.WriteLine($"won {wallet - Price + 1} coins; stock {before} before, {after} after");
+    }
+
+    /// <summary>The mean colour (r, g, b) of the middle of the stock's top card.</summary>
+    private static Vector3 StockColour(GameSession s)
+    {
+        var p = s.Capture();
+        var (x, y, w, h) = GameSession.ToWindow(GameSession.Stock, new Vector2(80, 120), s.WindowSize);
+        var sum = Vector3.Zero;
+        for (var j = y; j < y + h; j++)
+            for (var i = x; i < x + w; i++)
+            {
+                var rgb = p[i, j];
+                sum += new Vector3((rgb >> 16) & 0xFF, (rgb >> 8) & 0xFF, rgb & 0xFF);
+            }
+        return sum / (w * h);
+    }
+
+    private static string StoredString(GameSession s, string key)
+    {
+        var path = Path.Combine(s.DataDir, "preferences.json");
+        using var doc = JsonDocument.Parse(File.ReadAllText(path));
+        return doc.RootElement.TryGetProperty("strings", out var strings) && strings.TryGetProperty(key, out var v) ? v.GetString() ?? "" : "";
+    }
+}
