@@ -15,7 +15,8 @@ public class StoreTests
     private const int Price = 100;
 
     private static readonly Vector2 MenuButton = new(-900, 495);
-    private static readonly Vector2 MenuCustomize = new(0, -315);
+    private static readonly Vector2 MenuCustomize = new(-270, -315);
+    private static readonly Vector2 MenuCorner = new(-500, 350);
     private static readonly Vector2 NewGame = new(-180, -140);
     // the green back's thumbnail on the first page, the confirmation's yes, the store's back button
     private static readonly Vector2 Item = new(185, 25);
@@ -33,41 +34,58 @@ public class StoreTests
             extra: ["--deal", "finish"]);
         s.WaitForLine(0, "staged");
         s.WaitForRest();
-        s.Click(GameSession.AutoCompleteButton);
-        s.WaitUntil(() => s.StoredInt("NumberReverseGamesDraw1") == 1, "the win recorded");
+        ClickUntil(s, GameSession.AutoCompleteButton, () => s.StoredInt("NumberReverseGamesDraw1") == 1, "the win recorded");
         s.WaitForRest();
         var wallet = s.StoredInt("Coins");
         Assert.True(wallet >= Price, $"the win left {wallet} coins");
 
-        var lines = s.Lines.Count;
-        s.Click(NewGame);
-        s.WaitForLine(lines, "dealt");
+        var log = new StateLogReader(Path.Combine(s.Folder, "state.log"));
+        var lines = log.Read().Count;
+        ClickUntil(s, NewGame, () => log.Read().Skip(lines).Any(l => l.Kind == "dealt"), "a new deal");
         s.WaitForRest();
         var before = StockColour(s);
         Assert.True(before.X > before.Y + 40, $"the default back is red, not {before}");
 
-        s.Click(MenuButton);
+        ClickUntil(s, MenuButton, () => s.BrightnessAt(MenuCorner) > 200, "the game menu open");
         s.WaitForRest();
-        s.Click(MenuCustomize);
-        s.WaitUntil(() => s.BrightnessAt(TrayEdge) < 45, "the store of backs open");
+        ClickUntil(s, MenuCustomize, () => s.BrightnessAt(TrayEdge) < 45, "the store of backs open");
         s.WaitForRest();
 
-        s.ClickOnly(Item);
-        s.WaitUntil(() => s.BrightnessAt(PanelCorner) > 200, "the purchase offered");
-        s.ClickOnly(Buy);
-        s.WaitUntil(() => StoredString(s, "CardType") == Back, "the back chosen");
+        ClickUntil(s, Item, () => s.BrightnessAt(PanelCorner) > 200, "the purchase offered");
+        ClickUntil(s, Buy, () => StoredString(s, "CardType") == Back, "the back chosen");
         Assert.Equal(wallet - Price, s.StoredInt("Coins"));
         Assert.Equal(1, s.StoredInt(Back + "-unlocked"));
         s.WaitUntil(() => s.BrightnessAt(PanelCorner) < 120, "the offer closed");
 
-        lines = s.Lines.Count;
-        s.ClickOnly(BackButton);
-        var dealt = s.WaitForLine(lines, "dealt");
+        lines = log.Read().Count;
+        ClickUntil(s, BackButton, () => log.Read().Skip(lines).Any(l => l.Kind == "dealt"), "the table dealt again");
+        var dealt = log.Read().Skip(lines).First(l => l.Kind == "dealt");
         Assert.Equal(24, dealt["DrawPile"].Count);
         s.WaitForRest();
         var after = StockColour(s);
         Assert.True(after.Y > after.X + 20, $"the stock shows the green back, not {after}");
         output.WriteLine($"won {wallet - Price + 1} coins; stock {before} before, {after} after");
+    }
+
+    /// <summary>
+    /// Clicks and waits for what the click does; on a machine under heavy load a click can come
+    /// to nothing, so one that shows no effect for a while is made again (each of these is safe
+    /// to repeat: the panels it opens stay open, the scene change runs once).
+    /// </summary>
+    private static void ClickUntil(GameSession s, Vector2 at, Func<bool> done, string what)
+    {
+        for (var attempt = 1; attempt <= 3; attempt++)
+        {
+            s.ClickOnly(at);
+            var clock = System.Diagnostics.Stopwatch.StartNew();
+            while (clock.Elapsed < TimeSpan.FromSeconds(20))
+            {
+                if (done()) return;
+                Thread.Sleep(30);
+            }
+            s.Log($"{what}: no effect after click {attempt}");
+        }
+        s.WaitUntil(done, what);
     }
 
     /// <summary>The mean colour (r, g, b) of the middle of the stock's top card.</summary>
