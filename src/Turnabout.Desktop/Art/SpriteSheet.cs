@@ -108,7 +108,7 @@ public static class SpriteSheet
         foreach (var name in column)
         {
             Draw((Texture2D)store.Get(name).HostData!, new Rectangle(x, y, cw, ch));
-            y += name.StartsWith("card-back") ? ch / 10 : ch / 4.75f;
+            y += name.StartsWith("card-back") ? Turnabout.Game.Fan.belowFaceDown(ch) : Turnabout.Game.Fan.belowFaceUp(ch);
         }
         x += cw + 20;
         foreach (var name in new[] { "ace-final-pile", "ace-of-hearts", "two-of-clubs", "stock-empty", "pile-empty" })

@@ -36,11 +36,6 @@ public sealed class GameplayFunctions : Behaviour
     public Node timerobject = null!, movesobject = null!, coincountobject = null!, scoreobject = null!;
 
     private Routine? clock;
-    // One flight steers a card at a time: a second flight for the same card stops the first,
-    // or the two would pull it towards different places and leave it hanging in mid-air.
-    private readonly Dictionary<Node, Flight> flights = new();
-
-    private sealed class Flight { public Routine? Routine; public Vector3 End; }
 
     protected override void Start()
     {
@@ -146,7 +141,7 @@ public sealed class GameplayFunctions : Behaviour
                 var pile = Piles.tableau(p);
                 // every card dealt but the last lies face down
                 var y = Fan.first(pile, card.Height) - Fan.belowFaceDown(card.Height) * (r - 1);
-                startFlight(card, moveCard(card, pile, new Vector3(0, y, 0)));
+                flights.start(card, moveCard(card, pile, new Vector3(0, y, 0)));
                 if (p == r)
                 {
                     CardState.showFace(card);
@@ -164,7 +159,7 @@ public sealed class GameplayFunctions : Behaviour
     {
         StopAllRoutines();
         clock = null;
-        flights.Clear();
+        flights.clear();
     }
 
     public void timerRunCall()
@@ -195,67 +190,27 @@ public sealed class GameplayFunctions : Behaviour
 
     // ---- flights ------------------------------------------------------------------
 
+    private CardFlights? cardFlights;
+    /// <summary>The flights of this table's cards, run on this object.</summary>
+    public CardFlights flights => cardFlights ??= new CardFlights(this);
+
     public void moveCardCall(Node currentcard, Node targetpile, Vector3 endposition) =>
-        startFlight(currentcard, moveCard(currentcard, targetpile, endposition));
+        flights.start(currentcard, moveCard(currentcard, targetpile, endposition));
 
-    private void startFlight(Node card, IEnumerator flight)
-    {
-        var routine = StartRoutine(flight);
-        if (routine.IsRunning && flights.TryGetValue(card, out var f)) f.Routine = routine;
-    }
+    /// <summary>The flight routine, not started: the caller starts it (the deal through <see cref="CardFlights.start"/>).</summary>
+    public IEnumerator moveCard(Node currentcard, Node targetpile, Vector3 endposition) =>
+        flights.fly(currentcard, targetpile, endposition);
 
-    /// <summary>The flight: re-parents at once (inside the starting call), then steps 40 units every 0.02 s.</summary>
-    public IEnumerator moveCard(Node currentcard, Node targetpile, Vector3 endposition)
-    {
-        if (flights.TryGetValue(currentcard, out var previous) && previous.Routine != null)
-            StopRoutine(previous.Routine);
-        var mine = new Flight { End = endposition };
-        flights[currentcard] = mine;
-
-        currentcard.SetParent(targetpile);
-        // the waste's middle and back lie under its front and are never raised
-        if (Piles.roleOf(targetpile) is not { IsWaste: true, Place: not WastePlace.Front })
-            targetpile.SetAsLastSibling();
-
-        if (Keys.Animation.Get() != 1)
-        {
-            currentcard.LocalPosition = endposition;
-        }
-        else
-        {
-            while (currentcard.LocalPosition != endposition)
-            {
-                yield return Wait.Seconds(0.02f);
-                if (currentcard.IsDestroyed) break;
-                // superseded by a newer flight that could not stop this one (its caller started it itself)
-                if (!flights.TryGetValue(currentcard, out var newest) || newest != mine) yield break;
-                currentcard.LocalPosition = MoveTowards(currentcard.LocalPosition, endposition, 40f);
-            }
-        }
-
-        GameMovements.GM.cardShrinkCall(currentcard);
-        if (currentcard.Parent != targetpile) currentcard.SetAsLastSibling();
-        if (flights.TryGetValue(currentcard, out var now) && now == mine) flights.Remove(currentcard);
-        yield return Wait.Seconds(0.1f);
-    }
-
-    /// <summary>
-    /// Where the card comes to rest in its pile: the end of its flight while one steers it, else
-    /// where it lies. A card placed on one still flying in must line up with where that one lands.
-    /// </summary>
-    public Vector3 restPosition(Node card) => flights.TryGetValue(card, out var f) ? f.End : card.LocalPosition;
+    /// <summary>Where the card comes to rest in its pile: the end of its flight while one steers it, else where it lies.</summary>
+    public Vector3 restPosition(Node card) => flights.restPosition(card);
 
     /// <summary>Stops the flight steering a card, if any: a card taken hold of follows the pointer alone.</summary>
-    public void stopFlight(Node card)
-    {
-        if (!flights.Remove(card, out var f)) return;
-        if (f.Routine != null) StopRoutine(f.Routine);
-    }
+    public void stopFlight(Node card) => flights.stop(card);
 
     /// <summary>Cards with a flight still steering them.</summary>
-    public bool isFlying(Node card) => flights.ContainsKey(card);
+    public bool isFlying(Node card) => flights.isFlying(card);
 
-    public int flightsRunning => flights.Count;
+    public int flightsRunning => flights.count;
 
     public static Vector3 MoveTowards(Vector3 from, Vector3 to, float maxStep)
     {
