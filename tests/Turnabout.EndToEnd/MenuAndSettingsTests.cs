@@ -105,9 +105,24 @@ public class MenuAndSettingsTests
         Assert.Equal((1, 1, 1), (drawn["PullTop"].Count, drawn["PullMid"].Count, drawn["PullPile"].Count));
         Assert.Equal(new Vector2(-248, -356), drawn["PullTop"][0].At);
 
-        game.Key("Escape");
+        game.PressKey("Escape");
         game.WaitUntil(() => game.BrightnessAt(MenuCorner) > 200, "the menu opened by Escape");
-        game.Key("Escape");
+        game.PressKey("Escape");
         game.WaitUntil(() => game.BrightnessAt(MenuCorner) < 150, "the menu closed by Escape");
+    }
+
+    [SkippableFact]
+    public void A_button_under_the_pointer_lights_up_and_goes_back_when_the_pointer_leaves()
+    {
+        using var game = GameSession.Start(output, Seed);
+        game.WaitDealt();
+        Open(game, MenuButton);
+        // on the new-game button's face, clear of its caption
+        var face = MenuNewGame + new Vector2(-200, 0);
+        var plain = game.BrightnessAt(face);
+        game.Hover(MenuNewGame);
+        game.WaitUntil(() => game.BrightnessAt(face) > plain + 10, "the button lit under the pointer");
+        game.Hover(BareFelt);
+        game.WaitUntil(() => game.BrightnessAt(face) == plain, "the button back to its plain look");
     }
 }

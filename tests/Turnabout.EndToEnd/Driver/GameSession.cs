@@ -258,6 +258,9 @@ public sealed class GameSession : IDisposable
     public void PressKey(string key) =>
         Xdo(new[] { "windowfocus", "--sync", WindowId, "keydown", "--window", WindowId, key, "sleep", "0.05", "keyup", "--window", WindowId, key });
 
+    /// <summary>The pointer moved to a canvas point, no button pressed.</summary>
+    public void Hover(Vector2 canvas) => Xdo(MoveTo(canvas));
+
     /// <summary>How bright the window is at a canvas point, 0 to 255.</summary>
     public int BrightnessAt(Vector2 canvas)
     {
@@ -324,9 +327,6 @@ public sealed class GameSession : IDisposable
             return barsPlain && p[p.Width / 2, p.Height / 2] != bar;
         }, $"the window redrawn to fit {WindowSize}");
     }
-
-    /// <summary>A key pressed and let go on the keyboard, to the window under the pointer.</summary>
-    public void Key(string key) => Xdo(new[] { "key", "--delay", "50", key });
 
     private void Xdo(IEnumerable<string> args) => Tools.Run("xdotool", args, env);
 
