@@ -68,7 +68,7 @@ public static class TopBarBuilder
                 var band = Make.Image(panel, "StatsBand" + i, "white", new(820, step - 4), new(0, y), raycast: false);
                 band.Require<Image>().Tint = new Vector4(0.16f, 0.2f, 0.24f, 0.06f);
             }
-            Make.Label(panel, rows[i].Stem + "Caption", rows[i].Caption, new(360, 50), new(-220, y), 32, TextAlign.Left, SoftInk);
+            Make.Label(panel, rows[i].Stem + "Caption", rows[i].Caption, new(360, 50), new(-200, y), 32, TextAlign.Left, SoftInk);
             foreach (var (draw, x) in new[] { (1, valueX1), (3, valueX3) })
             {
                 var value = Make.Label(panel, rows[i].Stem + draw, "0", new(180, 50), new(x, y), 36, color: Ink);

@@ -269,6 +269,9 @@ public sealed class GameSession : IDisposable
         return (((rgb >> 16) & 0xFF) + ((rgb >> 8) & 0xFF) + (rgb & 0xFF)) / 3;
     }
 
+    /// <summary>The window's title as the window system has it now.</summary>
+    public string WindowName => Tools.Run("xdotool", new[] { "getwindowname", WindowId }, env).Trim();
+
     /// <summary>Clicks, then waits until everything the click set moving has landed.</summary>
     public Table Tap(Vector2 canvas)
     {

@@ -169,6 +169,20 @@ public class HomeTests
     }
 
     [Fact]
+    public void A_scene_this_build_lacks_is_said_in_one_line_and_the_player_stays_home()
+    {
+        var t = AtHome(p => p.SetInt("OpeningGame", 0));
+        HomePage.HP.loadOtherScene("Nowhere");
+        TopBar.Live!.goHome();
+        t.Run(0.3f);
+        Assert.Equal(HomeScene.Name, t.Runtime.Scenes.ActiveName);
+        Assert.Equal(new[] { "Scene 'Nowhere' is not available yet" }, t.Log.Lines);
+        // the refused change left nothing half done: going home still works, without the entrance
+        Assert.Equal(Vector3.One, t["SecondTitle"].LocalScale);
+        Assert.Empty(t.Runtime.Faults);
+    }
+
+    [Fact]
     public void A_scene_named_by_a_button_is_loaded_behind_the_loading_screen_once_it_exists()
     {
         var t = AtHome(p => p.SetInt("OpeningGame", 0));
