@@ -47,9 +47,9 @@ public static class BonusPanels
         // the doubling button sits two levels below the panel, which is how its grant finds the panel
         var buttons = new Node("DailyBonusButtons", panel) { Size = new(900, 120), LocalPosition = new(0, -220, 0) };
         Make.TextButton(buttons, "DailyBonusClose", "button-green", "Collect", new(320, 96), new(-180, 0), bonus.closeDailyBonus);
-        // usable once the doubling video is wired to it
-        Make.TextButton(buttons, "DoubleDailyBonusButton", "button-gold", "Double it", new(320, 96), new(180, 0))
-            .Require<Button>().Interactable = false;
+        var doubling = Make.TextButton(buttons, "DoubleDailyBonusButton", "button-gold", "Double it", new(320, 96), new(180, 0));
+        var doubleBonus = doubling.Add(new DoubleDailyBonus());
+        doubling.Require<Button>().SetOnTap(doubleBonus.ShowRewardedVideo);
         return panel;
     }
 
