@@ -1,5 +1,3 @@
-using Turnabout.Engine;
-
 namespace Turnabout.Game;
 
 /// <summary>
@@ -18,7 +16,8 @@ public static class VideoOffer
     /// <summary>Asks for a video and the reward that follows it.</summary>
     public static void watch(string buttonType)
     {
-        // no video offer is built into this table yet: nothing is granted
-        Platform.Log.Info("no video yet");
+        if (DoubleCoinsAd.instance is not { } offer || !RewardedVideo.alive(offer)) return;
+        offer.changeButtonPressed(buttonType);
+        offer.ShowRewardedVideo();
     }
 }

@@ -136,7 +136,7 @@ public static class GameplayScene
         Make.TextButton(panel, "GameEndHome", "button-grey", "Home", new(320, 96), new(-180, -255),
             () => Settings.S.goHomeEndGame());
         Make.TextButton(panel, "GameEndDoubleCoins", "button-gold", "Double coins", new(320, 96), new(180, -255),
-            () => VideoOffer.watch(VideoOffer.GameEnd));
+            () => VideoOffer.watch(VideoOffer.GameEnd)).Add(new DoubleCoinsAd());
     }
 
     /// <summary>The loading screen every scene that starts a scene change carries.</summary>

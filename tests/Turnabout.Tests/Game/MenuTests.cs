@@ -118,7 +118,7 @@ public class MenuTests
     [InlineData("AreYouSureNewYes", "NewGame")]
     [InlineData("AreYouSureRestartYes", "Restart")]
     [InlineData("AreYouSureHomeYes", "Home")]
-    public void A_video_button_without_videos_says_so_and_grants_nothing(string yes, string kind)
+    public void A_video_button_without_a_loaded_video_pays_the_coins_twice_at_once_and_leaves(string yes, string kind)
     {
         var t = Table();
         coinTotal = 5;
@@ -128,9 +128,12 @@ public class MenuTests
         t.Click(yes);
         t.Run(1);
 
-        Assert.Contains("no video yet", t.Log.Lines);
-        Assert.Same(before, GPF);
-        Assert.Equal((0, 40, 5), (t.Played(), t.Wallet(), coinTotal));
+        // once from the video, once as the game is left
+        Assert.Equal((1, 50), (t.Played(), t.Wallet()));
+        Assert.Empty(t.Ads.Shown);
+        if (kind == "Home") Assert.Equal(HomeScene.Name, t.Runtime.Scenes.ActiveName);
+        else if (kind == "NewGame") Assert.NotSame(before, GPF);
+        else Assert.Equal((before, 0), (GPF, coinTotal));
     }
 
     [Fact]
@@ -286,8 +289,9 @@ public class MenuTests
         Assert.True(t.Raised(Settings.GameMenu));
         t.Click("MenuReplay");
         t.Click("WatchReplayAdYes");
-        Assert.Contains("no video yet", t.Log.Lines);
-        Assert.True(t.Raised(Settings.WatchReplayAd));
+        // no video loaded: the replay is unlocked at once and dealt
+        Assert.Equal(1, t.Prefs.GetInt("WatchedReplayAd", 0));
+        Assert.False(t.Raised(Settings.WatchReplayAd));
     }
 
     [Fact]
@@ -302,8 +306,11 @@ public class MenuTests
         foreach (var name in new[] { "GameEndNewGame", "GameEndReplay", "GameEndHome", "GameEndDoubleCoins" })
             Assert.True(t[name].Require<Button>().Usable, $"{name} cannot be used");
 
+        var wallet = t.Wallet();
         t.Click("GameEndDoubleCoins");
-        Assert.Equal("no video yet", t.Log.Lines[^1]);
+        t.Run(1);
+        Assert.Equal(wallet + coinTotal, t.Wallet());
+        Assert.False(t["GameEndDoubleCoins"].Require<Button>().Usable);
         t.Click("GameEndReplay");
         Assert.True(t.Raised(Settings.WatchReplayAd));
         t.Click("WatchReplayAdNo");
