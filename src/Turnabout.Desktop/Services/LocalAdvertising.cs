@@ -40,6 +40,7 @@ public sealed class LocalAdvertising : IAdvertising
     private Label? countdownLabel;
     private Node? closeButton;
     private Node? progressFill;
+    private Node? screenCoin;
     private bool rewardEarned;
     private readonly Expiry interstitialExpiry = new(), videoExpiry = new();
 
@@ -175,7 +176,16 @@ public sealed class LocalAdvertising : IAdvertising
             progressFill.LocalScale = new Vector3((float)done, 1, 1);
             progressFill.LocalPosition = new Vector3(-ProgressWidth / 2 * (1 - (float)done), 0, 0);
         }
-        if (left <= 0) rewardEarned = true;
+        // the "video": a coin turning about its upright axis while it runs
+        if (screenCoin != null && !rewardEarned)
+            screenCoin.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, (float)((now - showStarted) * Math.PI));
+        if (left <= 0 && !rewardEarned)
+        {
+            rewardEarned = true;
+            if (screenCoin != null) screenCoin.LocalRotation = Quaternion.Identity;
+            closeButton.Require<Image>().Sprite = runtime.Sprites.Get("button-green");
+            if (closeButton.FindChild("AdCloseText")?.Get<Label>() is { } caption) caption.Text = "Collect";
+        }
         countdownLabel.Text = rewardEarned ? "Reward earned" : $"Reward in {Math.Ceiling(left):0}";
         closeButton.Require<Button>().Interactable = true;
     }
@@ -220,6 +230,7 @@ public sealed class LocalAdvertising : IAdvertising
         countdownLabel = null;
         closeButton = null;
         progressFill = null;
+        screenCoin = null;
         if (type == AdType.Interstitial)
         {
             interstitialReadyAt = runtime.Time + settings.LoadDelay;
@@ -255,8 +266,8 @@ public sealed class LocalAdvertising : IAdvertising
             // the "screen" the video plays on, with its progress bar along the bottom
             var screen = new Node("AdScreen", card) { Size = new(760, 250), LocalPosition = new(0, 0, 0) };
             screen.Add(new Image(rt.Sprites.Get("white")) { Tint = new Vector4(0.08f, 0.1f, 0.13f, 1), RaycastTarget = false });
-            var coin = new Node("AdScreenCoin", screen) { Size = new(120, 120), LocalPosition = new(0, 20, 0) };
-            coin.Add(new Image(rt.Sprites.Get("coin")) { RaycastTarget = false });
+            screenCoin = new Node("AdScreenCoin", screen) { Size = new(120, 120), LocalPosition = new(0, 20, 0) };
+            screenCoin.Add(new Image(rt.Sprites.Get("coin")) { RaycastTarget = false });
             var track = new Node("AdProgress", screen) { Size = new(ProgressWidth, 14), LocalPosition = new(0, -104, 0) };
             track.Add(new Image(rt.Sprites.Get("white")) { Tint = new Vector4(1, 1, 1, 0.18f), RaycastTarget = false });
             progressFill = new Node("AdProgressFill", track) { Size = new(ProgressWidth, 14) };

@@ -26,18 +26,18 @@ public sealed class ExtraCoinsAd : Behaviour, IRewardedVideoListener
     {
         var button = Node.Require<Button>();
         var image = Node.Require<Image>();
-        var countdown = Node.GetChild(0);
+        var countdown = Node.GetChild(0).Require<Label>();
         if (countdownText(Platform.Clock.Now - Keys.LastAdClick.Get()) is { } text)
         {
             button.Interactable = false;
             image.Sprite = Sprites.Get(WaitingSprite);
-            countdown.SetActive(true);
-            countdown.Require<Label>().Text = text;
+            countdown.Enabled = true;
+            countdown.Text = text;
         }
         else
         {
             button.Interactable = true;
-            countdown.SetActive(false);
+            countdown.Enabled = false;
             image.Sprite = Sprites.Get(ReadySprite);
         }
     }

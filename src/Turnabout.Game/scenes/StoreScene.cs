@@ -47,13 +47,15 @@ public static class StoreScene
         Make.Label(offer, "StoreOfferAmount", "+50 coins", new(700, 80), new(0, 72), 66, color: Gold).Require<Label>().Bold = true;
 
         // the countdown label is the button's first child; the caption shows while it is off
-        var button = Make.Button(offer, "ExtraCoinsButton", "extra-coin-button", new(260, 96), new(0, -50), page.noVideoOffer);
+        var button = Make.Button(offer, "ExtraCoinsButton", "extra-coin-button", new(260, 96), new(0, -50));
         var time = Make.Label(button, "ExtraCoinsTime", "", new(150, 60), new(34, 0), 36);
         time.Require<Label>().Bold = true;
         time.Require<Label>().Enabled = false;
         var caption = Make.Label(button, "ExtraCoinsCaption", "Watch", new(150, 60), new(34, 0), 36);
         caption.Require<Label>().Bold = true;
         caption.Add(new HiddenWhileShown(time.Require<Label>()));
+        var extraCoins = button.Add(new ExtraCoinsAd());
+        button.Require<Button>().SetOnTap(extraCoins.ShowRewardedVideo);
         Make.Label(offer, "ExtraCoinsNote", "One video every hour.", new(700, 40), new(0, -150), 28, color: Make.Quiet);
 
         TopBarBuilder.Build(canvas);

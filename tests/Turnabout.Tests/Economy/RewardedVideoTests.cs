@@ -208,7 +208,7 @@ public class RewardedVideoTests
         rig.Tick();
 
         var countdown = button.GetChild(0);
-        Assert.Equal(shown != null, countdown.ActiveSelf);
+        Assert.Equal(shown != null, countdown.Require<Label>().Enabled);
         Assert.Equal(shown == null, button.Require<Button>().Interactable);
         Assert.Same(Sprites.Get(shown == null ? ExtraCoinsAd.ReadySprite : ExtraCoinsAd.WaitingSprite), button.Require<Image>().Sprite);
         if (shown != null)
@@ -234,7 +234,7 @@ public class RewardedVideoTests
         rig.Clock.Advance(TimeSpan.FromMinutes(1));
         rig.Tick();
         Assert.True(rig["ExtraCoinsButton"].Require<Button>().Interactable);
-        Assert.False(rig["ExtraCoinsButton"].GetChild(0).ActiveSelf);
+        Assert.False(rig["ExtraCoinsCountdown"].Require<Label>().Enabled);
         rig.Tick(60);
         Assert.Equal(50, rig.Coins);
     }

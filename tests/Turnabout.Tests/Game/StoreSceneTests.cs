@@ -36,19 +36,23 @@ public class StoreSceneTests
     }
 
     [Fact]
-    public void The_extra_coins_button_says_nothing_is_on_offer_and_logs_one_line()
+    public void The_extra_coins_button_pays_50_and_then_counts_the_hour_down_in_place_of_its_caption()
     {
         var s = new StoreFixture(coins: 5, scene: StoreScene.Name);
+        s.Tick();
+        Assert.Same(s["ExtraCoinsButton"].Require<ExtraCoinsAd>(), s.T.Ads.Videos);
+        Assert.True(s["ExtraCoinsCaption"].Require<Label>().Enabled);
+        // no video loaded: the coins come at once
         s.Tap("ExtraCoinsButton");
-        Assert.Single(s.T.Log.Lines, l => l == StorePage.NoOfferLine);
-        Assert.Contains("No video", s.T.Text("ExtraCoinsNote"));
-        Assert.Equal(5, s.Prefs.GetInt("Coins"));
+        s.Tick(60);
+        Assert.Equal(55, s.Prefs.GetInt("Coins"));
         // the countdown is the button's first child; its caption gives way to it
         var button = s["ExtraCoinsButton"];
         Assert.Equal("ExtraCoinsTime", button.GetChild(0).Name);
-        button.GetChild(0).Require<Label>().Enabled = true;
-        s.Tick();
+        Assert.True(button.GetChild(0).Require<Label>().Enabled);
+        Assert.Equal("60:00", s.T.Text("ExtraCoinsTime"));
         Assert.False(s["ExtraCoinsCaption"].Require<Label>().Enabled);
+        Assert.False(button.Require<Button>().Interactable);
     }
 
     [Theory]
