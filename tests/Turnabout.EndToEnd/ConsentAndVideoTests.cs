@@ -68,9 +68,8 @@ public class ConsentAndVideoTests
         // nothing is paid while it plays
         Assert.Equal(won, s.StoredInt("Coins"));
 
-        // closed once it has run to its end: the coins come a second time
-        var end = Stopwatch.StartNew();
-        while (end.Elapsed < TimeSpan.FromSeconds(6)) Thread.Sleep(50);
+        // closed once it has run to its end (its close control turns green): the coins come a second time
+        s.WaitUntil(() => Colour(s, CloseVideo + new Vector2(-120, 0)) is var c && c.G > c.R + 40, "the video run to its end");
         s.ClickOnly(CloseVideo);
         s.WaitUntil(() => s.StoredInt("Coins") == 2 * won, $"the wallet at {2 * won}");
         s.WaitUntil(() => s.BrightnessAt(VideoScreen) > 200, "the results panel back");
