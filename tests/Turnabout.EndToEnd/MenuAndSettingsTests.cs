@@ -27,12 +27,37 @@ public class MenuAndSettingsTests
     public MenuAndSettingsTests(ITestOutputHelper output) { this.output = output; }
 
     /// <summary>A click on bare felt: nothing happens, and the log gets a line of the table as it stands.</summary>
-    private static Table Look(GameSession game) => game.Click(BareFelt);
+    private static Table Look(GameSession game) => Click(game, BareFelt);
 
     private static void Open(GameSession game, Vector2 button)
     {
-        game.Click(button);
+        Click(game, button);
         game.WaitForRest();
+    }
+
+    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(15);
+
+    /// <summary>
+    /// A click, and the table's line that its release writes. On a heavily loaded machine a click
+    /// can come to nothing at all; one that leaves no line for a while is made again, which is
+    /// safe because a click that did arrive always leaves one.
+    /// </summary>
+    private static Table Click(GameSession game, Vector2 at)
+    {
+        var log = new StateLogReader(Path.Combine(game.Folder, "state.log"));
+        var before = log.Read().Count;
+        for (var attempt = 1; attempt <= 3; attempt++)
+        {
+            game.ClickOnly(at);
+            var clock = System.Diagnostics.Stopwatch.StartNew();
+            while (clock.Elapsed < Patience)
+            {
+                if (log.Read().Skip(before).FirstOrDefault(l => l.Kind == "action") is { } line) return line;
+                Thread.Sleep(20);
+            }
+            game.Log($"a click at {at} left no line within {Patience.TotalSeconds} s; clicking again");
+        }
+        throw new TimeoutException($"three clicks at {at} left no line in the state log");
     }
 
     [SkippableFact]
@@ -41,7 +66,8 @@ public class MenuAndSettingsTests
         using var game = GameSession.Start(output, Seed);
         var dealt = game.WaitDealt();
         var king = dealt.Find("king-of-hearts");
-        var played = game.Tap(king);
+        var played = Click(game, GameSession.GrabPoint(king));
+        game.WaitForRest();
         Assert.Equal(1, played.Coins);
 
         // the game has earned a coin: restarting asks first, and staying changes nothing
@@ -64,10 +90,12 @@ public class MenuAndSettingsTests
         Assert.True(game.BrightnessAt(MenuCorner) < 150, "the menu is still up after the restart");
 
         // nothing at stake now: a new game starts at once, with a new shuffle
-        var before = game.Lines.Count;
         Open(game, MenuButton);
-        game.Click(MenuNewGame);
-        var fresh = game.WaitForLine(before, "dealt");
+        var log = new StateLogReader(Path.Combine(game.Folder, "state.log"));
+        var before = log.Read().Count;
+        Click(game, MenuNewGame);
+        game.WaitUntil(() => log.Read().Skip(before).Any(l => l.Kind == "dealt"), "a new deal");
+        var fresh = log.Read().Skip(before).First(l => l.Kind == "dealt");
         game.WaitForRest();
         Assert.NotEqual(dealt.Cards, fresh.Cards);
         Assert.Equal(2, game.StoredInt("NumberReversePlayedDraw1"));
@@ -83,25 +111,23 @@ public class MenuAndSettingsTests
         Assert.Equal(new Vector2(-480, 356), stockTop.At);
 
         Open(game, SettingsButton);
-        game.Click(SettingsRow(1));
-        var left = game.Lines[^1];
+        var left = Click(game, SettingsRow(1));
         Assert.Equal(new Vector2(480, 356), left.Find(stockTop.Name).At);
         // the tableau stays where it was
         Assert.Equal(dealt["Pile7"][^1].At, left["Pile7"][^1].At);
 
-        game.Click(SettingsRow(2));
-        var turned = game.Lines[^1];
+        var turned = Click(game, SettingsRow(2));
         Assert.Equal(new Vector2(-480, -356), turned.Find(stockTop.Name).At);
         Assert.Equal(-dealt["Pile7"][^1].At, turned["Pile7"][^1].At);
 
         // draw three, animations off, sound effects off, music off, vibration off
-        foreach (var row in new[] { 0, 3, 4, 5, 6 }) game.Click(SettingsRow(row));
+        foreach (var row in new[] { 0, 3, 4, 5, 6 }) Click(game, SettingsRow(row));
         Assert.Equal((3, 0, 1, 1, 0), (game.StoredInt("Draw"), game.StoredInt("Animation"), game.StoredInt("MuteSounds"),
             game.StoredInt("Mute"), game.StoredInt("Vibrate")));
         Open(game, SettingsDone);
 
         // the turned, mirrored stock is at the bottom left now: a tap draws three cards at once
-        var drawn = game.Click(new Vector2(-480, -356));
+        var drawn = Click(game, new Vector2(-480, -356));
         Assert.Equal((1, 1, 1), (drawn["PullTop"].Count, drawn["PullMid"].Count, drawn["PullPile"].Count));
         Assert.Equal(new Vector2(-248, -356), drawn["PullTop"][0].At);
 
