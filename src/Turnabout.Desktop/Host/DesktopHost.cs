@@ -348,10 +348,12 @@ public sealed class DesktopHost
     }
 
     /// <summary>The deal has landed and nothing is flying or pressed: a scripted tap finds every card where it rests.</summary>
-    private bool ReadyForScriptTap() =>
+    /// <summary>Off the table a tap waits for its node: the start-up scene leads to the home page a few frames on.</summary>
+    private bool ReadyForScriptTap(string next) =>
         runtime.Scenes.ActiveName == GameplayScene.Name
             ? TableAtRest()
-            : !runtime.Scenes.IsLoading && !runtime.Pointer.IsDown && !runtime.Pointer.HasPending;
+            : !runtime.Scenes.IsLoading && !runtime.Pointer.IsDown && !runtime.Pointer.HasPending
+              && runtime.Find(next) != null && GameMovements.GM is not { slidesRunning: true };
 
     private bool TableAtRest() =>
         runtime.Scenes.ActiveName == GameplayScene.Name && Tree.Find("Pile7") is { ChildCount: > 0 }
@@ -364,7 +366,7 @@ public sealed class DesktopHost
         var taps = new Queue<string>(options.ScriptTaps);
         for (var i = 0; i < frames; i++)
         {
-            if (taps.Count > 0 && ReadyForScriptTap())
+            if (taps.Count > 0 && ReadyForScriptTap(taps.Peek()))
             {
                 var name = taps.Dequeue();
                 if (runtime.Find(name) is not { } node) return Fail($"--script: no node named '{name}'");

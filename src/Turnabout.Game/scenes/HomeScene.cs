@@ -39,7 +39,10 @@ public static class HomeScene
 
         var first = Make.Image(canvas, "FirstTitle", "title-first", new(820, 210), new(0, 300), raycast: false);
         first.Add(new AudioSource { Clip = "title-landing" });
-        Make.Image(canvas, "SecondTitle", "title-second", new(600, 150), new(0, 112), raycast: false);
+        var second = Make.Image(canvas, "SecondTitle", "title-second", new(600, 150), new(0, 112), raycast: false);
+        var back = Make.Image(second, "SecondTitleBack", "title-second", new(600, 150), Vector2.Zero, raycast: false);
+        back.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI);
+        back.Require<Image>().Enabled = false;
 
         var home = canvas.Add(new HomePage());
         canvas.Add(new GameMovements());

@@ -134,6 +134,17 @@ public sealed class HomePage : Behaviour
         if (degrees == 0) return;
         var turn = Quaternion.CreateFromAxisAngle(Vector3.UnitX, degrees * MathF.PI / 180);
         secondTitle.LocalRotation = Quaternion.Normalize(secondTitle.LocalRotation * turn);
+        showFacingSide();
+    }
+
+    // The second part turns over like a card: its back is a copy turned half a circle, shown
+    // while the front faces away, so the title reads the right way up on both sides.
+    private void showFacingSide()
+    {
+        if (secondTitle.FindChild("SecondTitleBack") is not { } back) return;
+        var front = Vector3.Transform(Vector3.UnitZ, secondTitle.LocalRotation).Z >= 0;
+        if (secondTitle.Get<Image>() is { } face) face.Enabled = front;
+        if (back.Get<Image>() is { } reverse) reverse.Enabled = !front;
     }
 
     public IEnumerator buttonEntrance()

@@ -136,6 +136,25 @@ public class HomeTests
         Assert.Equal(50, (TurnAboutX(t["SecondTitle"]) - before + 360) % 360, 1);
     }
 
+    [Fact]
+    public void The_turning_title_part_reads_the_right_way_up_on_both_sides()
+    {
+        var t = AtHome(p => p.SetInt("OpeningGame", 0));
+        var front = t.Runtime.Scenes.ActiveRoot!.FindChild("SecondTitle")!;
+        var back = front.FindChild("SecondTitleBack")!;
+        var sides = new HashSet<string>();
+        // a full turn and a bit at 100 degrees a second
+        for (var frame = 0; frame < 240; frame++)
+        {
+            t.Tick();
+            var shown = front.Require<Image>().Enabled ? front : back;
+            Assert.NotEqual(front.Require<Image>().Enabled, back.Require<Image>().Enabled);
+            Assert.True(Vector3.Transform(Vector3.UnitY, shown.WorldRotation).Y >= -1e-3f, $"upside down at frame {frame}");
+            sides.Add(shown.Name);
+        }
+        Assert.Equal(2, sides.Count);
+    }
+
     [Theory]
     [InlineData("NumberReverseButton", "NumberReverse")]
     [InlineData("ColorReverseButton", "ColorReverse")]
