@@ -42,6 +42,17 @@ public class ConsentAndVideoTests
         Assert.Equal(1, s.StoredInt("PlayerGetsAds"));
     }
 
+    [SkippableTheory]
+    [InlineData("request-fails")]
+    [InlineData("form-fails")]
+    public void A_consent_service_that_fails_still_leads_to_the_home_page(string mode)
+    {
+        using var s = GameSession.Start(output, seed: 1, extra: ["--start", "home", "--consent", mode], firstRun: true);
+        s.WaitUntil(() => Colour(s, Corner) is var c && c.B > c.G + 10, "the home page's blue cloth");
+        // no choice was made, so none is kept: the next start asks again
+        Assert.False(File.Exists(Path.Combine(s.DataDir, "consent.json")));
+    }
+
     // the video's dark screen; the results panel there is light
     private static readonly Vector2 VideoScreen = new(-340, 60);
     private static readonly Vector2 DoubleCoins = new(180, -255);

@@ -115,6 +115,7 @@ public sealed class DesktopHost
             view = new CanvasView(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
 
             Boot.Register(runtime, build.Build);
+            if (build.PackageId != "") Ratings.PackageId = build.PackageId;
             if (options.Draw is int draw) Keys.Draw.Set(draw);
             if (options.StartsOnTable)
             {
