@@ -15,7 +15,13 @@ public sealed class KeyInput
         int key;
         while ((key = Raylib.GetKeyPressed()) != 0)
             // handled on the next frame with everything else, never in the middle of one
-            if (key == (int)KeyboardKey.Escape) runtime.Post(EscapeKey.Press);
+            if (key == (int)KeyboardKey.Escape)
+            {
+                runtime.Post(EscapeKey.Press);
+                runtime.Post(StoreKeys.escape);
+            }
+            else if (key == (int)KeyboardKey.Right) runtime.Post(() => StoreKeys.turn(1));
+            else if (key == (int)KeyboardKey.Left) runtime.Post(() => StoreKeys.turn(-1));
             else if (key == (int)KeyboardKey.H) runtime.Post(() => Hint.H?.showHintCall());
     }
 }

@@ -88,3 +88,53 @@ public class StoreSceneTests
         Assert.Empty(s.T.Runtime.Faults);
     }
 }
+
+public class StoreKeysTests
+{
+    [Fact]
+    public void Arrow_keys_turn_the_pages_as_far_as_the_arrows_go_and_not_behind_a_panel()
+    {
+        var s = new StoreFixture();
+        StoreKeys.turn(-1);
+        Assert.Equal(1, s.CP.pageNum);
+        StoreKeys.turn(1);
+        StoreKeys.turn(1);
+        StoreKeys.turn(1);
+        s.Rest();
+        Assert.Equal(3, s.CP.pageNum);
+        Assert.True(s.RestsOn(CustomItem.CardType, 3));
+        Assert.Equal(3, s.PressedPageButton());
+
+        s.Tap("card-back-stars");
+        Assert.True(s.IsFront("NotEnough"));
+        StoreKeys.turn(-1);
+        Assert.Equal(3, s.CP.pageNum);
+    }
+
+    [Fact]
+    public void Escape_closes_the_offer_first_then_goes_back()
+    {
+        var s = new StoreFixture(coins: 500, from: GameplayScene.Name);
+        s.Tap("card-back-green");
+        Assert.True(s.IsFront("AreYouSure"));
+        StoreKeys.escape();
+        Assert.True(s["AreYouSure"].SiblingIndex < s["BackgroundImage"].SiblingIndex);
+        Assert.True(s["BlockBackground"].SiblingIndex < s["BackgroundImage"].SiblingIndex);
+        Assert.Equal(500, s.Prefs.GetInt("Coins"));
+        Assert.Equal(CustomizeScene.Name, s.T.Runtime.Scenes.ActiveName);
+        StoreKeys.escape();
+        s.Tick(10);
+        Assert.Equal(GameplayScene.Name, s.T.Runtime.Scenes.ActiveName);
+    }
+
+    [Fact]
+    public void Escape_in_the_coin_store_goes_back_and_the_arrow_keys_do_nothing_there()
+    {
+        var s = new StoreFixture(scene: StoreScene.Name, from: CustomizeScene.Name);
+        StoreKeys.turn(1);
+        StoreKeys.escape();
+        s.Tick(10);
+        Assert.Equal(CustomizeScene.Name, s.T.Runtime.Scenes.ActiveName);
+        Assert.Empty(s.T.Runtime.Faults);
+    }
+}
