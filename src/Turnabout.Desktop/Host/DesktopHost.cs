@@ -357,9 +357,14 @@ public sealed class DesktopHost
               && runtime.Find(next) != null && GameMovements.GM is not { slidesRunning: true };
 
     private bool TableAtRest() =>
-        runtime.Scenes.ActiveName == GameplayScene.Name && Tree.Find("Pile7") is { ChildCount: > 0 }
+        runtime.Scenes.ActiveName == GameplayScene.Name && TableLaid()
         && GameplayFunctions.GPF.flightsRunning == 0 && !GameMovements.GM.slidesRunning
         && !runtime.Pointer.IsDown && !runtime.Pointer.HasPending;
+
+    // a near-finished table may have emptied every tableau pile: any laid card will do
+    private static bool TableLaid() =>
+        Enumerable.Range(1, 7).Any(i => Tree.Find("Pile" + i) is { ChildCount: > 0 })
+        || Enumerable.Range(1, 4).Any(i => Tree.Find("FinalPile" + i) is { ChildCount: > 0 });
 
     private int RunForScreenshot(string path, int frames)
     {
@@ -369,9 +374,12 @@ public sealed class DesktopHost
         {
             if (taps.Count > 0 && ReadyForScriptTap(taps.Peek()))
             {
-                var name = taps.Dequeue();
-                if (runtime.Find(name) is not { } node) return Fail($"--script: no node named '{name}'");
-                Click(node);
+                // a tap waits for its node: the start-up scene comes before the one it names
+                if (runtime.Find(taps.Peek()) is { } node)
+                {
+                    taps.Dequeue();
+                    Click(node);
+                }
             }
             runtime.Tick(step);
             title.Update(runtime);
@@ -380,7 +388,7 @@ public sealed class DesktopHost
             jolt.Advance(step);
             Raylib.PollInputEvents();
         }
-        if (taps.Count > 0) return Fail($"--script: {taps.Count} tap(s) not made within {frames} frames");
+        if (taps.Count > 0) return Fail($"--script: {taps.Count} tap(s) not made within {frames} frames (next: '{taps.Peek()}')");
         view.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
 
         Raylib.BeginDrawing();
