@@ -86,7 +86,8 @@ internal static class SpriteCatalog
         Add("type-button-double", 440f, 210f, 1f, c => HomeArt.TypeButton(c, Palette.Hex(0xB03A50)), mips: false);
         Add("stats-previous", 72f, 72f, 2f, c => HomeArt.Arrow(c, left: true));
         Add("stats-next", 72f, 72f, 2f, c => HomeArt.Arrow(c, left: false));
-        Add("bonus-day", BonusArt.W, BonusArt.H, 1f, BonusArt.Day, mips: false);
+        Add("bonus-day", BonusArt.W, BonusArt.H, 2f, BonusArt.Day, mips: false);
+        Add("bonus-pill", BonusArt.PillW, BonusArt.PillH, 2f, BonusArt.Pill, mips: false);
 
         // the game menu, the settings panel and the confirmations
         Add("menu-panel", 1160f, 820f, 0.75f, MenuArt.Panel, mips: false);

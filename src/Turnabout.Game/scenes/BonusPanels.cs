@@ -32,16 +32,20 @@ public static class BonusPanels
         Title(panel, "DailyBonusTitle", "Daily bonus");
         Make.Label(panel, "DailyBonusText", "Each day in a row pays 5 coins more.", new(820, 44), new(0, 185), 30, color: Soft);
 
+        // each marker has the shape of the store's item frames, whose chosen look marks a reached day;
+        // the reward's pill lies over that frame's band
         for (var i = 1; i <= 5; i++)
         {
-            var marker = Make.Image(panel, "DailyBonus" + i, DaySprite, new(140, 170), new(-340 + 170 * (i - 1), 40), raycast: false);
-            Make.Label(marker, "DailyBonusDay" + i, "Day " + i, new(130, 40), new(0, 44), 28, color: Dark).Require<Label>().Bold = true;
-            var reward = i < 5 ? "+" + DayRule.Coins(i) : "+" + DayRule.Coins(i) + " and up";
-            Make.Label(marker, "DailyBonusCoins" + i, reward, new(136, 34), new(0, -34), i < 5 ? 28 : 22, color: Soft);
+            var marker = Make.Image(panel, "DailyBonus" + i, DaySprite, new(120, 188), new(-300 + 150 * (i - 1), 30), raycast: false);
+            Make.Label(marker, "DailyBonusDay" + i, "Day " + i, new(110, 36), new(0, 52), 26, color: Dark).Require<Label>().Bold = true;
+            Make.Image(marker, "DailyBonusCoin" + i, "coin", new(40, 40), new(0, 6), raycast: false);
+            var pill = Make.Image(marker, "DailyBonusPill" + i, "bonus-pill", new(92, 30), new(0, -71), raycast: false);
+            var reward = i < 5 ? "+" + DayRule.Coins(i) : "+" + DayRule.Coins(i) + "…";
+            Make.Label(pill, "DailyBonusCoins" + i, reward, new(88, 28), Vector2.Zero, 21, color: Dark).Require<Label>().Bold = true;
         }
 
-        Make.Label(panel, "ConsecutiveDaysCaption", "Days in a row:", new(320, 50), new(-150, -90), 32, TextAlign.Right, Soft);
-        var days = Make.Label(panel, "ConsecutiveDays", "0", new(200, 56), new(115, -90), 44, TextAlign.Left, Dark);
+        Make.Label(panel, "ConsecutiveDaysCaption", "Days in a row:", new(320, 50), new(-150, -115), 32, TextAlign.Right, Soft);
+        var days = Make.Label(panel, "ConsecutiveDays", "0", new(200, 56), new(115, -115), 44, TextAlign.Left, Dark);
         days.Require<Label>().Bold = true;
 
         // the doubling button sits two levels below the panel, which is how its grant finds the panel
