@@ -117,6 +117,8 @@ public sealed class DesktopHost
             Boot.Register(runtime, build.Build);
             if (build.PackageId != "") Ratings.PackageId = build.PackageId;
             if (options.Draw is int draw) Keys.Draw.Set(draw);
+            WinnableDeals.folder = dataDir;
+            if (options.WinnableDeals is bool winnable) WinnableDeals.setOn(winnable);
             if (options.StartsOnTable)
             {
                 // no start-up scene: its marks, and the advertising without consent

@@ -24,6 +24,9 @@ public sealed class Options
                                 a window larger than the screen is fitted to it)
           --height H            window height in pixels (default 720, at least 270)
           --draw 1|3            store the draw count before the first scene
+          --winnable-deals on|off
+                                deal only games the solver can win (kept in
+                                winnable-deals.json beside the preferences)
           --screenshot FILE     run a fixed number of frames, save the last as PNG, exit
           --frames N            frames to run before the screenshot (default 60)
           --sprite-sheet FILE   save every sprite on one PNG sheet and exit
@@ -45,6 +48,7 @@ public sealed class Options
 
     public string? DataDir { get; private set; }
     public int? Seed { get; private set; }
+    public bool? WinnableDeals { get; private set; }
     public int Width { get; private set; } = DefaultWidth;
     public int Height { get; private set; } = DefaultHeight;
     public int? Draw { get; private set; }
@@ -144,6 +148,15 @@ public sealed class Options
                     break;
                 case "--height":
                     o.Height = Side(name, Value(), MinHeight);
+                    break;
+                case "--winnable-deals":
+                    var winnable = Value();
+                    o.WinnableDeals = winnable switch
+                    {
+                        "on" => true,
+                        "off" => false,
+                        _ => throw new OptionsError($"--winnable-deals takes on or off, not '{winnable}'"),
+                    };
                     break;
                 case "--draw":
                     var draw = Value();

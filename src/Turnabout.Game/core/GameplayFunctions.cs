@@ -56,9 +56,17 @@ public sealed class GameplayFunctions : Behaviour
         publicPile = Piles.canvas;
         Tree.Get("BackgroundImage").Require<Image>().Sprite = Sprites.Get(Keys.Background.Get());
 
+        // with winnable deals only, the shuffle waits until the solver has picked one
+        if (WinnableDeals.holdsDeal(this)) return;
+        shuffleAndDeal(n => Platform.Random.Range(0, n));
+    }
+
+    /// <summary>The shuffle, the stock laid face down and the deal: each card drawn at the index <paramref name="indexBelow"/> gives for the cards left.</summary>
+    public void shuffleAndDeal(Func<int, int> indexBelow)
+    {
         while (cardDeck.Count > 0)
         {
-            var i = Platform.Random.Range(0, cardDeck.Count);
+            var i = indexBelow(cardDeck.Count);
             var name = cardDeck[i];
             DrawPile.Add(name);
             shuffledDeck.Add(name);

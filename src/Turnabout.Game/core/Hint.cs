@@ -50,7 +50,7 @@ public sealed class Hint : Behaviour
     public void showHintCall()
     {
         if (pending != null) return;
-        if (PileCompare.PC.autocompleteRunning || resultsUp()) return;
+        if (PileCompare.PC.autocompleteRunning || resultsUp() || WinnableDeals.W?.holding == true) return;
         var table = TableReader.read();
         if (table.IsWon) return;
         askedFor = table;

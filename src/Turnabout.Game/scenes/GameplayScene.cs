@@ -31,6 +31,8 @@ public static class GameplayScene
         var table = new Node("Table", backgroundPanel) { Size = full };
         Make.Image(canvas, "TopBarStrip", "top-bar", new(Layout.CanvasWidth, 90), new(0, Layout.TopBarY));
 
+        // before the table's own start, which hands it the shuffle when winnable deals are on
+        canvas.Add(new WinnableDeals());
         var gpf = canvas.Add(new GameplayFunctions());
         BuildHud(canvas, gpf);
 

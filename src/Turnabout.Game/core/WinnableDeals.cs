@@ -1,0 +1,168 @@
+using System.Numerics;
+using System.Text.Json;
+using Turnabout.Engine;
+using Turnabout.Engine.Nodes;
+using Turnabout.Model;
+using Turnabout.Solver;
+
+namespace Turnabout.Game;
+
+/// <summary>
+/// "Winnable deals only": while on, a new game is dealt from the first shuffle of the game's
+/// random source that the solver wins within its budget. Shuffles are drawn here on the main
+/// thread, exactly as the table's own shuffle draws them, and solved on another; meanwhile
+/// the table shows a quiet "shuffling…" and takes no taps. The winner then goes through the
+/// table's own shuffle and deal. The setting lives in a file of its own beside the preferences.
+/// </summary>
+public sealed class WinnableDeals : Behaviour
+{
+    public const string FileName = "winnable-deals.json";
+
+    /// <summary>Shuffles tried before one is dealt unchecked, so a new game never waits for ever.</summary>
+    public const int MaxShuffles = 60;
+
+    public static WinnableDeals? W;
+
+    /// <summary>The folder of the settings file (the preferences' folder); null keeps the setting in memory only.</summary>
+    public static string? folder;
+    private static bool inMemory;
+
+    private GameplayFunctions? table;
+    private int[]? candidate;
+    private Task<SolveResult>? pending;
+    private CancellationTokenSource? cancel;
+    private Node? notice;
+
+    /// <summary>The search under way, for tests that wait on it; null when none runs.</summary>
+    public Task? searching => pending;
+
+    /// <summary>True while the table waits for a winnable shuffle.</summary>
+    public bool holding => notice != null;
+
+    /// <summary>Shuffles tried for this game.</summary>
+    public int tried { get; private set; }
+
+    /// <summary>The solver's winning line for the deal on the table (null when the setting was off or none was found).</summary>
+    public IReadOnlyList<Step>? line { get; private set; }
+
+    /// <summary>The indices the dealt shuffle drew, in order.</summary>
+    public IReadOnlyList<int>? dealtShuffle { get; private set; }
+
+    protected override void Start() => W = this;
+
+    protected override void OnDestroy()
+    {
+        cancel?.Cancel();
+        if (W == this) W = null;
+    }
+
+    // ---- the setting ---------------------------------------------------------------------
+
+    public static bool on
+    {
+        get
+        {
+            if (folder == null) return inMemory;
+            try
+            {
+                var path = Path.Combine(folder, FileName);
+                if (!File.Exists(path)) return false;
+                using var doc = JsonDocument.Parse(File.ReadAllText(path));
+                return doc.RootElement.TryGetProperty("winnableDealsOnly", out var v) && v.ValueKind == JsonValueKind.True;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)
+            {
+                // an unreadable file is the default, off; it is left as it is for the player to see
+                return false;
+            }
+        }
+    }
+
+    /// <summary>Stores the setting, replacing the file whole so a crash leaves the old or the new one.</summary>
+    public static void setOn(bool value)
+    {
+        if (folder == null)
+        {
+            inMemory = value;
+            return;
+        }
+        try
+        {
+            Directory.CreateDirectory(folder);
+            var path = Path.Combine(folder, FileName);
+            var temporary = path + ".tmp";
+            using (var f = new FileStream(temporary, FileMode.Create, FileAccess.Write))
+            {
+                JsonSerializer.Serialize(f, new Dictionary<string, bool> { ["winnableDealsOnly"] = value });
+                f.Flush(flushToDisk: true);
+            }
+            File.Move(temporary, path, overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Platform.Log.Info($"Winnable deals: the setting could not be stored ({e.Message})");
+        }
+    }
+
+    // ---- the deal ------------------------------------------------------------------------
+
+    /// <summary>
+    /// Called by the table's start in place of its shuffle: true when this takes the deal over
+    /// (the setting is on), false to let the table shuffle as always.
+    /// </summary>
+    public static bool holdsDeal(GameplayFunctions gpf)
+    {
+        if (W == null || !on) return false;
+        W.begin(gpf);
+        return true;
+    }
+
+    private void begin(GameplayFunctions gpf)
+    {
+        table = gpf;
+        tried = 0;
+        line = null;
+        var canvas = Piles.canvas;
+        // a clear cover over the table: the unshuffled stock must not be drawn from meanwhile
+        notice = Make.Image(canvas, "ShufflingCover", "white", new(Layout.CanvasWidth, Layout.CanvasHeight), Vector2.Zero);
+        notice.Require<Image>().Tint = new Vector4(0, 0, 0, 0);
+        Make.Label(notice, "ShufflingText", "shuffling…", new(400, 50), new(0, 60), 30, color: Make.Quiet);
+        tryNext();
+    }
+
+    private void tryNext()
+    {
+        tried++;
+        // the same draws, in the same order, as the table's own shuffle makes
+        var indices = new int[Card.Count];
+        for (var k = 0; k < indices.Length; k++) indices[k] = Platform.Random.Range(0, Card.Count - k);
+        candidate = indices;
+        var k2 = 0;
+        var deal = Deal.Out(Deal.Shuffle(_ => indices[k2++]));
+        var solver = SolverTables.forStoredGame();
+        cancel = new CancellationTokenSource();
+        var token = cancel.Token;
+        pending = Task.Run(() => solver.Solve(deal, token), token);
+    }
+
+    protected override void Update()
+    {
+        if (pending is not { IsCompleted: true } done) return;
+        pending = null;
+        var won = done.IsCompletedSuccessfully && done.Result.Outcome == Outcome.Won;
+        if (done.IsFaulted) Platform.Log.Info("Winnable deals: " + done.Exception?.GetBaseException().Message);
+        if (!won && tried < MaxShuffles)
+        {
+            tryNext();
+            return;
+        }
+        if (!won) Platform.Log.Info($"Winnable deals: none of {tried} shuffles won within the budget; dealing the last unchecked");
+        line = won ? done.Result.Line : null;
+        dealtShuffle = candidate;
+        notice?.Destroy();
+        notice = null;
+        var k = 0;
+        var indices = candidate!;
+        table!.shuffleAndDeal(_ => indices[k++]);
+    }
+}
