@@ -87,6 +87,7 @@ public static class GameplayScene
         auto.Require<Button>().Enabled = false;
         Make.Label(auto, "AutoCompleteCaption", "Finish", new(140, 30), new(0, -84), 24, color: Make.Quiet).Add(new ShownWithParent());
 
+        canvas.Add(new NoMoveNotice());
         var hint = canvas.Add(new Hint());
         var hintButton = Make.Button(canvas, "HintButton", "hint-button", new(120, 120), new(830, -80), hint.showHintCall);
         Make.Label(hintButton, "HintCaption", "Hint", new(140, 30), new(0, -84), 24, color: Make.Quiet);

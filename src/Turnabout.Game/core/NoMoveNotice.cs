@@ -1,0 +1,78 @@
+using System.Numerics;
+using Turnabout.Engine;
+using Turnabout.Engine.Nodes;
+using Turnabout.Solver;
+
+namespace Turnabout.Game;
+
+/// <summary>
+/// Says once, quietly, when nothing is left but turning the stock over and over, and offers
+/// undo or a new game. Looked at whenever the table has come to rest after a change.
+/// </summary>
+public sealed class NoMoveNotice : Behaviour
+{
+    public const string NoticeName = "NoMovesNotice";
+
+    private (int Moves, int History, int Stock)? checkedAt;
+    private bool told;
+    private Node? notice;
+
+    /// <summary>Whether the notice is up.</summary>
+    public bool showing => notice != null;
+
+    protected override void Update()
+    {
+        var gpf = GameplayFunctions.GPF;
+        if (gpf == null || gpf.flightsRunning > 0) return;
+        if (WinnableDeals.W?.holding == true || PileCompare.PC.autocompleteRunning) return;
+        // not before the deal has laid the table
+        if (GameplayFunctions.moves == 0 && Piles.node(Model.PileRole.Tableau(7)).ChildCount == 0) return;
+        var now = (GameplayFunctions.moves, Undo.cards.Count, Piles.stock.ChildCount);
+        if (checkedAt == now) return;
+        checkedAt = now;
+
+        var stuck = !resultsUp() && Stuck.NothingLeft(Piles.gameType, Keys.Draw.Get() == 3 ? 3 : 1, TableReader.read());
+        if (!stuck)
+        {
+            told = false;
+            hide();
+            return;
+        }
+        if (told) return;
+        told = true;
+        show();
+    }
+
+    private static bool resultsUp() => Tree.Find("GameEndPanel") is { Parent: { } parent } panel && parent.LastChild == panel;
+
+    private void show()
+    {
+        Platform.Log.Info("No moves left");
+        var canvas = Piles.canvas;
+        notice = Make.Image(canvas, NoticeName, "white", new(860, 112), new(0, -470));
+        notice.Require<Image>().Tint = new Vector4(0, 0, 0, 0.45f);
+        Make.Label(notice, "NoMovesText", "No moves left", new(340, 60), new(-230, 0), 32, TextAlign.Left, Make.Quiet);
+        var undo = Make.TextButton(notice, "NoMovesUndo", "button-grey", "Undo", new(200, 76), new(130, 0), undoLast, 28);
+        // a table stuck from its deal has nothing to take back
+        undo.Require<Button>().Interactable = Undo.cards.Count > 0;
+        Make.TextButton(notice, "NoMovesNewGame", "button-green", "New game", new(220, 76), new(345, 0), newGame, 28);
+    }
+
+    private void hide()
+    {
+        notice?.Destroy();
+        notice = null;
+    }
+
+    private void undoLast()
+    {
+        hide();
+        Tree.Get("UndoButton").Require<Undo>().undoMove();
+    }
+
+    private void newGame()
+    {
+        hide();
+        Settings.S.NewGameMenuButton();
+    }
+}
