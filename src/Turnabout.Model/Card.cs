@@ -31,18 +31,45 @@ public readonly record struct Card(Rank Rank, Suit Suit)
     /// <summary>The card a name names; false for anything that is not one of the 52 names.</summary>
     public static bool TryParse(string? name, out Card card)
     {
-        // the table's nodes are named with the very strings of Name: those are found by reference, without hashing the text
-        if (name != null && (ByInstance.TryGetValue(name, out card) || ByName.TryGetValue(name, out card))) return true;
         card = default;
-        return false;
+        if (name == null) return false;
+        // The rank word's first two letters and the suit word's first tell the card; the name is
+        // then checked whole against the card's own (the table's nodes carry that very string).
+        var rank = RankOf(name);
+        if (rank == 0) return false;
+        var at = Words.Of((Rank)rank).Length + 4;
+        if (at >= name.Length) return false;
+        var suit = name[at] switch { 's' => 0, 'c' => 1, 'h' => 2, 'd' => 3, _ => -1 };
+        if (suit < 0) return false;
+        var index = (rank - 1) * 4 + suit;
+        var own = Names[index];
+        if (!ReferenceEquals(own, name) && !string.Equals(own, name, StringComparison.Ordinal)) return false;
+        card = new Card((Rank)rank, (Suit)suit);
+        return true;
     }
 
     public static Card Parse(string name) =>
         TryParse(name, out var card) ? card : throw new FormatException($"not a card name: \"{name}\"");
 
     private static readonly string[] Names = BuildNames();
-    private static readonly Dictionary<string, Card> ByName = BuildByName();
-    private static readonly Dictionary<string, Card> ByInstance = new(ByName, ReferenceEqualityComparer.Instance);
+
+    private static int RankOf(string name)
+    {
+        if (name.Length < 2) return 0;
+        return name[0] switch
+        {
+            'a' => 1,
+            't' => name[1] switch { 'w' => 2, 'h' => 3, 'e' => 10, _ => 0 },
+            'f' => name[1] switch { 'o' => 4, 'i' => 5, _ => 0 },
+            's' => name[1] switch { 'i' => 6, 'e' => 7, _ => 0 },
+            'e' => 8,
+            'n' => 9,
+            'j' => 11,
+            'q' => 12,
+            'k' => 13,
+            _ => 0,
+        };
+    }
 
     private static Card[] BuildAll()
     {
@@ -69,12 +96,5 @@ public readonly record struct Card(Rank Rank, Suit Suit)
             for (var s = 0; s < 4; s++)
                 names[(r - 1) * 4 + s] = Words.Of((Rank)r) + "-of-" + Words.Of((Suit)s);
         return names;
-    }
-
-    private static Dictionary<string, Card> BuildByName()
-    {
-        var map = new Dictionary<string, Card>(Count, StringComparer.Ordinal);
-        for (var i = 0; i < Count; i++) map[Names[i]] = new Card((Rank)(i / 4 + 1), (Suit)(i % 4));
-        return map;
     }
 }

@@ -19,6 +19,9 @@ public static class TableReader
         return Table.Wrap(piles);
     }
 
+    /// <summary>The top card of one pile, or null when the pile is empty: all a placement rule needs of its target.</summary>
+    public static Card? topCard(PileRole role) => cardOf(Piles.node(role).LastChild);
+
     /// <summary>The card a node is, or null for a node that is no card (the sentinel "Canvas", a pile).</summary>
     public static Card? cardOf(Node? node) => node != null && Card.TryParse(node.Name, out var card) ? card : null;
 

@@ -82,15 +82,15 @@ public sealed class PileDrag : Behaviour, ITapHandler, IDragBeginHandler, IDragH
     private Node? firstTaker(Node C, Node P)
     {
         if (TableReader.cardOf(C) is not { } card) return null;
-        var table = TableReader.read();
         var type = Piles.gameType;
         var from = Piles.roleOf(P);
         var runLength = P.ChildCount - C.SiblingIndex;
+        // the rules look at nothing but the top card of each pile they are asked about
         if (runLength == 1)
             foreach (var f in PileRole.Foundations)
-                if (f != from && type.MayGoOnFoundation(card, table.TopCard(f), runLength)) return Piles.node(f);
+                if (f != from && type.MayGoOnFoundation(card, TableReader.topCard(f), runLength)) return Piles.node(f);
         foreach (var t in PileRole.Tableaus)
-            if (t != from && type.MayGoOnTableau(card, table.TopCard(t))) return Piles.node(t);
+            if (t != from && type.MayGoOnTableau(card, TableReader.topCard(t))) return Piles.node(t);
         return null;
     }
 

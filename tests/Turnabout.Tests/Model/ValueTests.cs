@@ -25,6 +25,14 @@ public class ValueTests
     [InlineData("Ace-of-spades")]
     [InlineData("ace-of-spades ")]
     [InlineData("eleven-of-hearts")]
+    [InlineData("ten-of-")]
+    [InlineData("ten-of")]
+    [InlineData("a")]
+    [InlineData("tex-of-spades")]
+    [InlineData("six-of-Spades")]
+    [InlineData("six-of-spade")]
+    [InlineData("six-of-spadesx")]
+    [InlineData("queen-of-sp\u00e4des")]
     public void Anything_but_the_52_names_is_no_card(string? name)
     {
         Assert.False(Card.TryParse(name, out _));
