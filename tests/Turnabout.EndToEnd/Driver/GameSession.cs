@@ -242,13 +242,33 @@ public sealed class GameSession : IDisposable
 
     private static string Px(float v) => ((int)MathF.Round(v)).ToString(CultureInfo.InvariantCulture);
 
-    /// <summary>A press and a release 50 ms apart (back to back, both could fall between two polls of the window and be lost).</summary>
+    /// <summary>How long a click may take to leave its line before it counts as lost.</summary>
+    public static readonly TimeSpan ClickPatience = TimeSpan.FromSeconds(15);
+
+    /// <summary>
+    /// A press and a release 50 ms apart (back to back, both could fall between two polls of the
+    /// window and be lost), and the line its release writes. On a heavily loaded machine a click
+    /// can still come to nothing; one that leaves no line for a while is made again, which is
+    /// safe because a click that did arrive always leaves one.
+    /// </summary>
     public Table Click(Vector2 canvas)
     {
         var before = log.Read().Count;
-        Xdo(MoveTo(canvas).Concat(new[] { "mousedown", "1", "sleep", "0.05", "mouseup", "1" }));
-        var t = WaitForLine(before, "action");
-        return t;
+        for (var attempt = 1; attempt <= 3; attempt++)
+        {
+            Xdo(MoveTo(canvas).Concat(new[] { "mousedown", "1", "sleep", "0.05", "mouseup", "1" }));
+            var clock = Stopwatch.StartNew();
+            while (clock.Elapsed < ClickPatience)
+            {
+                var lines = log.Read();
+                for (var i = before; i < lines.Count; i++)
+                    if (lines[i].Kind == "action") return lines[i];
+                if (game.HasExited) throw new InvalidOperationException($"the game exited with {game.ExitCode} after a click:\n{GameOutput}");
+                Thread.Sleep(10);
+            }
+            Log($"a click at {canvas} left no line within {ClickPatience.TotalSeconds} s; clicking again");
+        }
+        throw new TimeoutException($"three clicks at {canvas} left no line in the state log");
     }
 
     /// <summary>A click where no table line follows (a panel's button, the home page).</summary>
