@@ -2,7 +2,7 @@ using Turnabout.Engine;
 
 namespace Turnabout.Game;
 
-/// <summary>Everything the store sells, page by page, and the check that the table only ever shows something owned.</summary>
+/// <summary>Everything the store sells, page by page, and the check of the stored back before a deal.</summary>
 public static class CustomCatalog
 {
     public const string DefaultCardBack = "card-back";
@@ -57,9 +57,6 @@ public static class CustomCatalog
 
     public static CustomItem? Find(string key) =>
         CardBacks.FirstOrDefault(i => i.Key == key) ?? Backgrounds.FirstOrDefault(i => i.Key == key);
-
-    /// <summary>Owned: free, or its ownership key reads exactly 1 (a key of the other kind reads 0).</summary>
-    public static bool Owned(CustomItem item) => item.IsFree || Keys.Unlocked(item.Key).Get() == 1;
 
     /// <summary>
     /// Before a deal: a chosen card back that names a card's face (a damaged or hand-edited

@@ -8,6 +8,4 @@ public sealed record CustomItem(string Key, string Name, int Price, string Type)
 
     /// <summary>The store buttons' own word for the type: "Cards" for a card back, anything else a background.</summary>
     public string ButtonType => Type == CardType ? "Cards" : "Backgrounds";
-
-    public bool IsFree => Price == 0;
 }
