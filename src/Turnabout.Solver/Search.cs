@@ -510,8 +510,8 @@ internal sealed class Search
     /// <summary>
     /// The state's key: the tableau piles as a set (their order does not matter), each with its
     /// cards and how many lie face down, and the foundations' heights. The stock and waste hold
-    /// exactly the other cards, in their fixed order, so only the waste size is added, and in
-    /// one-card draw not even that: every waste card can be brought up from any position.
+    /// exactly the other cards, in their fixed order, so only the waste size is added where it
+    /// matters, and in one-card draw not at all: every waste card can be had from any position.
     /// </summary>
     private ulong Key(int oblige)
     {
@@ -524,7 +524,9 @@ internal sealed class Search
             key += Mix(h ^ (ulong)count[p] << 56);
         }
         var rest = (uint)home[0] | (uint)home[1] << 4 | (uint)home[2] << 8 | (uint)home[3] << 12;
-        if (draw != 1) rest |= (uint)waste << 16;
+        // A waste size on the beat of the draws (or a spent stock) brings up the same cards as
+        // a waste turned over, and every move from it leads where theirs do: one state.
+        if (draw != 1 && waste % draw != 0 && waste != talonCount) rest |= (uint)waste << 16;
         rest |= (uint)(oblige + 1) << 24;
         return key ^ Mix(rest + 0x9e3779b97f4a7c15UL);
     }
