@@ -1,4 +1,3 @@
-using System.Numerics;
 using Turnabout.Engine;
 using Turnabout.Engine.Nodes;
 using Turnabout.Solver;
@@ -49,13 +48,12 @@ public sealed class NoMoveNotice : Behaviour
     {
         Platform.Log.Info("No moves left");
         var canvas = Piles.canvas;
-        notice = Make.Image(canvas, NoticeName, "white", new(860, 112), new(0, -470));
-        notice.Require<Image>().Tint = new Vector4(0, 0, 0, 0.45f);
-        Make.Label(notice, "NoMovesText", "No moves left", new(340, 60), new(-230, 0), 32, TextAlign.Left, Make.Quiet);
-        var undo = Make.TextButton(notice, "NoMovesUndo", "button-grey", "Undo", new(200, 76), new(130, 0), undoLast, 28);
+        notice = Make.Image(canvas, NoticeName, "hud-strip", new(940, 108), new(0, -470));
+        Make.Label(notice, "NoMovesText", "No moves left", new(360, 60), new(-250, 0), 32, TextAlign.Left, Make.Quiet);
+        var undo = Make.TextButton(notice, "NoMovesUndo", "button-grey", "Undo", new(200, 76), new(115, 0), undoLast, 28);
         // a table stuck from its deal has nothing to take back
         undo.Require<Button>().Interactable = Undo.cards.Count > 0;
-        Make.TextButton(notice, "NoMovesNewGame", "button-green", "New game", new(220, 76), new(345, 0), newGame, 28);
+        Make.TextButton(notice, "NoMovesNewGame", "button-green", "New game", new(220, 76), new(340, 0), newGame, 28);
     }
 
     private void hide()
