@@ -68,7 +68,7 @@ internal static class SpriteCatalog
         Add("settings-on", 120f, 64f, 2f, c => UiArt.Toggle(c, on: true));
         Add("settings-off", 120f, 64f, 2f, c => UiArt.Toggle(c, on: false));
 
-        Add("panel", 960f, 680f, 1f, UiArt.Panel, mips: false);
+        Add("panel", 960f, 680f, 1f, MenuArt.Panel, mips: false);
         Add("button-green", 320f, 96f, 1f, c => UiArt.FlatButton(c, Palette.Hex(0x2F9E55)), mips: false);
         Add("button-blue", 320f, 96f, 1f, c => UiArt.FlatButton(c, Palette.Hex(0x2F6FD0)), mips: false);
         Add("button-gold", 320f, 96f, 1f, c => UiArt.FlatButton(c, Palette.Hex(0xE2A528)), mips: false);
@@ -101,7 +101,7 @@ internal static class SpriteCatalog
         Add("draw-switch", 190f, 64f, 1f, c => MenuArt.WideButton(c, Palette.Hex(0x2F6FD0)), mips: false);
         Add("wide-button-gold", 480f, 88f, 1f, c => MenuArt.WideButton(c, Palette.Hex(0xE2A528)), mips: false);
         AddStore(Add);
-        Add("directions-panel", DirectionsArt.PanelW, DirectionsArt.PanelH, 1f, DirectionsArt.Panel, mips: false);
+        Add("directions-panel", DirectionsArt.PanelW, DirectionsArt.PanelH, 1f, MenuArt.Panel, mips: false);
         Add("directions-table", DirectionsArt.TableW, DirectionsArt.TableH, 0.5f, DirectionsArt.Table, mips: false);
         return list;
     }

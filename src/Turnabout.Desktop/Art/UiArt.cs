@@ -218,17 +218,6 @@ internal static class UiArt
 
     // ---- panels and flat buttons ----
 
-    public static void Panel(Canvas c)
-    {
-        const float x = 14f, y = 10f, w = 960f - 28f, h = 680f - 30f, r = 30f;
-        c.Fill(Shape.RoundRect(x, y + 6f, w, h, r), Palette.Black(0.34f), blur: 10f);
-        var body = Shape.RoundRect(x, y, w, h, r);
-        c.Fill(body, Palette.Hex(0xD6D0C4));
-        var top = Palette.Hex(0xFBFAF7);
-        var bottom = Palette.Hex(0xEEEAE2);
-        c.Fill(body.Grow(-1.2f), p => Palette.Mix(top, bottom, (p.Y - y) / h));
-    }
-
     public static void FlatButton(Canvas c, Vector4 colour)
     {
         FlatBody(c, 320f, 96f, colour);

@@ -9,7 +9,7 @@ namespace Turnabout.Game;
 /// The card table's video offer: a game's coins once more (from the results panel, or from a
 /// confirmation before the game is left), or the watched-video mark of a replay.
 /// </summary>
-public sealed class DoubleCoinsAd : Behaviour, IRewardedVideoListener
+public sealed class DoubleCoinsAd : RewardedOffer
 {
     public const string Replay = "Replay";
     public const string NewGame = "NewGame";
@@ -34,9 +34,7 @@ public sealed class DoubleCoinsAd : Behaviour, IRewardedVideoListener
 
     public void changeButtonPressed(string buttonType) => buttonPressed = buttonType;
 
-    public void ShowRewardedVideo() => RewardedVideo.show(grant);
-
-    public void grant()
+    public override void grant()
     {
         if (buttonPressed == Replay)
         {
@@ -71,21 +69,5 @@ public sealed class DoubleCoinsAd : Behaviour, IRewardedVideoListener
             if (Tree.Find(name)?.Get<Button>() is { } button) button.Interactable = true;
     }
 
-    public void onRewardedVideoLoaded(bool isPrecache)
-    {
-        if (RewardedVideo.alive(this)) makeButtonsInteractable();
-    }
-
-    public void onRewardedVideoFailedToLoad() => RewardedVideo.failed();
-    public void onRewardedVideoShowFailed() => RewardedVideo.restoreSound();
-    public void onRewardedVideoShown() => RewardedVideo.shown();
-    public void onRewardedVideoClicked() => RewardedVideo.clicked();
-    public void onRewardedVideoClosed(bool finished) => RewardedVideo.restoreSound();
-
-    public void onRewardedVideoFinished(double amount, string name)
-    {
-        if (RewardedVideo.alive(this)) grant();
-    }
-
-    public void onRewardedVideoExpired() => RewardedVideo.expired();
+    protected override void videoLoaded() => makeButtonsInteractable();
 }

@@ -5,7 +5,7 @@ using Turnabout.Engine.Services;
 namespace Turnabout.Game;
 
 /// <summary>On the daily bonus panel's doubling button: the bonus once more for a video (at most 25 coins), and the panel closes.</summary>
-public sealed class DoubleDailyBonus : Behaviour, IRewardedVideoListener
+public sealed class DoubleDailyBonus : RewardedOffer
 {
     public const int Cap = 25;
 
@@ -14,9 +14,7 @@ public sealed class DoubleDailyBonus : Behaviour, IRewardedVideoListener
     /// <summary>5 coins a day of the streak up to the fourth day, then 25.</summary>
     public static int amount(int consecutiveDays) => consecutiveDays <= 4 ? 5 * consecutiveDays : Cap;
 
-    public void ShowRewardedVideo() => RewardedVideo.show(grant);
-
-    public void grant()
+    public override void grant()
     {
         var d = Keys.ConsecutiveDays.Get();
         StartRoutine(Wallet.addCoins(amount(d)));
@@ -26,17 +24,4 @@ public sealed class DoubleDailyBonus : Behaviour, IRewardedVideoListener
         if (d % 3 == 0 && Keys.LeftRating.Get() == 0) Ratings.openRating();
     }
 
-    public void onRewardedVideoLoaded(bool isPrecache) { }
-    public void onRewardedVideoFailedToLoad() => RewardedVideo.failed();
-    public void onRewardedVideoShowFailed() => RewardedVideo.restoreSound();
-    public void onRewardedVideoShown() => RewardedVideo.shown();
-    public void onRewardedVideoClicked() => RewardedVideo.clicked();
-    public void onRewardedVideoClosed(bool finished) => RewardedVideo.restoreSound();
-
-    public void onRewardedVideoFinished(double amount, string name)
-    {
-        if (RewardedVideo.alive(this)) grant();
-    }
-
-    public void onRewardedVideoExpired() => RewardedVideo.expired();
 }

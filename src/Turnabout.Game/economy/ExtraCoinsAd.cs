@@ -6,7 +6,7 @@ using Turnabout.Engine.Services;
 namespace Turnabout.Game;
 
 /// <summary>On the extra-coins button: 50 coins for a video, at most once an hour, with the time left shown on the button.</summary>
-public sealed class ExtraCoinsAd : Behaviour, IRewardedVideoListener
+public sealed class ExtraCoinsAd : RewardedOffer
 {
     public const int Coins = 50;
     public const int CooldownSeconds = 3600;
@@ -56,29 +56,11 @@ public sealed class ExtraCoinsAd : Behaviour, IRewardedVideoListener
         return (whole / 60).ToString(CultureInfo.InvariantCulture) + ":" + seconds;
     }
 
-    public void ShowRewardedVideo() => RewardedVideo.show(grant);
-
-    public void grant()
+    public override void grant()
     {
         Keys.LastAdClick.Set(Platform.Clock.Now);
         StartRoutine(Wallet.addCoins(Coins));
     }
 
-    public void onRewardedVideoLoaded(bool isPrecache)
-    {
-        if (RewardedVideo.alive(this)) Node.Require<Button>().Interactable = true;
-    }
-
-    public void onRewardedVideoFailedToLoad() => RewardedVideo.failed();
-    public void onRewardedVideoShowFailed() => RewardedVideo.restoreSound();
-    public void onRewardedVideoShown() => RewardedVideo.shown();
-    public void onRewardedVideoClicked() => RewardedVideo.clicked();
-    public void onRewardedVideoClosed(bool finished) => RewardedVideo.restoreSound();
-
-    public void onRewardedVideoFinished(double amount, string name)
-    {
-        if (RewardedVideo.alive(this)) grant();
-    }
-
-    public void onRewardedVideoExpired() => RewardedVideo.expired();
+    protected override void videoLoaded() => Node.Require<Button>().Interactable = true;
 }
