@@ -1,4 +1,3 @@
-using System.Text.Json;
 using Turnabout.Engine;
 using Turnabout.Engine.Nodes;
 using Turnabout.Engine.Services;
@@ -25,7 +24,7 @@ public sealed class LocalConsent : IConsent
     public const string FileName = "consent.json";
 
     private readonly string path;
-    private readonly ILog log;
+    private readonly ConsentFile file;
     private readonly LocalConsentSettings settings;
     private readonly Action<Action> offMainThread;
     private Runtime? runtime;
@@ -40,7 +39,7 @@ public sealed class LocalConsent : IConsent
     public LocalConsent(string recordPath, ILog log, LocalConsentSettings? settings = null, Action<Action>? offMainThread = null)
     {
         path = Path.GetFullPath(recordPath);
-        this.log = log;
+        file = new ConsentFile(path, log);
         this.settings = settings ?? new LocalConsentSettings();
         this.offMainThread = offMainThread ?? (work => work());
     }
@@ -85,48 +84,12 @@ public sealed class LocalConsent : IConsent
 
     // ---- the record file ------------------------------------------------------------------
 
-    private sealed record StoredChoice(string status);
+    private ConsentRecord? Read() => file.Read();
 
-    /// <summary>The kept choice, or null when there is none (or it cannot be read: then the player is asked again).</summary>
-    private ConsentRecord? Read()
-    {
-        try
-        {
-            if (!File.Exists(path)) return null;
-            var choice = JsonSerializer.Deserialize<StoredChoice>(File.ReadAllBytes(path));
-            if (choice != null && Enum.TryParse<ConsentStatus>(choice.status, ignoreCase: false, out var status)
-                && Enum.IsDefined(status) && status != ConsentStatus.Unknown)
-                return new ConsentRecord(status);
-            log.Info($"Consent: {path} holds no choice; asking again");
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or JsonException)
-        {
-            log.Info($"Consent: could not read {path} ({ex.Message}); asking again");
-        }
-        return null;
-    }
-
-    /// <summary>Replaces the file atomically: a temporary file beside it, flushed, then renamed over it.</summary>
     private void Write(ConsentRecord record)
     {
         stored = record;
-        var temp = $"{path}.tmp-{Environment.ProcessId}";
-        try
-        {
-            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-            var bytes = JsonSerializer.SerializeToUtf8Bytes(new StoredChoice(record.Status.ToString()));
-            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                stream.Write(bytes);
-                stream.Flush(flushToDisk: true);
-            }
-            File.Move(temp, path, overwrite: true);
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            log.Info($"Consent: could not keep the choice in {path} ({ex.Message}); it holds for this run only");
-            try { File.Delete(temp); } catch (Exception e) when (e is IOException or UnauthorizedAccessException) { /* a leftover temporary file is harmless */ }
-        }
+        file.Write(record);
     }
 
     // ---- the form ---------------------------------------------------------------------------

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Globalization;
 using System.Text.Json;
 using Turnabout.Engine.Services;
@@ -48,8 +47,8 @@ public sealed class FilePreferences : IPreferences
         this.log = log;
         this.clock = clock ?? new SystemClock();
         // One temporary name per process, so two running copies never write into each other's file.
-        tempPath = $"{FilePath}.tmp-{Environment.ProcessId}";
-        RemoveStaleTempFiles();
+        tempPath = AtomicFile.TempPathFor(FilePath);
+        AtomicFile.RemoveStaleTempFiles(FilePath);
         Load();
     }
 
@@ -276,19 +275,11 @@ public sealed class FilePreferences : IPreferences
         if (keepOffTheFile) return;
         try
         {
-            var bytes = Serialize();
-            Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
-            using (var stream = new FileStream(tempPath, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                stream.Write(bytes);
-                stream.Flush(flushToDisk: true);
-            }
-            File.Move(tempPath, FilePath, overwrite: true);
+            AtomicFile.Replace(FilePath, Serialize(), tempPath);
         }
         catch (Exception ex)
         {
             // Whatever went wrong (a read-only folder, a full disk), the game goes on from memory.
-            TryDelete(tempPath);
             // Every later change would fail the same way; one line is enough.
             if (!writeFailureLogged)
             {
@@ -320,40 +311,6 @@ public sealed class FilePreferences : IPreferences
             json.WriteEndObject();
         }
         return buffer.ToArray();
-    }
-
-    /// <summary>A copy killed between writing its temporary file and the rename leaves that file behind.</summary>
-    private void RemoveStaleTempFiles()
-    {
-        try
-        {
-            var folder = Path.GetDirectoryName(FilePath)!;
-            if (!Directory.Exists(folder)) return;
-            var prefix = Path.GetFileName(FilePath) + ".tmp-";
-            foreach (var path in Directory.EnumerateFiles(folder, prefix + "*"))
-            {
-                var suffix = Path.GetFileName(path)[prefix.Length..];
-                if (!int.TryParse(suffix, NumberStyles.None, CultureInfo.InvariantCulture, out var pid)) continue;
-                if (pid == Environment.ProcessId || !IsRunning(pid)) TryDelete(path);
-            }
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            // Left-over temporary files are only clutter.
-        }
-    }
-
-    private static bool IsRunning(int pid)
-    {
-        try
-        {
-            using var p = Process.GetProcessById(pid);
-            return !p.HasExited;
-        }
-        catch (Exception ex) when (ex is ArgumentException or InvalidOperationException)
-        {
-            return false;
-        }
     }
 
     private static void TryDelete(string path)

@@ -4,14 +4,22 @@ using System.Text;
 using System.Text.Json;
 using Turnabout.Engine.Services;
 using Turnabout.Engine.Storage;
-using Writer = Turnabout.PrefsCrash.Program;
+using Turnabout.CrashWriter;
+using Writer = Turnabout.CrashWriter.Program;
 
 namespace Turnabout.Tests.Storage;
 
-public sealed class PrefsCrashTests : IDisposable
+/// <summary>
+/// Each file the game writes, burst after burst through its own write path in a process of its
+/// own, killed (SIGKILL) at an arbitrary moment: the file left holds the old content or the new.
+/// </summary>
+public sealed class CrashSafetyTests : IDisposable
 {
     // A write that is not atomic shows up in most runs of 20 rounds and nearly every run of 40.
     private static int Rounds => Long ? 400 : 40;
+
+    // The other files are smaller and each has fewer ways to go wrong; 200 kills apiece in the long soak.
+    private static int OtherRounds => Long ? 200 : 16;
 
     // The long soak also starts a rival writer on the same folder in every round.
     private static bool Long => Environment.GetEnvironmentVariable("TURNABOUT_SOAK") == "long";
@@ -27,12 +35,13 @@ public sealed class PrefsCrashTests : IDisposable
     public async Task A_writer_killed_at_any_moment_leaves_the_old_or_the_new_file_and_never_loses_coins()
     {
         var path = folder.File(DataFolder.PreferencesFileName);
+        var prefs = WriteMode.Named("prefs")!;
         var coins = 0;
 
         for (var round = 1; round <= Rounds; round++)
         {
             // Let a different number of bursts go by each round so the kill lands at varied points.
-            var (reported, errors) = await RunAndKill(path, burstsToSee: 1 + round % 4, rivalFirst: Long);
+            var (reported, errors) = await RunAndKill(prefs, burstsToSee: 1 + round % 4, rivalFirst: Long);
 
             var state = ReadFile(path);
             Assert.True(state.Coins >= reported, $"round {round}: {state.Coins} coins on file, writer had finished burst {reported}");
@@ -54,27 +63,63 @@ public sealed class PrefsCrashTests : IDisposable
     public async Task A_second_writer_on_the_same_folder_is_refused_and_a_killed_one_never_blocks_the_next()
     {
         var path = folder.File(DataFolder.PreferencesFileName);
+        var prefs = WriteMode.Named("prefs")!;
 
         // The rival is refused while the first writes on; then the first is killed, its lock left as it was.
-        var (first, errors) = await RunAndKill(path, burstsToSee: 2, rivalFirst: true);
+        var (first, errors) = await RunAndKill(prefs, burstsToSee: 2, rivalFirst: true);
         Assert.Equal("", errors);
 
         // Nothing of the dead writer stands in the way of the next.
-        var (second, _) = await RunAndKill(path, burstsToSee: 2, rivalFirst: false);
+        var (second, _) = await RunAndKill(prefs, burstsToSee: 2, rivalFirst: false);
         Assert.True(second > first + 1, $"the next writer went on from {first} to {second}");
         Assert.True(ReadFile(path).Coins >= second);
     }
+
+    public static TheoryData<string> OtherFiles() => new(WriteMode.All.Where(m => m.Name != "prefs").Select(m => m.Name));
+
+    [Theory]
+    [MemberData(nameof(OtherFiles))]
+    public async Task Every_other_file_the_game_writes_is_left_whole_by_a_kill_in_a_burst_of_writes(string name)
+    {
+        var mode = WriteMode.Named(name)!;
+        var path = folder.File(mode.FileName);
+        var last = 0;
+
+        for (var round = 1; round <= OtherRounds; round++)
+        {
+            var (reported, errors) = await RunAndKill(mode, burstsToSee: 1 + round % 4, rivalFirst: false);
+            Assert.Equal("", errors);
+
+            // The writer had finished a burst, so the file is there; whatever it holds is one burst's whole write.
+            Assert.True(File.Exists(path), $"round {round}: {mode.FileName} is missing");
+            var bytes = File.ReadAllBytes(path);
+            var burst = mode.BurstIn(bytes);
+            Assert.True(burst != null, $"round {round}: {mode.FileName} is torn ({bytes.Length} bytes: {Excerpt(bytes)})");
+            if (!mode.Counts) continue;
+            Assert.True(burst >= reported, $"round {round}: the file holds burst {burst}, the writer had finished {reported}");
+            Assert.True(burst >= last, $"round {round}: the file went back from burst {last} to {burst}");
+            last = burst.Value;
+        }
+
+        // The game opening the file clears what killed writers left behind.
+        var log = new MemoryLog();
+        WriteMode.Named(name)!.Start(folder.Path, log);
+        Assert.Empty(log.Lines);
+        Assert.Equal(new[] { mode.FileName, DataFolderLock.FileName }.Order(StringComparer.Ordinal), folder.Names());
+    }
+
+    private static string Excerpt(byte[] bytes) => Encoding.UTF8.GetString(bytes, 0, Math.Min(bytes.Length, 60));
 
     private sealed record FileState(int Coins, int? Moves, string? Note, string? Padding);
 
     /// <summary>The file after each write of the burst that set these coins: each burst writes Coins, Moves, Note, Padding.</summary>
     private static IEnumerable<FileState> StatesDuring(int burst)
     {
-        FileState After(int b) => b == 0 ? new(0, null, null, null) : new(b, 2 * b, Writer.Note(b), Writer.Padding(b));
+        FileState After(int b) => b == 0 ? new(0, null, null, null) : new(b, 2 * b, WriteMode.Note(b), WriteMode.Padding(b));
         var before = After(burst - 1);
         yield return before with { Coins = burst };
         yield return before with { Coins = burst, Moves = 2 * burst };
-        yield return before with { Coins = burst, Moves = 2 * burst, Note = Writer.Note(burst) };
+        yield return before with { Coins = burst, Moves = 2 * burst, Note = WriteMode.Note(burst) };
         yield return After(burst);
     }
 
@@ -94,9 +139,9 @@ public sealed class PrefsCrashTests : IDisposable
     /// writer is started on the same file after the first burst: it must be refused in one line while
     /// the first writes on.
     /// </summary>
-    private static async Task<(int Reported, string Errors)> RunAndKill(string path, int burstsToSee, bool rivalFirst)
+    private async Task<(int Reported, string Errors)> RunAndKill(WriteMode mode, int burstsToSee, bool rivalFirst)
     {
-        using var writer = StartWriter(path);
+        using var writer = StartWriter(mode);
         var errors = new StringBuilder();
         writer.ErrorDataReceived += (_, e) => { if (e.Data != null) lock (errors) errors.AppendLine(e.Data); };
         writer.BeginErrorReadLine();
@@ -109,7 +154,7 @@ public sealed class PrefsCrashTests : IDisposable
                 var line = await writer.StandardOutput.ReadLineAsync().WaitAsync(Hang);
                 Assert.True(line != null, $"the writer stopped on its own: {errors}");
                 reported = int.Parse(line, CultureInfo.InvariantCulture);
-                if (seen == 0 && rivalFirst) await AssertRivalRefused(path, writer.Id);
+                if (seen == 0 && rivalFirst) await AssertRivalRefused(mode, writer.Id);
             }
         }
         finally
@@ -120,9 +165,9 @@ public sealed class PrefsCrashTests : IDisposable
         lock (errors) return (reported, errors.ToString());
     }
 
-    private static async Task AssertRivalRefused(string path, int holder)
+    private async Task AssertRivalRefused(WriteMode mode, int holder)
     {
-        using var rival = StartWriter(path);
+        using var rival = StartWriter(mode);
         var output = rival.StandardOutput.ReadToEndAsync();
         var errors = rival.StandardError.ReadToEndAsync();
         await rival.WaitForExitAsync().WaitAsync(Hang);
@@ -132,7 +177,7 @@ public sealed class PrefsCrashTests : IDisposable
         Assert.Contains($"is in use by another copy of the game (process {holder})", line);
     }
 
-    private static Process StartWriter(string path)
+    private Process StartWriter(WriteMode mode)
     {
         var start = new ProcessStartInfo(DotnetHost())
         {
@@ -142,7 +187,8 @@ public sealed class PrefsCrashTests : IDisposable
             RedirectStandardError = true,
         };
         start.ArgumentList.Add(typeof(Writer).Assembly.Location);
-        start.ArgumentList.Add(path);
+        start.ArgumentList.Add(mode.Name);
+        start.ArgumentList.Add(folder.Path);
         return Process.Start(start)!;
     }
 

@@ -1,0 +1,94 @@
+using System.Globalization;
+using Turnabout.Desktop.Services;
+using Turnabout.Engine.Services;
+using Turnabout.Engine.Storage;
+
+namespace Turnabout.CrashWriter;
+
+/// <summary>
+/// One file of the game, written burst after burst through the game's own write path. Each mode
+/// can also tell whether a file's bytes are exactly what one of its bursts left there.
+/// </summary>
+public abstract class WriteMode
+{
+    public abstract string Name { get; }
+    public abstract string FileName { get; }
+
+    /// <summary>True when the file names the burst that wrote it, so a test can see it never goes back.</summary>
+    public virtual bool Counts => true;
+
+    /// <summary>The burst to go on from, read from the file as it is.</summary>
+    public abstract int Start(string folder, ILog log);
+
+    /// <summary>Writes burst n and returns once it is on the disk.</summary>
+    public abstract void Write(int burst);
+
+    /// <summary>The burst whose finished write these bytes are, or null when they are no such thing (torn, mixed, empty).</summary>
+    public abstract int? BurstIn(byte[] bytes);
+
+    /// <summary>Fresh modes, one for each file.</summary>
+    public static IReadOnlyList<WriteMode> All => [new Preferences(), new Consent()];
+
+    public static WriteMode? Named(string name) => All.FirstOrDefault(m => m.Name == name);
+
+    /// <summary>Long enough that the file spans many disk blocks, so a torn write would show.</summary>
+    public const int PaddingLength = 64 * 1024;
+
+    public static string Padding(int burst) => new((char)('a' + burst % 26), PaddingLength);
+
+    public static string Note(int burst) => "burst " + burst.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>
+    /// Burst n sets, in order, Coins = n, Moves = 2n, Note = "burst n" and a long Padding text: four
+    /// separate writes, each replacing the whole file. It goes on from the Coins in the file.
+    /// </summary>
+    private sealed class Preferences : WriteMode
+    {
+        private FilePreferences? prefs;
+        public override string Name => "prefs";
+        public override string FileName => DataFolder.PreferencesFileName;
+
+        public override int Start(string folder, ILog log)
+        {
+            prefs = new FilePreferences(Path.Combine(folder, FileName), log);
+            return prefs.GetInt("Coins");
+        }
+
+        public override void Write(int burst)
+        {
+            prefs!.SetInt("Coins", burst);
+            prefs.SetInt("Moves", 2 * burst);
+            prefs.SetString("Note", Note(burst));
+            prefs.SetString("Padding", Padding(burst));
+        }
+
+        // The preferences test reads the file on its own terms, write by write within a burst.
+        public override int? BurstIn(byte[] bytes) => throw new NotSupportedException("read by the preferences test itself");
+    }
+
+    /// <summary>The consent choice, turned from one answer to the other at every burst: a tiny file, so only a missing or empty one would show.</summary>
+    private sealed class Consent : WriteMode
+    {
+        private ConsentFile? file;
+        public override string Name => "consent";
+        public override string FileName => LocalConsent.FileName;
+        public override bool Counts => false;
+
+        public override int Start(string folder, ILog log)
+        {
+            file = new ConsentFile(Path.Combine(folder, FileName), log);
+            return 0;
+        }
+
+        public override void Write(int burst) => file!.Write(new ConsentRecord(StatusOf(burst)));
+
+        private static ConsentStatus StatusOf(int burst) => burst % 2 == 0 ? ConsentStatus.Personalized : ConsentStatus.NonPersonalized;
+
+        public override int? BurstIn(byte[] bytes)
+        {
+            for (var b = 0; b < 2; b++)
+                if (bytes.AsSpan().SequenceEqual(ConsentFile.Format(StatusOf(b)))) return b;
+            return null;
+        }
+    }
+}
