@@ -2,6 +2,7 @@ using System.Globalization;
 using Turnabout.Desktop.Services;
 using Turnabout.Engine.Services;
 using Turnabout.Engine.Storage;
+using Turnabout.Game;
 
 namespace Turnabout.CrashWriter;
 
@@ -27,7 +28,7 @@ public abstract class WriteMode
     public abstract int? BurstIn(byte[] bytes);
 
     /// <summary>Fresh modes, one for each file.</summary>
-    public static IReadOnlyList<WriteMode> All => [new Preferences(), new Consent()];
+    public static IReadOnlyList<WriteMode> All => [new Preferences(), new Consent(), new Winnable()];
 
     public static WriteMode? Named(string name) => All.FirstOrDefault(m => m.Name == name);
 
@@ -88,6 +89,29 @@ public abstract class WriteMode
         {
             for (var b = 0; b < 2; b++)
                 if (bytes.AsSpan().SequenceEqual(ConsentFile.Format(StatusOf(b)))) return b;
+            return null;
+        }
+    }
+
+    /// <summary>The winnable-deals setting, turned on and off at every burst.</summary>
+    private sealed class Winnable : WriteMode
+    {
+        public override string Name => "winnable";
+        public override string FileName => WinnableDeals.FileName;
+        public override bool Counts => false;
+
+        public override int Start(string folder, ILog log)
+        {
+            WinnableDeals.folder = folder;
+            return 0;
+        }
+
+        public override void Write(int burst) => WinnableDeals.setOn(burst % 2 == 0);
+
+        public override int? BurstIn(byte[] bytes)
+        {
+            for (var b = 0; b < 2; b++)
+                if (bytes.AsSpan().SequenceEqual(WinnableDeals.settingBytes(b % 2 == 0))) return b;
             return null;
         }
     }

@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Text.Json;
 using Turnabout.Engine;
 using Turnabout.Engine.Nodes;
+using Turnabout.Engine.Storage;
 using Turnabout.Model;
 using Turnabout.Solver;
 
@@ -24,7 +25,17 @@ public sealed class WinnableDeals : Behaviour
     public static WinnableDeals? W;
 
     /// <summary>The folder of the settings file (the preferences' folder); null keeps the setting in memory only.</summary>
-    public static string? folder;
+    public static string? folder
+    {
+        get => settingsFolder;
+        set
+        {
+            settingsFolder = value;
+            // a game killed in the middle of storing the setting leaves its temporary file behind
+            if (value != null) AtomicFile.RemoveStaleTempFiles(Path.Combine(value, FileName));
+        }
+    }
+    private static string? settingsFolder;
     private static bool inMemory;
 
     private GameplayFunctions? table;
@@ -88,21 +99,18 @@ public sealed class WinnableDeals : Behaviour
         }
         try
         {
-            Directory.CreateDirectory(folder);
             var path = Path.Combine(folder, FileName);
-            var temporary = path + ".tmp";
-            using (var f = new FileStream(temporary, FileMode.Create, FileAccess.Write))
-            {
-                JsonSerializer.Serialize(f, new Dictionary<string, bool> { ["winnableDealsOnly"] = value });
-                f.Flush(flushToDisk: true);
-            }
-            File.Move(temporary, path, overwrite: true);
+            AtomicFile.Replace(path, settingBytes(value), AtomicFile.TempPathFor(path));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Platform.Log.Info($"Winnable deals: the setting could not be stored ({e.Message})");
         }
     }
+
+    /// <summary>The file's content for the setting.</summary>
+    public static byte[] settingBytes(bool value) =>
+        JsonSerializer.SerializeToUtf8Bytes(new Dictionary<string, bool> { ["winnableDealsOnly"] = value });
 
     // ---- the deal ------------------------------------------------------------------------
 
