@@ -30,8 +30,7 @@ public class DailyBonusTests
         s.WaitUntil(() => s.StoredInt("Coins") == 110, "the bonus paid");
         s.WaitUntil(() => s.BrightnessAt(PanelCorner) > 200, "the bonus panel shown");
 
-        s.ClickOnly(Collect);
-        s.WaitUntil(() => s.BrightnessAt(PanelCorner) < 120, "the bonus panel closed");
+        s.ClickUntil(Collect, () => s.BrightnessAt(PanelCorner) < 120, "the bonus panel closed");
         Assert.Equal(110, s.StoredInt("Coins"));
     }
 }

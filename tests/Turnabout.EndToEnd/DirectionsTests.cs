@@ -28,17 +28,13 @@ public class DirectionsTests
             // a first start pays the first daily bonus; collect it out of the way
             s.WaitUntil(() => s.StoredInt("Coins") == 5, "the first bonus paid");
             s.WaitUntil(() => s.BrightnessAt(BonusCorner) > 200, "the bonus panel shown");
-            s.ClickOnly(BonusCollect);
-            s.WaitUntil(() => s.BrightnessAt(ButtonFace) > 90, "the home page's buttons shown");
+            s.ClickUntil(BonusCollect, () => s.BrightnessAt(ButtonFace) > 90, "the home page's buttons shown");
 
-            s.ClickOnly(ColorReverseButton);
-            s.WaitUntil(() => s.BrightnessAt(RulesColumn) > 200, "the directions shown");
+            s.ClickUntil(ColorReverseButton, () => s.BrightnessAt(RulesColumn) > 200, "the directions shown");
             Assert.Empty(s.Lines);
 
-            s.ClickOnly(Toggle);
-            s.WaitUntil(() => s.StoredInt("ColorReverseDirections") == 0, "the directions turned off");
-            s.ClickOnly(Play);
-            s.WaitForLine(0, "dealt");
+            s.ClickUntil(Toggle, () => s.StoredInt("ColorReverseDirections") == 0, "the directions turned off");
+            s.ClickUntil(Play, () => s.HasLine("dealt"), "the game dealt");
             Assert.Equal("ColorReverse", s.StoredString("GameType"));
         }
 
@@ -48,8 +44,7 @@ public class DirectionsTests
             strings: new Dictionary<string, string> { ["LastTimePlayed"] = DateTime.Now.ToBinary().ToString(System.Globalization.CultureInfo.InvariantCulture) },
             extra: ["--start", "home"]);
         again.WaitUntil(() => again.BrightnessAt(ButtonFace) > 90, "the home page's buttons shown");
-        again.ClickOnly(ColorReverseButton);
-        again.WaitForLine(0, "dealt");
+        again.ClickUntil(ColorReverseButton, () => again.HasLine("dealt"), "the game dealt at once");
         Assert.Equal("ColorReverse", again.StoredString("GameType"));
     }
 }

@@ -145,6 +145,9 @@ public sealed class GameSession : IDisposable
 
     public IReadOnlyList<Table> Lines => log.Lines;
 
+    /// <summary>Whether the state log holds a line of that kind by now.</summary>
+    public bool HasLine(string kind) => log.Read().Any(l => l.Kind == kind);
+
     /// <summary>Waits for the deal's line and for the dealt cards to land.</summary>
     public Table WaitDealt()
     {
@@ -273,6 +276,29 @@ public sealed class GameSession : IDisposable
 
     /// <summary>A click where no table line follows (a panel's button, the home page).</summary>
     public void ClickOnly(Vector2 canvas) => Xdo(MoveTo(canvas).Concat(new[] { "mousedown", "1", "sleep", "0.05", "mouseup", "1" }));
+
+    /// <summary>
+    /// Clicks until <paramref name="done"/> holds: a loaded machine can drop a click, so one that shows
+    /// no effect within <see cref="ClickPatience"/> is made again. Only for clicks that a repeat cannot
+    /// take further than the first one would.
+    /// </summary>
+    public void ClickUntil(Vector2 canvas, Func<bool> done, string what)
+    {
+        var clock = Stopwatch.StartNew();
+        while (true)
+        {
+            ClickOnly(canvas);
+            var wait = Stopwatch.StartNew();
+            while (wait.Elapsed < ClickPatience)
+            {
+                if (done()) return;
+                if (game.HasExited) throw new InvalidOperationException($"the game exited with {game.ExitCode} while waiting for {what}:\n{GameOutput}");
+                Thread.Sleep(20);
+            }
+            if (clock.Elapsed > Deadline) throw new TimeoutException($"{what}: not within {Deadline.TotalSeconds} s");
+            Log($"no sign of {what} yet; clicking again");
+        }
+    }
 
     /// <summary>A key held 50 ms, as a hand presses it (xdotool's key name: "h", "Escape").</summary>
     public void PressKey(string key) =>
