@@ -65,8 +65,7 @@ public class ConsentAndVideoTests
         var started = Stopwatch.StartNew();
         s.WaitForLine(0, "staged");
         s.WaitForRest();
-        s.ClickOnly(GameSession.AutoCompleteButton);
-        s.WaitUntil(() => s.StoredInt("NumberReverseGamesDraw1") == 1, "the game won");
+        s.ClickUntil(GameSession.AutoCompleteButton, () => s.StoredInt("NumberReverseGamesDraw1") == 1, "the game won");
         s.WaitForRest();
         var won = s.StoredInt("Coins");
         Assert.True(won > 0, "the won game paid nothing");
@@ -74,15 +73,13 @@ public class ConsentAndVideoTests
 
         // the stand-in has a video ready a few seconds after the start
         while (started.Elapsed < TimeSpan.FromSeconds(5)) Thread.Sleep(50);
-        s.ClickOnly(DoubleCoins);
-        s.WaitUntil(() => s.BrightnessAt(VideoScreen) < 60, "the video shown");
+        s.ClickUntil(DoubleCoins, () => s.BrightnessAt(VideoScreen) < 60, "the video shown");
         // nothing is paid while it plays
         Assert.Equal(won, s.StoredInt("Coins"));
 
         // closed once it has run to its end (its close control turns green): the coins come a second time
         s.WaitUntil(() => Colour(s, CloseVideo + new Vector2(-120, 0)) is var c && c.G > c.R + 40, "the video run to its end");
-        s.ClickOnly(CloseVideo);
-        s.WaitUntil(() => s.StoredInt("Coins") == 2 * won, $"the wallet at {2 * won}");
+        s.ClickUntil(CloseVideo, () => s.StoredInt("Coins") == 2 * won, $"the wallet at {2 * won}");
         s.WaitUntil(() => s.BrightnessAt(VideoScreen) > 200, "the results panel back");
         output.WriteLine($"won {won}, doubled to {s.StoredInt("Coins")}");
     }
