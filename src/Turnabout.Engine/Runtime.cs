@@ -61,6 +61,37 @@ public sealed class Runtime
     /// <summary>True while routines run, input waits or a scene is loading.</summary>
     public bool IsBusy => Routines.Count > 0 || Pointer.HasPending || Scenes.IsLoading || !posted.IsEmpty;
 
+    /// <summary>
+    /// Nothing moves or waits to be handled: no routine runs but background ones (the clock),
+    /// no input is queued, no scene loads and no notification waits. A scripted tap made now
+    /// finds everything where it rests.
+    /// </summary>
+    public bool IsAtRest => Routines.ForegroundCount == 0 && !Pointer.HasPending && !Scenes.IsLoading && posted.IsEmpty;
+
+    /// <summary>
+    /// The runtime time at which the next frame has work to do: the earliest routine wait or
+    /// asked-for frame, the current time when input, a notification or a load waits, or null
+    /// when nothing will happen until input arrives. A host may sleep until then.
+    /// </summary>
+    public double? NextDue()
+    {
+        if (Pointer.HasPending || Scenes.IsLoading || !posted.IsEmpty) return Time;
+        var due = Routines.NextDue();
+        if (wakeAt is double w && (due == null || w < due)) due = w;
+        return due;
+    }
+
+    private double? wakeAt;
+
+    /// <summary>Asks for a frame at or after the given runtime time (a service with a timer of its own).</summary>
+    public void RequestFrameAt(double time)
+    {
+        if (wakeAt == null || time < wakeAt) wakeAt = time;
+    }
+
+    /// <summary>True when the last frame did something: ran input or a notification, resumed a routine, destroyed or loaded, or changed what is drawn.</summary>
+    public bool LastFrameWorked { get; private set; }
+
     internal void Touch() => Version++;
 
     /// <summary>Queues an action for the main thread (services post their notifications here).</summary>
@@ -78,6 +109,13 @@ public sealed class Runtime
         FrameCount++;
         DeltaTime = deltaTime;
         Time += deltaTime;
+        var versionBefore = Version;
+        var worked = !posted.IsEmpty || Pointer.HasPending || toDestroy.Count > 0 || Scenes.IsLoading;
+        if (wakeAt is double w && Time >= w)
+        {
+            wakeAt = null;
+            worked = true;
+        }
 
         // only what was queued before this frame: an action that posts again runs next frame
         for (var pending = posted.Count; pending > 0 && posted.TryDequeue(out var action); pending--)
@@ -87,9 +125,11 @@ public sealed class Runtime
         }
         Pointer.Process();
         Behaviours.UpdateAll();
-        Routines.Resume();
+        worked |= Routines.Resume();
+        worked |= toDestroy.Count > 0;
         FlushDestroys();
         Scenes.FinishLoads();
+        LastFrameWorked = worked || Version != versionBefore;
     }
 
     /// <summary>Runs frames of a fixed length for the given span of frame time.</summary>

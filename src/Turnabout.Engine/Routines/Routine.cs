@@ -19,6 +19,12 @@ public sealed class Routine
     /// <summary>False once the routine has run its last step or was stopped.</summary>
     public bool IsRunning { get; internal set; } = true;
 
+    /// <summary>
+    /// A routine that runs for as long as its owner does (a game clock): it does not keep the
+    /// runtime from being at rest, though its waits still fall due.
+    /// </summary>
+    public bool IsBackground { get; set; }
+
     internal long WaitFromFrame { get; set; }
     internal double WaitFromTime { get; set; }
     internal double WaitSeconds { get; set; }
@@ -57,6 +63,10 @@ public sealed class Routine
         }
         return false;
     }
+
+    /// <summary>The runtime time from which this routine's wait may be over; the current time when it waits by frames or on a condition.</summary>
+    internal double DueAt(Runtime rt) =>
+        WaitCondition == null && WaitSeconds > 0 ? WaitFromTime + WaitSeconds : rt.Time;
 
     internal bool Ready(Runtime rt)
     {

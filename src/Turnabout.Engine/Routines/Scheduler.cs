@@ -15,6 +15,32 @@ public sealed class Scheduler
 
     public IReadOnlyList<Routine> Running => running;
 
+    /// <summary>Routines running besides the background ones (the clock): flights, effects, waits of the game.</summary>
+    public int ForegroundCount
+    {
+        get
+        {
+            var n = 0;
+            foreach (var r in running) if (!r.IsBackground) n++;
+            return n;
+        }
+    }
+
+    /// <summary>
+    /// The runtime time at which the earliest wait falls due (the current time when one waits
+    /// for the next frame or on a condition), or null when no routine runs.
+    /// </summary>
+    public double? NextDue()
+    {
+        double? due = null;
+        foreach (var r in running)
+        {
+            var at = r.DueAt(runtime);
+            if (due == null || at < due) due = at;
+        }
+        return due;
+    }
+
     public Routine Start(Behaviour owner, IEnumerator body)
     {
         var r = new Routine(owner, body);

@@ -174,6 +174,7 @@ public sealed class GameplayFunctions : Behaviour
     {
         if (clock is { IsRunning: true }) return;
         clock = StartRoutine(timerrun());
+        clock.IsBackground = true; // the clock alone never keeps the table from being at rest
     }
 
     public IEnumerator timerrun()
