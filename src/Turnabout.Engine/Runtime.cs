@@ -95,7 +95,14 @@ public sealed class Runtime
     internal void Touch() => Version++;
 
     /// <summary>Queues an action for the main thread (services post their notifications here).</summary>
-    public void Post(Action action) => posted.Enqueue(action);
+    public void Post(Action action)
+    {
+        posted.Enqueue(action);
+        Posted?.Invoke();
+    }
+
+    /// <summary>Raised on the posting thread after every <see cref="Post"/>, so a sleeping host can wake for it.</summary>
+    public event Action? Posted;
 
     public Node? Find(string name) => Names.Find(name);
 

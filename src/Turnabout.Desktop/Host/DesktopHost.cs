@@ -20,8 +20,11 @@ public sealed class DesktopHost
     public const float MaxFrameSeconds = 0.1f;
     public const double FrameSeconds = 1.0 / 60;
 
-    /// <summary>How often the window is polled while the loop waits for the next frame.</summary>
-    public const double PollSeconds = 0.008;
+    /// <summary>How often the window is polled while the loop waits, where it cannot be woken (no companion connection).</summary>
+    public const double PollSeconds = 0.015;
+
+    /// <summary>A playing music loop is fed this often, drawn or not.</summary>
+    public const double MusicFeedSeconds = 0.05;
 
     /// <summary>The UI font is rasterised this large and scaled down smoothly.</summary>
     public const int FontPixels = 96;
@@ -32,15 +35,21 @@ public sealed class DesktopHost
     private readonly WindowTitle title = new();
     private readonly KeyInput keys = new();
     private readonly PointerCursor cursor = new();
+    private readonly List<RawClick> rawClicks = new();
+    private readonly Stopwatch clock = Stopwatch.StartNew();
     private DesktopSound? sound;
     private CanvasView view = null!;
     private Runtime runtime = null!;
     private SceneRenderer renderer = null!;
+    private XCompanion? companion;
+    private ExitSignals? signals;
+    private HostDrivers drivers = null!;
     private bool sizeChanged;
-    private StateLog? stateLog;
-    private StreamWriter? frameTimes;
-    private bool winRaised;
     private FileLog? log;
+
+    internal Runtime Runtime => runtime;
+    internal ScreenJolt Jolt => jolt;
+    internal DesktopSound? Sound => sound;
 
     public DesktopHost(Options options) { this.options = options; }
 
@@ -51,7 +60,7 @@ public sealed class DesktopHost
         using var folderLock = DataFolderLock.TryTake(dataDir, out var holder);
         if (folderLock == null) return Fail(DataFolderLock.BusyMessage(dataDir, holder));
 
-        var problem = DisplayCheck.Problem();
+        var problem = DisplayCheck.Open(out var probe);
         if (problem != null) return Fail(problem);
 
         // raylib's own start-up chatter would bury the one line that matters if the window fails
@@ -61,6 +70,7 @@ public sealed class DesktopHost
         // Opened no larger than the default: a size beyond the screen must not cost a giant
         // framebuffer first. It grows to the size asked for once the screen is known.
         Raylib.InitWindow(Math.Min(options.Width, Options.DefaultWidth), Math.Min(options.Height, Options.DefaultHeight), Title);
+        probe?.Dispose();
         if (!Raylib.IsWindowReady()) return Fail("could not open a window on this display");
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
 
@@ -75,7 +85,9 @@ public sealed class DesktopHost
             FitWindow(log);
             if (folderLock.Problem != null) log.Info($"Data folder {dataDir} could not be locked ({folderLock.Problem})");
             var preferences = new FilePreferences(Path.Combine(dataDir, DataFolder.PreferencesFileName), log);
-            // without a device the sound player says so in its own line; raylib's warning would repeat it
+            // without a device the sound player says so in its own line; raylib's warning and
+            // the sound library's own dozens of lines would only repeat it
+            AlsaQuiet.Apply();
             Raylib.SetTraceLogLevel(TraceLogLevel.Error);
             sound = DesktopSound.Create(log);
             Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -125,20 +137,28 @@ public sealed class DesktopHost
                 Boot.MarkPlayer(build.Build.Amazon);
                 ads.Initialize(build.AppKey, AdType.Interstitial | AdType.RewardedVideo, consentGiven: false);
             }
-            if (options.StateLog != null) stateLog = new StateLog(options.StateLog, runtime);
-            if (options.FrameTimes != null) frameTimes = new StreamWriter(options.FrameTimes, append: false) { AutoFlush = true };
+            drivers = new HostDrivers(this, options);
             if (options.Scene != null && !runtime.Scenes.Has(options.Scene)) return Fail($"--scene: no scene named '{options.Scene}'");
             runtime.Scenes.Load(options.Scene ?? (options.StartsOnTable ? GameplayScene.Name : Boot.FirstScene));
-            if (options.Deal != null && StagedDeal.Arrange(options.Deal)) stateLog?.Write("staged", runtime);
+            drivers.AfterFirstLoad();
 
-            exitCode = options.Screenshot != null ? RunForScreenshot(options.Screenshot, options.Frames) : RunLoop();
+            if (options.Screenshot != null)
+            {
+                exitCode = drivers.RunForScreenshot(options.Screenshot, options.Frames);
+                return exitCode;
+            }
+            signals = new ExitSignals(() => companion?.WakeNow());
+            companion = XCompanion.Start(Title);
+            runtime.Posted += () => companion?.WakeNow();
+            exitCode = RunLoop();
             return exitCode;
         }
         finally
         {
             ExitWatchdog.Arm(exitCode);
-            stateLog?.Dispose();
-            frameTimes?.Dispose();
+            signals?.Dispose();
+            companion?.Dispose();
+            drivers?.Dispose();
             if (runtime != null) SpriteFactory.Unload(runtime.Sprites);
             // the window goes first, so a slow audio teardown never leaves it standing
             Raylib.CloseWindow();
@@ -161,12 +181,6 @@ public sealed class DesktopHost
         Raylib.SetWindowPosition((int)at.X + Math.Max(0, (screenWidth - width) / 2), (int)at.Y + Math.Max(0, (screenHeight - height) / 2));
     }
 
-    private static int Fail(string message)
-    {
-        Console.Error.WriteLine($"turnabout: {message}");
-        return 1;
-    }
-
     private static Font? LoadFont()
     {
         if (Fonts.LoadUiFont(FontPixels) is not { } font) return null;
@@ -178,221 +192,163 @@ public sealed class DesktopHost
         return font;
     }
 
+    /// <summary>
+    /// Poll, tick, draw if anything changed, then wait: for the next frame while something
+    /// moves, else in the window's event wait until input comes or the engine's next wait falls
+    /// due, so an idle table costs nothing and a running clock one redraw a second.
+    /// </summary>
     private int RunLoop()
     {
-        var clock = Stopwatch.StartNew();
-        var processStart = Process.GetCurrentProcess().StartTime;
-        var last = 0.0;
+        var last = Now;
         var drawnVersion = long.MinValue;
         var firstFrame = true;
         bool wasFocused = Raylib.IsWindowFocused();
         var wasMinimized = false;
-        var finishPressed = false;
-        var gamesPlayed = false;
+        var deadline = Now;
 
-        while (!Raylib.WindowShouldClose())
+        while (!Raylib.WindowShouldClose() && !signals!.Requested && !drivers.ShouldExit)
         {
-            var frameStart = clock.Elapsed.TotalSeconds;
-            var dt = (float)Math.Min(frameStart - last, MaxFrameSeconds);
+            var rested = Wait(deadline);
+            var frameStart = Now;
+            var elapsed = frameStart - last;
             last = frameStart;
-
-            if (!finishPressed && options.FinishAfterSeconds is double finishAt && (DateTime.Now - processStart).TotalSeconds >= finishAt)
+            if (rested && elapsed > 2 * FrameSeconds)
             {
-                finishPressed = true;
-                if (runtime.Find("AutoComplete") is { } auto) Click(auto);
+                // Catch up on the time slept in one frame with no input, then one ordinary frame,
+                // so that what the input starts runs at the ordinary frame length.
+                Step((float)(elapsed - 2 * FrameSeconds));
+                Step((float)FrameSeconds);
+                elapsed = FrameSeconds;
             }
-            runtime.Tick(dt);
-            title.Update(runtime);
-            cursor.Update(runtime);
-            stateLog?.AfterFrame(runtime);
-            MarkWin();
-            sound?.Update();
-            var jolted = jolt.Advance(dt);
+            Sample();
+            drivers.BeforeFrame();
+            Step((float)Math.Min(elapsed, MaxFrameSeconds));
+            var worked = runtime.LastFrameWorked;
 
             bool focused = Raylib.IsWindowFocused();
             bool minimized = Raylib.IsWindowMinimized();
             // a pressed button's look moves the version too, so the pointer needs no check of its own
-            var changed = firstFrame || runtime.Version != drawnVersion || sizeChanged || jolted
+            var changed = firstFrame || runtime.Version != drawnVersion || sizeChanged || jolt.Active
                 || focused != wasFocused || minimized != wasMinimized;
             wasFocused = focused;
             wasMinimized = minimized;
 
-            var drew = false;
             if (changed && !minimized)
             {
                 drawnVersion = runtime.Version;
                 sizeChanged = false;
                 Raylib.BeginDrawing();
                 renderer.Draw(runtime, view, jolt.Offset);
+                TakeRawClicks();
                 Raylib.EndDrawing();
-                drew = true;
-                frameTimes?.WriteLine(FormattableString.Invariant(
-                    $"frame {frameStart:0.0000} {(clock.Elapsed.TotalSeconds - frameStart) * 1000:0.000} {GameplayFunctions.GPF?.flightsRunning ?? 0}"));
-                AfterPoll();
-                if (firstFrame && options.ReportFirstFrame)
-                {
-                    Console.Out.WriteLine($"first-frame-ms {(long)(DateTime.Now - processStart).TotalMilliseconds}");
-                    Console.Out.Flush();
-                }
+                Sample();
+                drivers.FrameDrawn(frameStart, Now - frameStart, firstFrame);
                 firstFrame = false;
             }
-            else
-            {
-                Poll();
-            }
+            drivers.AfterFrame(changed);
 
-            if (options.PlayGames > 0 && !gamesPlayed && !drew && !runtime.IsBusy)
-            {
-                gamesPlayed = true;
-                PlayGames(options.PlayGames);
-                last = clock.Elapsed.TotalSeconds;
-            }
-
-            if (options.ExitAfterSeconds is double limit && (DateTime.Now - processStart).TotalSeconds >= limit) break;
-
-            // Wait out the frame, polling often so that a short click is not missed. An idle
-            // table answers fresh input at once instead of finishing the wait.
-            var idle = !drew && !runtime.IsBusy && !jolt.Active;
-            while (true)
-            {
-                var remaining = frameStart + FrameSeconds - clock.Elapsed.TotalSeconds;
-                if (remaining <= 0.0005) break;
-                Thread.Sleep(TimeSpan.FromSeconds(Math.Min(remaining, PollSeconds)));
-                Poll();
-                if (idle && input.Sent > 0) break;
-                if (Raylib.WindowShouldClose()) break;
-            }
+            deadline = NextDeadline(frameStart, worked || changed || input.Sent > 0);
             input.TakeSent();
         }
         return 0;
     }
 
-    /// <summary>For the frame-time file: the frame at which the results panel comes up, so the gather can be told apart.</summary>
-    private void MarkWin()
+    private double Now => clock.Elapsed.TotalSeconds;
+
+    /// <summary>One frame of the engine and what moves with it.</summary>
+    internal void Step(float dt)
     {
-        if (frameTimes == null) return;
-        var raised = ResultsUp();
-        if (raised && !winRaised) frameTimes.WriteLine("phase win");
-        winRaised = raised;
+        runtime.Tick(dt);
+        title.Update(runtime);
+        cursor.Update(runtime);
+        drivers.AfterTick();
+        sound?.Update();
+        jolt.Advance(dt);
     }
 
-    /// <summary>The results panel of a won game is up: it is the last of its siblings.</summary>
-    private bool ResultsUp() => runtime.Find("GameEndPanel") is { Parent: { } parent } panel && parent.LastChild == panel;
-
-    /// <summary>A press and release at the node's centre, through the pointer router as a click would come.</summary>
-    private void Click(Node node)
+    /// <summary>When the loop must run again: next frame while anything moves, else when the engine's next wait falls due.</summary>
+    private double NextDeadline(double frameStart, bool busy)
     {
-        var p = new Vector2(node.WorldPosition.X, node.WorldPosition.Y);
-        runtime.Pointer.Move(p);
-        runtime.Pointer.Press(p);
-        runtime.Pointer.Release(p);
+        var nextFrame = frameStart + FrameSeconds;
+        // only the table is known to keep every timer in routines; elsewhere stand-ins still count frames
+        if (busy || jolt.Active || runtime.Scenes.ActiveName != GameplayScene.Name) return nextFrame;
+        var deadline = double.PositiveInfinity;
+        if (runtime.NextDue() is double due) deadline = Math.Max(nextFrame, Now + (due - runtime.Time));
+        if (sound is { LoopPlaying: true }) deadline = Math.Min(deadline, frameStart + MusicFeedSeconds);
+        return Math.Min(deadline, drivers.NextDeadline(Now));
     }
 
-    /// <summary>
-    /// For the memory bench: seeded games played in this process without drawing them (random
-    /// taps and draws, then the staged end finished and won), with resident memory and the
-    /// managed heap printed before and after.
-    /// </summary>
-    private void PlayGames(int count)
+    /// <summary>Waits until the deadline or the first input; true when it slept past the next frame (the loop was at rest).</summary>
+    private bool Wait(double deadline)
     {
-        void Ticks(int frames) { for (var i = 0; i < frames; i++) runtime.Tick((float)FrameSeconds); }
-        string Memory() => FormattableString.Invariant(
-            $"rss={Environment.WorkingSet} heap={GC.GetTotalMemory(false)} live={GC.GetTotalMemory(true)}");
-
-        Console.Out.WriteLine($"play-games before {Memory()}");
-        var watch = Stopwatch.StartNew();
-        var rng = new Random(options.Seed ?? 1);
-        var won = 0;
-        for (var g = 0; g < count; g++)
+        var now = Now;
+        if (deadline - now <= 0.0005)
         {
-            runtime.Scenes.Load(GameplayScene.Name);
-            Ticks(100);
-            for (var a = 0; a < 150; a++)
-            {
-                var tops = new List<Node>();
-                foreach (var pile in TableText.Piles)
-                    if (runtime.Find(pile)?.LastChild is { } top && CardState.isPlayable(top)) tops.Add(top);
-                Click(tops.Count == 0 || rng.Next(4) == 0 ? runtime.Find("DrawPile")! : tops[rng.Next(tops.Count)]);
-                Ticks(rng.Next(2, 12));
-            }
-            StagedDeal.Arrange(StagedDeal.Finish);
-            Ticks(2);
-            Click(runtime.Find("AutoComplete")!);
-            for (var i = 0; i < 3600 && !ResultsUp(); i++) Ticks(1);
-            if (ResultsUp()) won++;
-            Ticks(180);
-            // every second win brings up the stand-in's interstitial; it closes after its countdown
-            if (runtime.Find("AdClose") is { } close)
-            {
-                Ticks(330);
-                Click(close);
-                Ticks(10);
-            }
+            TakeRawClicks();
+            Raylib.PollInputEvents();
+            return false;
         }
-        var seconds = watch.Elapsed.TotalSeconds;
-        runtime.Scenes.Load(GameplayScene.Name);
-        Console.Out.WriteLine(FormattableString.Invariant(
-            $"play-games after games={count} won={won} faults={runtime.Faults.Count} seconds={seconds:0.0} {Memory()}"));
-        Console.Out.Flush();
+        var rest = deadline - now > 2 * FrameSeconds;
+        if (companion != null)
+        {
+            companion.WakeAt(double.IsInfinity(deadline) ? long.MaxValue
+                : Stopwatch.GetTimestamp() + (long)((deadline - now) * Stopwatch.Frequency));
+            TakeRawClicks();
+            if (rawClicks.Count > 0)
+            {
+                // a click heard since the last poll is handled now, not after the next wake
+                Raylib.PollInputEvents();
+                companion.WakeAt(long.MaxValue);
+                return false;
+            }
+            Raylib.EnableEventWaiting();
+            Raylib.PollInputEvents();
+            Raylib.DisableEventWaiting();
+            companion.WakeAt(long.MaxValue);
+            // the click that woke the wait, and one more poll so the window has seen every move before it
+            TakeRawClicks();
+            Raylib.PollInputEvents();
+            return rest;
+        }
+        // without a way to be woken, poll often so that input is answered at once
+        while (true)
+        {
+            var left = deadline - Now;
+            if (left <= 0.0005) break;
+            Thread.Sleep(TimeSpan.FromSeconds(Math.Min(left, PollSeconds)));
+            Raylib.PollInputEvents();
+            Sample();
+            if (input.Sent > 0 || Raylib.WindowShouldClose() || signals!.Requested) break;
+        }
+        return rest;
     }
 
-    private void Poll()
+    /// <summary>Clicks heard by the companion up to now: taken before a poll, so the window has seen every move before them.</summary>
+    private void TakeRawClicks()
     {
-        Raylib.PollInputEvents();
-        AfterPoll();
+        companion?.TakeClicks(rawClicks);
     }
 
-    /// <summary>After every poll: refit to the window first, so input maps through the size it arrived at.</summary>
-    private void AfterPoll()
+    /// <summary>After a poll: refit to the window first, so input maps through the size it arrived at.</summary>
+    internal void Sample()
     {
         if (view.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight())) sizeChanged = true;
-        input.Sample(runtime.Pointer, view);
+        if (companion is { HearsClicks: true })
+        {
+            input.FeedRaw(runtime.Pointer, view, rawClicks, Raylib.GetMousePosition(), Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            rawClicks.Clear();
+        }
+        else
+        {
+            input.Sample(runtime.Pointer, view);
+        }
         keys.Sample(runtime);
     }
 
-    /// <summary>The deal has landed and nothing is flying or pressed: a scripted tap finds every card where it rests.</summary>
-    /// <summary>Off the table a tap waits for its node: the start-up scene leads to the home page a few frames on.</summary>
-    private bool ReadyForScriptTap(string next) =>
-        runtime.Scenes.ActiveName == GameplayScene.Name
-            ? TableAtRest()
-            : !runtime.Scenes.IsLoading && !runtime.Pointer.IsDown && !runtime.Pointer.HasPending
-              && runtime.Find(next) != null && GameMovements.GM is not { slidesRunning: true };
-
-    private bool TableAtRest() =>
-        runtime.Scenes.ActiveName == GameplayScene.Name && TableLaid()
-        && GameplayFunctions.GPF.flightsRunning == 0 && !GameMovements.GM.slidesRunning
-        && !runtime.Pointer.IsDown && !runtime.Pointer.HasPending;
-
-    // a near-finished table may have emptied every tableau pile: any laid card will do
-    private static bool TableLaid() =>
-        Enumerable.Range(1, 7).Any(i => Tree.Find("Pile" + i) is { ChildCount: > 0 })
-        || Enumerable.Range(1, 4).Any(i => Tree.Find("FinalPile" + i) is { ChildCount: > 0 });
-
-    private int RunForScreenshot(string path, int frames)
+    /// <summary>Draws the current frame and saves it as a PNG; false when the file could not be written.</summary>
+    internal bool Screenshot(string path)
     {
-        const float step = 1f / 60;
-        var taps = new Queue<string>(options.ScriptTaps);
-        for (var i = 0; i < frames; i++)
-        {
-            if (taps.Count > 0 && ReadyForScriptTap(taps.Peek()))
-            {
-                // a tap waits for its node: the start-up scene comes before the one it names
-                if (runtime.Find(taps.Peek()) is { } node)
-                {
-                    taps.Dequeue();
-                    Click(node);
-                }
-            }
-            runtime.Tick(step);
-            title.Update(runtime);
-            stateLog?.AfterFrame(runtime);
-            sound?.Update();
-            jolt.Advance(step);
-            Raylib.PollInputEvents();
-        }
-        if (taps.Count > 0) return Fail($"--script: {taps.Count} tap(s) not made within {frames} frames (next: '{taps.Peek()}')");
         view.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-
         Raylib.BeginDrawing();
         renderer.Draw(runtime, view, jolt.Offset);
         // read the back buffer before it is presented (and lost)
@@ -404,8 +360,12 @@ public sealed class DesktopHost
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.UnloadImage(image);
         Raylib.EndDrawing();
+        return saved;
+    }
 
-        if (!saved) return Fail($"could not write the screenshot to {path}");
-        return 0;
+    internal static int Fail(string message)
+    {
+        Console.Error.WriteLine($"turnabout: {message}");
+        return 1;
     }
 }

@@ -7,8 +7,9 @@ namespace Turnabout.Desktop.Host;
 /// <summary>
 /// Turns the left mouse button and the cursor into the engine's press, move and release in
 /// canvas units. It keeps its own last state rather than the window's pressed/released flags,
-/// so it can be sampled after every poll: the host polls several times while it waits for
-/// the next frame, and a click shorter than a frame is still seen.
+/// so it can be sampled after every poll. Where the input extension's raw button events are
+/// heard, they carry the button instead: a press and release that arrive within one poll
+/// leave the window's own button state unchanged, and would be lost.
 /// </summary>
 public sealed class PointerInput
 {
@@ -34,21 +35,45 @@ public sealed class PointerInput
 
     public void Feed(PointerRouter router, CanvasView view, Vector2 window, bool buttonDown)
     {
-        if (!hasLast || window != lastWindow)
-        {
-            if (hasLast)
-            {
-                router.Move(view.ToCanvas(window));
-                Sent++;
-            }
-            lastWindow = window;
-            hasLast = true;
-        }
+        MoveTo(router, view, window);
         if (buttonDown == down) return;
         down = buttonDown;
         var p = view.ToCanvas(window);
         if (buttonDown) router.Press(p);
         else router.Release(p);
         Sent++;
+    }
+
+    /// <summary>
+    /// Forwards the button as the input extension heard it, every press and release in order
+    /// at its own place, then the cursor as the window last saw it. A press outside the
+    /// window's area (on its frame) is no press of ours; a release always ends one.
+    /// </summary>
+    public void FeedRaw(PointerRouter router, CanvasView view, IReadOnlyList<RawClick> clicks, Vector2 cursor, int width, int height)
+    {
+        foreach (var click in clicks)
+        {
+            if (click.Down == down) continue;
+            if (click.Down && !(click.Window.X >= 0 && click.Window.Y >= 0 && click.Window.X < width && click.Window.Y < height)) continue;
+            MoveTo(router, view, click.Window);
+            down = click.Down;
+            var p = view.ToCanvas(click.Window);
+            if (down) router.Press(p);
+            else router.Release(p);
+            Sent++;
+        }
+        MoveTo(router, view, cursor);
+    }
+
+    private void MoveTo(PointerRouter router, CanvasView view, Vector2 window)
+    {
+        if (hasLast && window == lastWindow) return;
+        if (hasLast)
+        {
+            router.Move(view.ToCanvas(window));
+            Sent++;
+        }
+        lastWindow = window;
+        hasLast = true;
     }
 }

@@ -160,6 +160,13 @@ public sealed class LocalAdvertising : IAdvertising
                 Post(() => videos?.onRewardedVideoLoaded(false));
             }
         }
+        // a host that sleeps between frames wakes for the next load, and draws a showing ad's countdown every frame
+        if (initialized && !settings.NeverLoads)
+        {
+            if (!interstitialLoaded) runtime.RequestFrameAt(interstitialReadyAt);
+            if (!videoLoaded) runtime.RequestFrameAt(videoReadyAt);
+        }
+        if (showing != AdType.None) runtime.RequestFrameAt(now);
         if (showing == AdType.None || countdownLabel == null || closeButton == null) return;
         var left = settings.Countdown - (now - showStarted);
         if (showing == AdType.Interstitial)

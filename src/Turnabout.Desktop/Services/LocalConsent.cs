@@ -99,7 +99,8 @@ public sealed class LocalConsent : IConsent
         if (runtime == null || loading.Count == 0) return;
         foreach (var form in loading.ToArray())
         {
-            if (runtime.Time < form.ReadyAt) continue;
+            // a host that sleeps between frames wakes for the form
+            if (runtime.Time < form.ReadyAt) { runtime.RequestFrameAt(form.ReadyAt); continue; }
             loading.Remove(form);
             form.Ready(settings.FormFails);
         }

@@ -318,6 +318,27 @@ public sealed class GameSession : IDisposable
     /// <summary>The window's title as the window system has it now.</summary>
     public string WindowName => Tools.Run("xdotool", new[] { "getwindowname", WindowId }, env).Trim();
 
+    /// <summary>A press and a release back to back, as a touchpad's tap sends them: both may arrive within one poll of the window.</summary>
+    public Table QuickClick(Vector2 canvas)
+    {
+        var before = log.Read().Count;
+        Xdo(MoveTo(canvas).Concat(new[] { "click", "1" }));
+        return WaitForLine(before, "action");
+    }
+
+    /// <summary>Asks the game to end as a desktop session or Ctrl+C would; its exit code and how long it took.</summary>
+    public (int ExitCode, TimeSpan Took) Signal(int signal)
+    {
+        var clock = Stopwatch.StartNew();
+        if (kill(game.Id, signal) != 0) throw new InvalidOperationException($"kill({game.Id}, {signal}) failed");
+        if (!game.WaitForExit(10_000)) throw new TimeoutException($"the game was still running 10 s after signal {signal}");
+        game.WaitForExit();
+        return (game.ExitCode, clock.Elapsed);
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc", SetLastError = true)]
+    private static extern int kill(int pid, int signal);
+
     /// <summary>Clicks, then waits until everything the click set moving has landed.</summary>
     public Table Tap(Vector2 canvas)
     {
