@@ -17,7 +17,7 @@ public sealed class GameRun : IDisposable
     private readonly List<string> errors = new();
     private readonly Process process;
 
-    public GameRun(string command, IEnumerable<string> arguments)
+    public GameRun(string command, IEnumerable<string> arguments, IReadOnlyDictionary<string, string>? environment = null)
     {
         var info = command.EndsWith(".dll", StringComparison.OrdinalIgnoreCase)
             ? new ProcessStartInfo("dotnet") { ArgumentList = { command } }
@@ -26,6 +26,7 @@ public sealed class GameRun : IDisposable
         foreach (var a in new[] { "--data-dir", dataDir, "--seed", "1", "--exit-after", ExitAfterSeconds.ToString(CultureInfo.InvariantCulture) })
             info.ArgumentList.Add(a);
         foreach (var a in arguments) info.ArgumentList.Add(a);
+        if (environment != null) foreach (var (k, v) in environment) info.Environment[k] = v;
         info.RedirectStandardOutput = true;
         info.RedirectStandardError = true;
 

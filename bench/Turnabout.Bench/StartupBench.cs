@@ -5,8 +5,9 @@ namespace Turnabout.Bench;
 
 /// <summary>
 /// Starts the built game under the current display with a fresh data folder and reports what
-/// a player pays for it: time to the first frame, CPU while the dealt table sits idle, and
-/// resident memory after the deal. It prints figures and judges nothing.
+/// a player pays for it: time to the first frame with no sprite cache (cold) and with one
+/// (warm), CPU ticks while the dealt table sits idle with its clock stopped and then running,
+/// and resident memory after the deal with its peak. It prints figures and judges nothing.
 /// </summary>
 public static class StartupBench
 {
@@ -19,7 +20,7 @@ public static class StartupBench
     public static int Run(IReadOnlyList<string> args)
     {
         if (Flags.Parse("startup", args, "runs:count", "idle-seconds:seconds", "game:path") is not { } flags) return 2;
-        var runs = flags.Count("runs", 1);
+        var runs = flags.Count("runs", 5);
         var idleSeconds = flags.Seconds("idle-seconds", DefaultIdleSeconds);
 
         if (GameRun.CannotLaunch() is { } why)
@@ -34,37 +35,54 @@ public static class StartupBench
         }
         Console.WriteLine($"startup: game {command}");
 
-        var results = new List<Result>();
-        for (var run = 1; run <= runs; run++)
+        // a sprite cache of the bench's own: the first start draws it (cold), the others read it (warm)
+        var cache = Directory.CreateTempSubdirectory("turnabout-bench-cache-").FullName;
+        try
         {
-            if (RunOnce(command, idleSeconds) is not { } r) return 1;
-            results.Add(r);
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"run {run}: first-frame-ms {r.FirstFrameMs:0}  deal-settled-s {r.SettleSeconds:0.0}  " +
-                $"idle-cpu-s-per-{idleSeconds:0.#}s {r.IdleCpuSeconds:0.000} ({r.IdleCpuSeconds / idleSeconds * 100:0.00}% of a core)  " +
-                $"rss-mib-after-deal {Mib(r.Rss):0.0} (peak {Mib(r.Peak):0.0})"));
-        }
+            var environment = new Dictionary<string, string> { ["XDG_CACHE_HOME"] = cache };
+            var results = new List<Result>();
+            for (var run = 1; run <= runs + 1; run++)
+            {
+                // the cold start gets the idle measures too; the warm ones only their first frame
+                if (RunOnce(command, idleSeconds, environment, measureIdle: run <= 2) is not { } r) return 1;
+                results.Add(r);
+                var idleText = r.IdleTicks is int idle
+                    ? FormattableString.Invariant($"  deal-settled-s {r.SettleSeconds:0.0}  idle-ticks-per-{idleSeconds:0.#}s clock-stopped {idle} clock-running {r.ClockTicks}")
+                    : "";
+                Console.WriteLine(FormattableString.Invariant(
+                    $"run {run} ({(run == 1 ? "cold" : "warm")}): first-frame-ms {r.FirstFrameMs:0}{idleText}  rss-mib-after-deal {Mib(r.Rss):0.0} (peak {Mib(r.Peak):0.0})"));
+            }
 
-        var firstFrames = results.Select(r => r.FirstFrameMs).Order().ToList();
-        if (runs > 1)
+            var cold = results[0];
+            var warm = results.Skip(1).Select(r => r.FirstFrameMs).Order().ToList();
+            var warmMedian = warm[warm.Count / 2];
+            var idleRun = results[1];
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"first-frame-ms median {firstFrames[firstFrames.Count / 2]:0} (min {firstFrames[0]:0}, max {firstFrames[^1]:0})"));
-        var idle = results.Select(r => r.IdleCpuSeconds).Order().ToList()[runs / 2];
-        var rss = results.Select(r => r.Rss).Order().ToList()[runs / 2];
-        Summary.Add("first frame", string.Create(CultureInfo.InvariantCulture, $"{firstFrames[runs / 2]:0} ms"));
-        Summary.Add($"idle CPU over {idleSeconds:0.#} s", string.Create(CultureInfo.InvariantCulture,
-            $"{idle:0.000} s ({idle / idleSeconds * 100:0.00}% of a core)"));
-        Summary.Add("RSS after the deal", string.Create(CultureInfo.InvariantCulture, $"{Mib(rss):0.0} MiB"));
-        return 0;
+                $"first-frame-ms cold {cold.FirstFrameMs:0}, warm median {warmMedian:0} (min {warm[0]:0}, max {warm[^1]:0}) of {warm.Count}"));
+            var rss = results.Select(r => r.Rss).Order().ToList()[results.Count / 2];
+            var peak = results.Select(r => r.Peak).Max();
+            Summary.Add("first frame, cold", string.Create(CultureInfo.InvariantCulture, $"{cold.FirstFrameMs:0} ms"));
+            Summary.Add("first frame, warm (median)", string.Create(CultureInfo.InvariantCulture, $"{warmMedian:0} ms"));
+            Summary.Add($"idle ticks over {idleSeconds:0.#} s, clock stopped", $"{idleRun.IdleTicks}");
+            Summary.Add($"idle ticks over {idleSeconds:0.#} s, clock running", $"{idleRun.ClockTicks}");
+            Summary.Add("RSS after the deal", string.Create(CultureInfo.InvariantCulture, $"{Mib(rss):0.0} MiB"));
+            Summary.Add("RSS peak", string.Create(CultureInfo.InvariantCulture, $"{Mib(peak):0.0} MiB"));
+            return 0;
+        }
+        finally
+        {
+            try { Directory.Delete(cache, recursive: true); }
+            catch (IOException) { }
+        }
     }
 
-    private readonly record struct Result(double FirstFrameMs, double SettleSeconds, double IdleCpuSeconds, long Rss, long Peak);
+    private readonly record struct Result(double FirstFrameMs, double SettleSeconds, int? IdleTicks, int? ClockTicks, long Rss, long Peak);
 
     public static double Mib(long bytes) => bytes / (1024.0 * 1024);
 
-    private static Result? RunOnce(string command, double idleSeconds)
+    private static Result? RunOnce(string command, double idleSeconds, IReadOnlyDictionary<string, string> environment, bool measureIdle)
     {
-        using var game = new GameRun(command, ["--report-first-frame"]);
+        using var game = new GameRun(command, ["--report-first-frame", "--start", "table"], environment);
         try
         {
             var line = game.WaitForLine("first-frame-ms ", TimeSpan.FromSeconds(60));
@@ -87,16 +105,35 @@ public static class StartupBench
                 if (cores < SettledCores) break;
             }
             var settleSeconds = settle.Elapsed.TotalSeconds;
+            var rss = ProcStats.Memory(game.Id, "VmRSS:");
+            if (!measureIdle) return new Result(firstFrameMs, settleSeconds, null, null, rss, ProcStats.Memory(game.Id, "VmHWM:"));
 
-            var cpuStart = ProcStats.CpuSeconds(game.Id);
-            Thread.Sleep(TimeSpan.FromSeconds(idleSeconds));
-            var idleCpu = ProcStats.CpuSeconds(game.Id) - cpuStart;
-            return new Result(firstFrameMs, settleSeconds, idleCpu, ProcStats.Memory(game.Id, "VmRSS:"), ProcStats.Memory(game.Id, "VmHWM:"));
+            var idleTicks = TicksOver(game.Id, idleSeconds);
+            // the first action starts the game's clock: a tap on the stock
+            int? clockTicks = null;
+            if (Xdotool.ClickStock(game.Id))
+            {
+                Thread.Sleep(TimeSpan.FromSeconds(2));
+                clockTicks = TicksOver(game.Id, idleSeconds);
+            }
+            else
+            {
+                Console.Error.WriteLine("startup: could not tap the stock (needs xdotool); no clock-running figure");
+            }
+            return new Result(firstFrameMs, settleSeconds, idleTicks, clockTicks, rss, ProcStats.Memory(game.Id, "VmHWM:"));
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             Console.Error.WriteLine($"startup: the game went away while measured ({ex.Message})" + game.ErrorTail());
             return null;
         }
+    }
+
+    /// <summary>CPU ticks (1/100 s) the process uses over the given wall time.</summary>
+    private static int TicksOver(int pid, double seconds)
+    {
+        var start = ProcStats.CpuSeconds(pid);
+        Thread.Sleep(TimeSpan.FromSeconds(seconds));
+        return (int)Math.Round((ProcStats.CpuSeconds(pid) - start) * 100);
     }
 }

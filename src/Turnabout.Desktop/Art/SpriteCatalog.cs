@@ -11,6 +11,9 @@ internal static class SpriteCatalog
     public static readonly (string word, Suit suit)[] SuitWords =
         { ("spades", Suit.Spades), ("clubs", Suit.Clubs), ("hearts", Suit.Hearts), ("diamonds", Suit.Diamonds) };
 
+    /// <summary>The finest a sprite is drawn, in texels per canvas unit.</summary>
+    public const float MaxPixelsPerUnit = 1f;
+
     public static IReadOnlyList<SpriteEntry> All { get; } = Build();
 
     public static readonly IReadOnlyDictionary<string, SpriteEntry> ByName =
@@ -20,10 +23,12 @@ internal static class SpriteCatalog
     {
         var list = new List<SpriteEntry>();
         var card = new Vector2(CardArt.W, CardArt.H);
-        // Cards and small icons are drawn at twice their canvas size and mipmapped: they are shown
-        // at two thirds of it in the default window and must stay sharp when it is enlarged.
+        // Cards and small icons are mipmapped: the default window shows them at two thirds of
+        // their canvas size, and a small one at far less.
+        // Nothing is drawn finer than the canvas: a window the canvas's size shows it texel for
+        // texel, and the default window shows two thirds of it.
         void Add(string name, float w, float h, float scale, Action<Canvas> draw, bool mips = true) =>
-            list.Add(new SpriteEntry(name, new Vector2(w, h), scale, mips, draw));
+            list.Add(new SpriteEntry(name, new Vector2(w, h), Math.Min(scale, MaxPixelsPerUnit), mips, draw));
 
         foreach (var (word, suit) in SuitWords)
             for (int r = 0; r < 13; r++)

@@ -38,7 +38,7 @@ public static class SpriteSheet
             Raylib.ClearBackground(new Color(52, 64, 60, 255));
             foreach (var (name, rect) in cells)
             {
-                var texture = (Texture2D)store.Get(name).HostData!;
+                var texture = SpriteTexture.Of(store.Get(name))!.Value;
                 Draw(texture, rect);
                 Label(font, name, new Vector2(rect.X, rect.Y + rect.Height + 2));
             }
@@ -100,31 +100,31 @@ public static class SpriteSheet
         const float k = 2f / 3f;
         Label(font, "at 1280x720: table, tableau fan, waste, foundations", new Vector2(Gap, top));
         float y0 = top + LabelHeight + 4;
-        var bg = (Texture2D)store.Get("background").HostData!;
+        var bg = SpriteTexture.Of(store.Get("background"))!.Value;
         Draw(bg, new Rectangle(Gap, y0, 1920 * k / 1.6f, 360));
         float cw = 126 * k, ch = 176 * k;
         string[] column = { "card-back", "card-back", "card-back", "king-of-spades", "queen-of-hearts", "jack-of-clubs", "ten-of-diamonds", "nine-of-spades" };
         float x = Gap + 30, y = y0 + 20;
         foreach (var name in column)
         {
-            Draw((Texture2D)store.Get(name).HostData!, new Rectangle(x, y, cw, ch));
+            Draw(SpriteTexture.Of(store.Get(name))!.Value, new Rectangle(x, y, cw, ch));
             y += name.StartsWith("card-back") ? Turnabout.Game.Fan.belowFaceDown(ch) : Turnabout.Game.Fan.belowFaceUp(ch);
         }
         x += cw + 20;
         foreach (var name in new[] { "ace-final-pile", "ace-of-hearts", "two-of-clubs", "stock-empty", "pile-empty" })
         {
-            Draw((Texture2D)store.Get(name).HostData!, new Rectangle(x, y0 + 20, cw, ch));
+            Draw(SpriteTexture.Of(store.Get(name))!.Value, new Rectangle(x, y0 + 20, cw, ch));
             x += cw + 14;
         }
         float wx = x;
         foreach (var name in new[] { "five-of-hearts", "six-of-spades", "seven-of-diamonds" })
         {
-            Draw((Texture2D)store.Get(name).HostData!, new Rectangle(wx, y0 + 20, cw, ch));
+            Draw(SpriteTexture.Of(store.Get(name))!.Value, new Rectangle(wx, y0 + 20, cw, ch));
             wx += cw * 0.3f;
         }
-        Draw((Texture2D)store.Get("undo-button").HostData!, new Rectangle(Gap + 30 + cw + 20, y0 + 220, 120 * k, 120 * k));
-        Draw((Texture2D)store.Get("autocomplete-button").HostData!, new Rectangle(Gap + 30 + cw + 120, y0 + 220, 120 * k, 120 * k));
-        Draw((Texture2D)store.Get("hud-strip").HostData!, new Rectangle(Gap + 300, y0 + 300, 760 * k, 56 * k));
+        Draw(SpriteTexture.Of(store.Get("undo-button"))!.Value, new Rectangle(Gap + 30 + cw + 20, y0 + 220, 120 * k, 120 * k));
+        Draw(SpriteTexture.Of(store.Get("autocomplete-button"))!.Value, new Rectangle(Gap + 30 + cw + 120, y0 + 220, 120 * k, 120 * k));
+        Draw(SpriteTexture.Of(store.Get("hud-strip"))!.Value, new Rectangle(Gap + 300, y0 + 300, 760 * k, 56 * k));
     }
 
     private static void Draw(Texture2D texture, Rectangle dest) =>

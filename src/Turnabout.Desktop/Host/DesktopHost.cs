@@ -27,7 +27,7 @@ public sealed class DesktopHost
     public const double MusicFeedSeconds = 0.05;
 
     /// <summary>The UI font is rasterised this large and scaled down smoothly.</summary>
-    public const int FontPixels = 96;
+    public const int FontPixels = 64;
 
     private readonly Options options;
     private readonly PointerInput input = new();
@@ -118,7 +118,7 @@ public sealed class DesktopHost
             ads.Attach(runtime);
             consent.Attach(runtime);
 
-            SpriteFactory.Build(runtime.Sprites);
+            SpriteFactory.Build(runtime.Sprites, SpriteCache.Folder(Environment.GetEnvironmentVariable));
             // drawing the sprites leaves a large heap of canvases behind; give it back to the system
             GCSettings.LargeObjectHeapCompactionMode = GCLargeObjectHeapCompactionMode.CompactOnce;
             GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
+using Turnabout.Desktop.Art;
 using Turnabout.Engine;
 using Turnabout.Engine.Nodes;
 using Image = Turnabout.Engine.Nodes.Image;
@@ -125,7 +126,7 @@ public sealed class SceneRenderer
 
         var hw = node.Width / 2;
         var hh = node.Height / 2;
-        var texture = image.Sprite?.HostData as Texture2D?;
+        var texture = SpriteTexture.Of(image.Sprite);
         if (finding)
         {
             if (tint.W >= 1 && CoversCanvas(toWindow, hw, hh) && (texture is not { } t || IsOpaque(t)))
@@ -149,7 +150,7 @@ public sealed class SceneRenderer
     /// <summary>The pointer-over look: the button's face drawn again, added on top, so it brightens in its own shape.</summary>
     private void Highlight(Image image, Node node, Matrix4x4 toWindow)
     {
-        if (image.Sprite?.HostData is not Texture2D tex) return;
+        if (SpriteTexture.Of(image.Sprite) is not { } tex) return;
         var hw = node.Width / 2;
         var hh = node.Height / 2;
         var strength = Tints.HoverGlow * image.Tint.W;

@@ -1,0 +1,209 @@
+using System.Security.Cryptography;
+using System.Text;
+
+namespace Turnabout.Desktop.Art;
+
+/// <summary>One drawn sprite as uploaded: straight RGBA8, its mipmap chain after the base level.</summary>
+internal readonly record struct SpritePixels(int Width, int Height, int Levels, ReadOnlyMemory<byte> Data);
+
+/// <summary>
+/// The drawn sprites kept between runs, so a start needs no drawing. The file names its format
+/// and the build that drew it; its index carries a hash of itself and one of every sprite,
+/// checked when the sprite is read. A file that is short, foreign, from another build or
+/// damaged is not trusted: the caller draws instead and writes the file anew.
+/// </summary>
+internal sealed class SpriteCache : IDisposable
+{
+    public const int FormatVersion = 2;
+    private static readonly byte[] Magic = "TURNSPRT"u8.ToArray();
+    private const int HashBytes = 32;
+
+    private readonly Stream stream;
+    private readonly Dictionary<string, Entry> entries;
+
+    private readonly record struct Entry(int Width, int Height, int Levels, long Offset, int Length, byte[] Hash);
+
+    private SpriteCache(Stream stream, Dictionary<string, Entry> entries)
+    {
+        this.stream = stream;
+        this.entries = entries;
+    }
+
+    /// <summary>$XDG_CACHE_HOME/turnabout, else ~/.cache/turnabout; null when neither can be told.</summary>
+    public static string? Folder(Func<string, string?> environment)
+    {
+        var xdg = environment("XDG_CACHE_HOME");
+        if (!string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)) return Path.Combine(xdg, "turnabout");
+        var home = environment("HOME");
+        return string.IsNullOrEmpty(home) ? null : Path.Combine(home, ".cache", "turnabout");
+    }
+
+    /// <summary>The file for one build: another build's file is another file, so two builds never fight over one.</summary>
+    public static string FileFor(string folder, byte[] fingerprint) =>
+        Path.Combine(folder, $"sprites-{Convert.ToHexStringLower(fingerprint, 0, 8)}.bin");
+
+    /// <summary>What the cache must have been drawn by: this build of the drawing code and this catalogue.</summary>
+    public static byte[] Fingerprint(IReadOnlyList<SpriteEntry> catalogue)
+    {
+        var text = new StringBuilder();
+        text.Append(typeof(SpriteCache).Assembly.ManifestModule.ModuleVersionId).Append('\n');
+        foreach (var e in catalogue)
+            text.Append(FormattableString.Invariant($"{e.Name} {e.Size.X} {e.Size.Y} {e.PixelsPerUnit} {e.Mipmaps}\n"));
+        return SHA256.HashData(Encoding.UTF8.GetBytes(text.ToString()));
+    }
+
+    public bool Contains(string name) => entries.ContainsKey(name);
+
+    /// <summary>Opens a cache file made for this fingerprint; null for a missing, foreign, stale or damaged one.</summary>
+    public static SpriteCache? Open(string path, byte[] fingerprint)
+    {
+        FileStream stream;
+        try
+        {
+            var info = new FileInfo(path);
+            // a regular file only: never a device or a link's surprise
+            if (!info.Exists || info.LinkTarget != null) return null;
+            // kept open: a file renamed over this one later leaves what this run reads alone
+            stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read | FileShare.Delete);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+        var cache = Open(stream, fingerprint);
+        if (cache == null) stream.Dispose();
+        return cache;
+    }
+
+    internal static SpriteCache? Open(Stream stream, byte[] fingerprint)
+    {
+        try
+        {
+            var reader = new BinaryReader(stream, Encoding.UTF8, leaveOpen: true);
+            if (!reader.ReadBytes(Magic.Length).AsSpan().SequenceEqual(Magic)) return null;
+            if (reader.ReadInt32() != FormatVersion) return null;
+            if (!reader.ReadBytes(HashBytes).AsSpan().SequenceEqual(fingerprint)) return null;
+            var count = reader.ReadInt32();
+            if (count < 0 || count > 100_000) return null;
+            var entries = new Dictionary<string, Entry>(count, StringComparer.Ordinal);
+            for (var i = 0; i < count; i++)
+            {
+                var name = reader.ReadString();
+                int w = reader.ReadInt32(), h = reader.ReadInt32(), levels = reader.ReadInt32();
+                var offset = reader.ReadInt64();
+                var length = reader.ReadInt32();
+                var hash = reader.ReadBytes(HashBytes);
+                if (w < 1 || h < 1 || levels < 1 || length != ChainBytes(w, h, levels) || offset < 0
+                    || offset + length > stream.Length || hash.Length != HashBytes) return null;
+                entries[name] = new Entry(w, h, levels, offset, length, hash);
+            }
+            var indexEnd = stream.Position;
+            var stored = reader.ReadBytes(HashBytes);
+            stream.Position = 0;
+            var index = new byte[indexEnd];
+            stream.ReadExactly(index);
+            if (!SHA256.HashData(index).AsSpan().SequenceEqual(stored)) return null;
+            return new SpriteCache(stream, entries);
+        }
+        catch (Exception ex) when (ex is EndOfStreamException or IOException or ArgumentException)
+        {
+            return null;
+        }
+    }
+
+    /// <summary>The sprite's pixels, or null when they are not here whole (a damaged file).</summary>
+    public SpritePixels? Read(string name)
+    {
+        if (!entries.TryGetValue(name, out var e)) return null;
+        try
+        {
+            var data = GC.AllocateUninitializedArray<byte>(e.Length);
+            lock (stream)
+            {
+                stream.Position = e.Offset;
+                stream.ReadExactly(data);
+            }
+            if (!SHA256.HashData(data).AsSpan().SequenceEqual(e.Hash)) return null;
+            return new SpritePixels(e.Width, e.Height, e.Levels, data);
+        }
+        catch (Exception ex) when (ex is EndOfStreamException or IOException or ObjectDisposedException)
+        {
+            return null;
+        }
+    }
+
+    public void Dispose() => stream.Dispose();
+
+    /// <summary>Replaces the cache file atomically (a temporary file renamed over it); false when it could not be written.</summary>
+    public static bool Write(string path, byte[] fingerprint, IReadOnlyList<(string Name, SpritePixels Pixels)> sprites)
+    {
+        var temp = path + "." + Environment.ProcessId + ".tmp";
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                Write(stream, fingerprint, sprites);
+                stream.Flush(flushToDisk: true);
+            }
+            File.Move(temp, path, overwrite: true);
+            return true;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            try { File.Delete(temp); } catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+            return false;
+        }
+    }
+
+    internal static void Write(Stream stream, byte[] fingerprint, IReadOnlyList<(string Name, SpritePixels Pixels)> sprites)
+    {
+        var index = new MemoryStream();
+        using (var w = new BinaryWriter(index, Encoding.UTF8, leaveOpen: true))
+        {
+            w.Write(Magic);
+            w.Write(FormatVersion);
+            w.Write(fingerprint);
+            w.Write(sprites.Count);
+            // the data follows the index and its hash, so the offsets need the index's length first
+            var indexLength = Magic.Length + 4 + HashBytes + 4
+                + sprites.Sum(s => (long)Encoding.UTF8.GetByteCount(s.Name) + LengthPrefix(Encoding.UTF8.GetByteCount(s.Name)) + 12 + 8 + 4 + HashBytes);
+            var at = indexLength + HashBytes;
+            foreach (var (name, p) in sprites)
+            {
+                w.Write(name);
+                w.Write(p.Width);
+                w.Write(p.Height);
+                w.Write(p.Levels);
+                w.Write(at);
+                w.Write(p.Data.Length);
+                w.Write(SHA256.HashData(p.Data.Span));
+                at += p.Data.Length;
+            }
+        }
+        var head = index.ToArray();
+        stream.Write(head);
+        stream.Write(SHA256.HashData(head));
+        foreach (var (_, p) in sprites) stream.Write(p.Data.Span);
+    }
+
+    /// <summary>Bytes of an RGBA8 mipmap chain of the given levels.</summary>
+    public static int ChainBytes(int w, int h, int levels)
+    {
+        long bytes = 0;
+        for (var i = 0; i < levels; i++)
+        {
+            bytes += (long)w * h * 4;
+            w = Math.Max(1, w / 2);
+            h = Math.Max(1, h / 2);
+        }
+        return bytes > int.MaxValue ? -1 : (int)bytes;
+    }
+
+    private static int LengthPrefix(int length)
+    {
+        var n = 1;
+        while (length >= 0x80) { length >>= 7; n++; }
+        return n;
+    }
+}
