@@ -305,6 +305,8 @@ public sealed class DesktopHost
             Raylib.PollInputEvents();
             Raylib.DisableEventWaiting();
             companion.WakeAt(long.MaxValue);
+            // every poll forgets the keys pressed before it: take them before the next one
+            keys.Sample(runtime);
             // the click that woke the wait, and one more poll so the window has seen every move before it
             TakeRawClicks();
             Raylib.PollInputEvents();
