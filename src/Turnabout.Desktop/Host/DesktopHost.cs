@@ -131,6 +131,7 @@ public sealed class DesktopHost
             if (options.Draw is int draw) Keys.Draw.Set(draw);
             WinnableDeals.folder = dataDir;
             if (options.WinnableDeals is bool winnable) WinnableDeals.setOn(winnable);
+            if (options.GameType is { } type) Keys.GameType.Set(type);
             if (options.StartsOnTable)
             {
                 // no start-up scene: its marks, and the advertising without consent

@@ -27,6 +27,8 @@ public sealed class Options
           --winnable-deals on|off
                                 deal only games the solver can win (kept in
                                 winnable-deals.json beside the preferences)
+          --type TYPE           store the game type before the first scene:
+                                NumberReverse, ColorReverse or DoubleReverse
           --screenshot FILE     run a fixed number of frames, save the last as PNG, exit
           --frames N            frames to run before the screenshot (default 60)
           --sprite-sheet FILE   save every sprite on one PNG sheet and exit
@@ -52,6 +54,7 @@ public sealed class Options
     public int Width { get; private set; } = DefaultWidth;
     public int Height { get; private set; } = DefaultHeight;
     public int? Draw { get; private set; }
+    public string? GameType { get; private set; }
     public string? Screenshot { get; private set; }
     public int Frames { get; private set; } = DefaultScreenshotFrames;
     public string? SpriteSheet { get; private set; }
@@ -166,6 +169,12 @@ public sealed class Options
                         "3" => 3,
                         _ => throw new OptionsError($"--draw takes 1 or 3, not '{draw}'"),
                     };
+                    break;
+                case "--type":
+                    var type = Value();
+                    if (!Turnabout.Game.Keys.GameTypes.Contains(type))
+                        throw new OptionsError($"--type takes {string.Join(", ", Turnabout.Game.Keys.GameTypes)}, not '{type}'");
+                    o.GameType = type;
                     break;
                 case "--screenshot":
                     o.Screenshot = NonEmpty(name, Value());

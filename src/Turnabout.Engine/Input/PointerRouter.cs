@@ -115,6 +115,9 @@ public sealed class PointerRouter
         // the whole movement since the press, so dragged cards stay under the pointer
         if (dragHandler is IDragBeginHandler begin && Alive(dragHandler))
             Call(() => begin.OnDragBegin(new PointerEvent(p, p - pressPosition, pressed)), "drag begin");
+        // the drag may have taken the dragged nodes out of the hit test: what lies beneath them
+        // is entered now, not one event late
+        UpdateHover(HitTest(p), p, Vector2.Zero);
     }
 
     // each handler on its own, so a fault in one leaves the press, drag and hover state whole

@@ -38,6 +38,8 @@ public sealed class CardFlights
             owner.StopRoutine(previous.Routine);
         var mine = new Flight { End = endposition };
         flights[card] = mine;
+        // a card on its way answers no taps or drags: the pointer reaches what lies under it
+        CardHits.setFlying(card, true);
 
         card.SetParent(targetpile);
         // the waste's middle and back lie under its front and are never raised
@@ -62,7 +64,11 @@ public sealed class CardFlights
 
         GameMovements.GM.cardShrinkCall(card);
         if (card.Parent != targetpile) card.SetAsLastSibling();
-        if (flights.TryGetValue(card, out var now) && now == mine) flights.Remove(card);
+        if (flights.TryGetValue(card, out var now) && now == mine)
+        {
+            flights.Remove(card);
+            CardHits.setFlying(card, false);
+        }
         yield return Wait.Seconds(SettleSeconds);
     }
 
@@ -77,10 +83,15 @@ public sealed class CardFlights
     {
         if (!flights.Remove(card, out var f)) return;
         if (f.Routine != null) owner.StopRoutine(f.Routine);
+        CardHits.setFlying(card, false);
     }
 
     /// <summary>Forgets every flight, for a table whose routines were all stopped at once.</summary>
-    public void clear() => flights.Clear();
+    public void clear()
+    {
+        flights.Clear();
+        CardHits.clear();
+    }
 
     public bool isFlying(Node card) => flights.ContainsKey(card);
 

@@ -40,6 +40,7 @@ public sealed class GameplayFunctions : Behaviour
     protected override void Start()
     {
         GPF = this;
+        CardHits.clear();
         coinTotal = 0;
         moves = 0;
         score = 0;

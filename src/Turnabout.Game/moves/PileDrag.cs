@@ -18,6 +18,7 @@ public sealed class PileDrag : Behaviour, ITapHandler, IDragBeginHandler, IDragH
     public int index;
 
     private bool dragging;
+    private readonly List<Node> dragged = new();
 
     protected override void Start()
     {
@@ -106,13 +107,15 @@ public sealed class PileDrag : Behaviour, ITapHandler, IDragBeginHandler, IDragH
         originalPosition = GPF.restPosition(C);
         P.SetAsLastSibling();
         index = C.SiblingIndex;
-        C.Require<InputGroup>().BlocksPointerHits = false;
         startClockOnFirstAction();
         playClick();
         for (var i = index; i < P.ChildCount; i++)
         {
             var card = P.GetChild(i);
             GPF.stopFlight(card);
+            // the whole run, not just the card held: the pointer must reach the pile beneath it
+            CardHits.setDragged(card, true);
+            dragged.Add(card);
             GameMovements.GM.cardGrowCall(card);
             var p = card.LocalPosition;
             card.LocalPosition = new Vector3(p.X, p.Y, -1);
@@ -141,7 +144,8 @@ public sealed class PileDrag : Behaviour, ITapHandler, IDragBeginHandler, IDragH
         dragging = false;
         var C = Node;
         var P = originalPile;
-        C.Require<InputGroup>().BlocksPointerHits = true;
+        foreach (var card in dragged) CardHits.setDragged(card, false);
+        dragged.Clear();
         var T = publicPile;
         publicPile = Piles.canvas;
 

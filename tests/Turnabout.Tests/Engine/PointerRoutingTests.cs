@@ -329,4 +329,21 @@ public class PointerRoutingTests
         Assert.DoesNotContain("enter D", s.Log);
         Assert.Equal(new Vector3(0, 110, 0), d.WorldPosition);
     }
+
+    [Fact]
+    public void A_drag_begun_on_the_release_enters_what_lies_beneath_the_dragged_card()
+    {
+        // the dragged card lies over the other pile, so only with it out of the hit test is Q found
+        var s = TwoPiles();
+        var c2 = s.Rt.Find("C2")!;
+        c2.Add(new InputGroup());
+        c2.Add(new Follower { LetHitsThrough = true });
+        c2.WorldPosition = new Vector3(250, 0, 0);
+        s.Rt.Find("P")!.SetAsLastSibling();
+        s.Move(210, 0);
+        s.Press(210, 0);
+        s.Log.Clear();
+        s.Release(290, 0);
+        Assert.Contains("enter Q", s.Log);
+    }
 }

@@ -19,6 +19,7 @@ public class OptionsTests
         Add("width", o.Width, d.Width);
         Add("height", o.Height, d.Height);
         Add("draw", o.Draw, d.Draw);
+        Add("type", o.GameType, d.GameType);
         Add("screenshot", o.Screenshot, d.Screenshot);
         Add("frames", o.Frames, d.Frames);
         Add("sprite-sheet", o.SpriteSheet, d.SpriteSheet);
@@ -62,6 +63,8 @@ public class OptionsTests
         { "--seed 2147483647", "seed=2147483647" },
         { "--draw 3", "draw=3" },
         { "--draw=1", "draw=1" },
+        { "--type ColorReverse", "type=ColorReverse" },
+        { "--type=DoubleReverse --type NumberReverse", "type=NumberReverse" },
         { "--screenshot shot.png", "screenshot=shot.png" },
         { "--screenshot a.png --frames 5", "screenshot=a.png frames=5" },
         { "--frames=1 --screenshot=a.png", "screenshot=a.png frames=1" },
@@ -120,6 +123,9 @@ public class OptionsTests
         { ["--height=-1"], "--height takes 270 pixels or more" },
         { ["--draw", "2"], "--draw takes 1 or 3, not '2'" },
         { ["--draw="], "--draw takes 1 or 3" },
+        // the names are the stored ones, case and all
+        { ["--type", "colorreverse"], "--type takes NumberReverse, ColorReverse, DoubleReverse, not 'colorreverse'" },
+        { ["--type"], "--type needs a value" },
         { ["--frames", "5"], "--frames only goes with --screenshot" },
         { ["--screenshot", "a.png", "--frames", "0"], "--frames needs at least 1, not 0" },
         { ["--screenshot", "a.png", "--frames", "-3"], "--frames needs at least 1" },
@@ -211,7 +217,7 @@ public class OptionsTests
     {
         foreach (var hidden in new[] { "--report-first-frame", "--exit-after", "--frame-times", "--finish-after", "--play-games" })
             Assert.DoesNotContain(hidden, Options.Usage);
-        foreach (var shown in new[] { "--data-dir", "--seed", "--width", "--height", "--draw", "--screenshot", "--frames", "--help" })
+        foreach (var shown in new[] { "--data-dir", "--seed", "--width", "--height", "--draw", "--type", "--screenshot", "--frames", "--help" })
             Assert.Contains(shown, Options.Usage);
     }
 }
