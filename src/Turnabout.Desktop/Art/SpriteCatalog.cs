@@ -68,6 +68,7 @@ internal static class SpriteCatalog
         Add("coin", 48f, 48f, 2f, UiArt.Coin);
 
         Add("undo-button", 120f, 120f, 2f, UiArt.Undo);
+        Add("redo-button", 120f, 120f, 2f, UiArt.Redo);
         Add("autocomplete-button", 120f, 120f, 2f, UiArt.Autocomplete);
         Add("hint-button", 120f, 120f, 2f, UiArt.Hint);
         Add("settings-on", 120f, 64f, 2f, c => UiArt.Toggle(c, on: true));

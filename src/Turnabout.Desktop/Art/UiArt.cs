@@ -182,6 +182,23 @@ internal static class UiArt
         c.Fill(arc | upper | lower | head, IconWhite);
     }
 
+    /// <summary>The undo arrow turned to point the other way.</summary>
+    public static void Redo(Canvas c)
+    {
+        BigBase(c);
+        var o = BigCentre;
+        static Vector2 M(float x, float y) => new(120f - x, y);
+        const float t = 7f, r = 14f;
+        var turnX = o.X + 6f;
+        var turnY = o.Y + 2f;
+        var turn = M(turnX, turnY);
+        var arc = Shape.Ring(turn, r, t) & Shape.HalfPlane(turn, new Vector2(1f, 0f));
+        var upper = Shape.Line(M(o.X - 12f, turnY - r), M(turnX, turnY - r), t);
+        var lower = Shape.Line(M(o.X - 14f, turnY + r), M(turnX, turnY + r), t);
+        var head = Shape.Polygon(M(o.X - 28f, turnY - r), M(o.X - 12f, turnY - r + 13f), M(o.X - 12f, turnY - r - 13f)).Grow(1.2f);
+        c.Fill(arc | upper | lower | head, IconWhite);
+    }
+
     public static void Autocomplete(Canvas c)
     {
         BigBase(c);

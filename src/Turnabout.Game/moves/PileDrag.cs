@@ -95,6 +95,28 @@ public sealed class PileDrag : Behaviour, ITapHandler, IDragBeginHandler, IDragH
         return null;
     }
 
+    /// <summary>
+    /// The move a tap or a drop makes, onto the pile given: clock, click, the run sent and scored,
+    /// the waste refilled, the card beneath turned up, the record, and the end-of-move checks.
+    /// False, with nothing changed, when the pile does not take the run.
+    /// </summary>
+    public bool playTo(Node target)
+    {
+        var C = Node;
+        var P = C.Parent!;
+        if (target == P || !takeable() || !takes(target, C, P)) return false;
+        startClockOnFirstAction();
+        playClick();
+        originalPile = P;
+        index = C.SiblingIndex;
+        for (var i = index; i < P.ChildCount; i++) GameMovements.GM.cardGrowCall(P.GetChild(i));
+        moveRun(C, P, target);
+        refillWaste(P);
+        record(C, P, target);
+        afterMove();
+        return true;
+    }
+
     // ---- drag ---------------------------------------------------------------------
 
     public void OnDragBegin(PointerEvent e)

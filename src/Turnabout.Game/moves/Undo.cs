@@ -21,6 +21,7 @@ public sealed class Undo : Behaviour
 
     public static void clearHistory()
     {
+        Redo.forget();
         cards.Clear();
         originalpiles.Clear();
         newpiles.Clear();
@@ -30,6 +31,7 @@ public sealed class Undo : Behaviour
     /// <summary>Appends one whole record: the card, the pile it left, the pile it reached and the card the move turned up ("none" when none).</summary>
     public static void saveMove(Node card, Node originalPile, Node newPile, string flipcard = NoFlip)
     {
+        Redo.onRecord();
         cards.Add(card.Name);
         originalpiles.Add(originalPile.Name);
         newpiles.Add(newPile.Name);
@@ -75,6 +77,7 @@ public sealed class Undo : Behaviour
         else if (move.From.IsFoundation) undoFromFoundation(card, move);
         else undoTableauMove(card, move);
 
+        Redo.remember(Enumerable.Range(cards.Count - records, records).Select(moveAt).ToArray());
         for (var k = 0; k < records; k++) dropNewest();
 
         // An undo that leaves a face-down card in the tableau takes back the offer to finish by itself.

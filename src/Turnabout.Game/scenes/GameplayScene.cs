@@ -81,6 +81,11 @@ public static class GameplayScene
         undo.Require<Button>().SetOnTap(undoBehaviour.undoMove);
         Make.Label(undo, "UndoCaption", "Undo", new(140, 30), new(0, -84), 24, color: Make.Quiet).Add(new ShownWithParent());
 
+        var redo = Make.Button(canvas, "RedoButton", "redo-button", new(120, 120), new(690, -420));
+        var redoBehaviour = redo.Add(new Redo());
+        redo.Require<Button>().SetOnTap(redoBehaviour.redoMove);
+        Make.Label(redo, "RedoCaption", "Redo", new(140, 30), new(0, -84), 24, color: Make.Quiet).Add(new ShownWithParent());
+
         var auto = Make.Button(canvas, "AutoComplete", "autocomplete-button", new(120, 120), new(830, -250));
         auto.Require<Button>().SetOnTap(() => PileCompare.PC.autocompleteCall());
         auto.Require<Image>().Enabled = false;

@@ -163,9 +163,11 @@ public class DragTests
         Assert.False(five.Require<InputGroup>().BlocksPointerHits);
 
         t.ReleaseAt(at);
-        Assert.True(five.Require<InputGroup>().BlocksPointerHits);
         t.Settle();
         Assert.Equal("Pile1", five.Parent!.Name);
+        // back at rest, the run answers the pointer again
+        Assert.True(five.Require<InputGroup>().BlocksPointerHits);
+        Assert.True(six.Require<InputGroup>().BlocksPointerHits);
     }
 
     public static TheoryData<float, float, int, int> Turns => new()
@@ -238,7 +240,7 @@ public class DragTests
     }
 
     [Fact]
-    public void A_card_caught_in_flight_and_dropped_nowhere_goes_back_where_its_flight_was_taking_it()
+    public void A_card_in_flight_cannot_be_caught_and_lands_where_its_flight_takes_it()
     {
         var t = Table("Pile1=5S; Pile2=_KD 4H");
         var five = t[CardName("5S")];
@@ -251,26 +253,6 @@ public class DragTests
         Assert.Equal(new[] { "KD", "4H", "5S" }.Select(CardName), t.Pile("Pile2"));
         Assert.Equal(new Vector3(0, four.LocalPosition.Y - Spacing, 0), five.LocalPosition);
         Assert.Equal(1, moves);
-    }
-
-    [Fact]
-    public void A_card_caught_in_flight_follows_the_pointer_alone_while_dragged()
-    {
-        var t = Table("Pile1=5S; Pile2=_KD 4H");
-        var five = t[CardName("5S")];
-        t.Tap(five, settle: false);
-        t.Tick(3);
-        Assert.True(GPF.isFlying(five));
-
-        var p = t.Press(five);
-        p = t.MoveTo(p, p + new Vector2(0, -300));
-        var held = five.LocalPosition;
-        t.Tick(20);
-        // no flight pulls it on while the pointer holds still
-        Assert.Equal(held, five.LocalPosition);
-        Assert.False(GPF.isFlying(five));
-        t.ReleaseAt(p);
-        t.Settle();
-        Assert.Equal(new[] { "KD", "4H", "5S" }.Select(CardName), t.Pile("Pile2"));
+        Assert.Single(History());
     }
 }

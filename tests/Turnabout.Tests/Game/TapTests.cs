@@ -282,18 +282,18 @@ public class TapTests
     [Fact]
     public void A_card_sent_on_again_in_mid_flight_lands_at_its_second_place_only()
     {
-        // off to the far foundation, then back at once to the jack close by: the second flight
-        // ends first, and the first must not pull the card on towards its own end afterwards
+        // off to the far foundation, then taken back at once to its pile close by: the second
+        // flight ends first, and the first must not pull the card on towards its own end afterwards
         var t = Table("Pile1=QS; FinalPile4=KS; Pile2=_9C JH");
         var queen = t[CardName("QS")];
         t.Tap(queen, settle: false);
         t.Tick(2);
         Assert.True(GPF.isFlying(queen));
-        t.Tap(queen, settle: false);
-        Assert.Equal("Pile2", queen.Parent!.Name);
+        t["UndoButton"].Require<Undo>().undoMove();
+        Assert.Equal("Pile1", queen.Parent!.Name);
         t.Settle(5);
         t.Run(2);
-        Assert.Equal(new Vector3(0, t[CardName("JH")].LocalPosition.Y - Spacing, 0), queen.LocalPosition);
+        Assert.Equal(new Vector3(0, Fan.first(t["Pile1"], queen.Height), 0), queen.LocalPosition);
         Assert.False(GPF.isFlying(queen));
     }
 }

@@ -12,7 +12,7 @@ public class UndoTests
     /// Lays the table out; "DrawPile=…" then holds exactly the cards named (the rest are set
     /// aside), and "DrawPile=" leaves the stock empty.
     /// </summary>
-    private static TableFixture Table(string layout, int draw = 1)
+    internal static TableFixture Table(string layout, int draw = 1)
     {
         var t = new TableFixture(setup: p => p.SetInt("Draw", draw)).Dealt().Lay(layout);
         if (layout.Contains("DrawPile=", StringComparison.Ordinal))
@@ -24,7 +24,7 @@ public class UndoTests
         return t;
     }
 
-    private static void Act(TableFixture t, string action)
+    internal static void Act(TableFixture t, string action)
     {
         var words = action.Split(' ');
         switch (words[0])
