@@ -34,6 +34,7 @@ public sealed class DesktopHost
     private readonly ScreenJolt jolt = new();
     private readonly WindowTitle title = new();
     private readonly KeyInput keys = new();
+    private WindowPlace? windowPlace;
     private readonly PointerCursor cursor = new();
     private readonly List<RawClick> rawClicks = new();
     private readonly Stopwatch clock = Stopwatch.StartNew();
@@ -83,6 +84,10 @@ public sealed class DesktopHost
 
             log = FileLog.Open(options.Verbose);
             FitWindow(log);
+            windowPlace = new WindowPlace(dataDir, log);
+            // a size asked for on the command line wins over the one remembered
+            if (!options.SizeGiven && options.Screenshot == null) windowPlace.Restore();
+            SavedGame.Store = new ResumeStore(dataDir, log);
             if (folderLock.Problem != null) log.Info($"Data folder {dataDir} could not be locked ({folderLock.Problem})");
             var preferences = new FilePreferences(Path.Combine(dataDir, DataFolder.PreferencesFileName), log);
             // without a device the sound player says so in its own line; raylib's warning and
@@ -161,6 +166,7 @@ public sealed class DesktopHost
             companion?.Dispose();
             drivers?.Dispose();
             if (runtime != null) SpriteFactory.Unload(runtime.Sprites);
+            if (options.Screenshot == null && Raylib.IsWindowReady()) windowPlace?.Remember();
             // the window goes first, so a slow audio teardown never leaves it standing
             Raylib.CloseWindow();
             sound?.Shutdown();
@@ -346,6 +352,11 @@ public sealed class DesktopHost
             input.Sample(runtime.Pointer, view);
         }
         keys.Sample(runtime);
+        if (keys.FullscreenAsked)
+        {
+            keys.FullscreenAsked = false;
+            windowPlace?.ToggleFullscreen();
+        }
     }
 
     /// <summary>Draws the current frame and saves it as a PNG; false when the file could not be written.</summary>

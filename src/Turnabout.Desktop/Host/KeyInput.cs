@@ -10,18 +10,29 @@ namespace Turnabout.Desktop.Host;
 /// </summary>
 public sealed class KeyInput
 {
+    /// <summary>F11 was pressed since the host last asked: the window, not the game, answers it.</summary>
+    public bool FullscreenAsked { get; set; }
+
     public void Sample(Runtime runtime)
     {
         int key;
         while ((key = Raylib.GetKeyPressed()) != 0)
-            // handled on the next frame with everything else, never in the middle of one
-            if (key == (int)KeyboardKey.Escape)
+        {
+            var pressed = (KeyboardKey)key;
+            if (KeyMap.IsFullscreenKey(pressed))
             {
-                runtime.Post(EscapeKey.Press);
-                runtime.Post(StoreKeys.escape);
+                FullscreenAsked = true;
+                continue;
             }
-            else if (key == (int)KeyboardKey.Right) runtime.Post(() => StoreKeys.turn(1));
-            else if (key == (int)KeyboardKey.Left) runtime.Post(() => StoreKeys.turn(-1));
-            else if (key == (int)KeyboardKey.H) runtime.Post(() => Hint.H?.showHintCall());
+            var ctrl = Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl);
+            var shift = Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
+            // handled on the next frame with everything else, never in the middle of one
+            if (KeyMap.Command(pressed, ctrl, shift) is { } command)
+                runtime.Post(() =>
+                {
+                    command();
+                    KeyCommands.handled++;
+                });
+        }
     }
 }

@@ -12,7 +12,7 @@ public sealed class Options
     public const int MaxSide = 16384;
     public const int DefaultScreenshotFrames = 60;
 
-    public const string Usage =
+    private const string OptionsText =
         """
         Usage: turnabout [options]
 
@@ -48,11 +48,17 @@ public sealed class Options
 
         """;
 
+    /// <summary>The options, then the keys the game answers.</summary>
+    public static readonly string Usage = OptionsText + "\n" + KeyMap.HelpText() + "\n";
+
     public string? DataDir { get; private set; }
     public int? Seed { get; private set; }
     public bool? WinnableDeals { get; private set; }
     public int Width { get; private set; } = DefaultWidth;
     public int Height { get; private set; } = DefaultHeight;
+
+    /// <summary>A size was asked for on the command line: it wins over the one remembered.</summary>
+    public bool SizeGiven { get; private set; }
     public int? Draw { get; private set; }
     public string? GameType { get; private set; }
     public string? Screenshot { get; private set; }
@@ -148,9 +154,11 @@ public sealed class Options
                     break;
                 case "--width":
                     o.Width = Side(name, Value(), MinWidth);
+                    o.SizeGiven = true;
                     break;
                 case "--height":
                     o.Height = Side(name, Value(), MinHeight);
+                    o.SizeGiven = true;
                     break;
                 case "--winnable-deals":
                     var winnable = Value();

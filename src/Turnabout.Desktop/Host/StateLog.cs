@@ -11,6 +11,7 @@ public sealed class StateLog : IDisposable
 {
     private readonly StreamWriter writer;
     private long releases;
+    private long keys;
     private bool dealt;
 
     public StateLog(string path, Runtime runtime)
@@ -25,10 +26,21 @@ public sealed class StateLog : IDisposable
     public void AfterFrame(Runtime runtime)
     {
         if (runtime.Scenes.ActiveName != GameplayScene.Name) return;
+        if (!dealt && GameSaver.resumed)
+        {
+            dealt = true;
+            Write("resumed", runtime);
+        }
         if (!dealt && Tree.Find("Pile7") is { ChildCount: 7 } && Tree.Find("DrawPile") is { ChildCount: 24 })
         {
             dealt = true;
             Write("dealt", runtime);
+        }
+        // a key that stands for a tap leaves its line too
+        if (KeyCommands.handled != keys)
+        {
+            keys = KeyCommands.handled;
+            Write("key", runtime);
         }
         var now = runtime.Pointer.Releases;
         if (now == releases) return;

@@ -13,6 +13,7 @@ public static class GameWin
     public static void check(Table table)
     {
         if (!table.IsWon) return;
+        GameSaver.gameWon();
 
         // A win by hand while auto-complete runs: left going, it would draw the gathered cards
         // and bring them home again, winning and paying a second time.

@@ -99,6 +99,8 @@ public static class GameplayScene
 
         TopBarBuilder.Build(canvas);
         MenuPanels.Build(canvas, settings);
+        // last, so it starts after the history's own start has emptied it
+        new Node("GameSaver", canvas).Add(new GameSaver());
     }
 
     private static void BuildHud(Node canvas, GameplayFunctions gpf)

@@ -61,6 +61,7 @@ public static class HomeScene
         Make.TextButton(buttons, "StoreButton", "button-gold", "Store", new(320, 96), new(190, -170),
             () => home.loadOtherScene(StoreScene), 36);
 
+        ResumeOffer.Build(canvas);
         TopBarBuilder.Build(canvas);
     }
 }

@@ -1,0 +1,98 @@
+using System.Globalization;
+using System.Text;
+using Turnabout.Engine.Services;
+
+namespace Turnabout.Engine.Storage;
+
+/// <summary>
+/// A small file of the game's own beside the preferences (a game to resume, the window's place):
+/// written by replacing it atomically, like the preferences, so a crash leaves the old or the
+/// new file; one that cannot be used is moved aside under a new name, never deleted unread.
+/// </summary>
+public sealed class OwnFile
+{
+    public const long MaxBytes = 4 * 1024 * 1024;
+
+    private readonly ILog log;
+    private readonly Func<DateTime> now;
+    private bool writeFailureLogged;
+
+    public OwnFile(string path, ILog log, Func<DateTime>? now = null)
+    {
+        FilePath = path;
+        this.log = log;
+        this.now = now ?? (() => DateTime.Now);
+    }
+
+    public string FilePath { get; }
+
+    /// <summary>The text, or null when there is none; anything that is no readable file is set aside.</summary>
+    public string? Read()
+    {
+        var found = StoredFile.Read(FilePath, MaxBytes);
+        switch (found.Kind)
+        {
+            case StoredFile.Kinds.Missing:
+                return null;
+            case StoredFile.Kinds.Regular:
+                try { return new UTF8Encoding(false, throwOnInvalidBytes: true).GetString(found.Bytes!); }
+                catch (DecoderFallbackException) { SetAside("it is not text"); return null; }
+            default:
+                SetAside($"it could not be read ({found.Kind}{(found.What != null ? ": " + LogText.Excerpt(found.What, 80) : "")})");
+                return null;
+        }
+    }
+
+    /// <summary>Replaces the file atomically; a failure is one line in the log and the game goes on.</summary>
+    public bool Write(string text)
+    {
+        var temp = FilePath + ".tmp";
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
+            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                stream.Write(Encoding.UTF8.GetBytes(text));
+                stream.Flush(flushToDisk: true);
+            }
+            File.Move(temp, FilePath, overwrite: true);
+            return true;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            try { File.Delete(temp); } catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+            if (!writeFailureLogged)
+            {
+                writeFailureLogged = true;
+                log.Warn($"Could not write {FilePath} ({LogText.Excerpt(ex.Message, 120)})");
+            }
+            return false;
+        }
+    }
+
+    public void Delete()
+    {
+        try { if (File.Exists(FilePath)) File.Delete(FilePath); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            log.Warn($"Could not remove {FilePath} ({LogText.Excerpt(ex.Message, 120)})");
+        }
+    }
+
+    /// <summary>Moves the file aside as "name.corrupt-stamp", saying why in the log.</summary>
+    public void SetAside(string why)
+    {
+        var aside = $"{FilePath}.corrupt-{now().ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture)}";
+        for (var i = 2; File.Exists(aside) || Directory.Exists(aside); i++)
+            aside = $"{FilePath}.corrupt-{now().ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture)}-{i}";
+        try
+        {
+            File.Move(FilePath, aside);
+            log.Warn($"{FilePath} set aside as {Path.GetFileName(aside)}: {why}");
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            log.Warn($"{FilePath} cannot be used ({why}) nor set aside ({LogText.Excerpt(ex.Message, 80)})");
+        }
+    }
+}

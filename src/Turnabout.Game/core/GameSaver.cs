@@ -1,0 +1,82 @@
+using Turnabout.Engine;
+using Turnabout.Engine.Nodes;
+using Turnabout.Model;
+using static Turnabout.Game.GameplayFunctions;
+
+namespace Turnabout.Game;
+
+/// <summary>
+/// Keeps the game on the table saved as it goes: after every move (and every few seconds of the
+/// clock), so closing the window or a crash loses nothing. A won game leaves nothing to continue.
+/// </summary>
+public sealed class GameSaver : Behaviour
+{
+    /// <summary>The clock is saved in steps this long; a move saves at once.</summary>
+    public const int ClockStep = 5;
+
+    /// <summary>A game waiting to be laid out in place of the next deal (the player chose to continue it).</summary>
+    public static SavedGame.Parsed? pending;
+
+    /// <summary>The table in play was laid out from a saved game rather than dealt.</summary>
+    public static bool resumed;
+
+    private static GameSaver? instance;
+    private string? savedState;
+    private bool finished;
+
+    /// <summary>A won game has nothing left to continue; its gathered cards are never saved.</summary>
+    public static void gameWon()
+    {
+        if (instance != null) instance.finished = true;
+        SavedGame.Store?.Clear();
+    }
+
+    protected override void Start()
+    {
+        instance = this;
+        resumed = pending != null;
+        if (pending is { } saved)
+        {
+            pending = null;
+            SavedGame.apply(saved);
+        }
+        else
+        {
+            // a new deal: the game left behind (counted by the menu that left it) is over
+            SavedGame.Store?.Clear();
+        }
+        savedState = state();
+    }
+
+    protected override void Update()
+    {
+        if (finished || SavedGame.Store is not { } store) return;
+        var now = state();
+        if (now == savedState) return;
+        savedState = now;
+        // a fresh deal nobody has touched is not worth continuing
+        if (moves == 0 && Undo.cards.Count == 0 && Redo.count == 0) return;
+        store.Write(SavedGame.capture());
+    }
+
+    private static string state() =>
+        $"{moves} {score} {coinTotal} {recycles} {Undo.cards.Count} {Redo.count} {(int)timer / ClockStep} {(Undo.cards.Count > 0 ? Undo.cards[^1] + Undo.newpiles[^1] : "")}";
+
+    /// <summary>The saved game, if one can be continued; one that cannot is set aside (with the reason) and forgotten.</summary>
+    public static SavedGame.Parsed? resumable()
+    {
+        if (SavedGame.Store is not { } store) return null;
+        string? text;
+        try { text = store.Read(); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { return null; }
+        if (text == null) return null;
+        var parsed = SavedGame.parse(text, out var problem);
+        if (parsed == null)
+        {
+            store.SetAside(problem ?? "it cannot be read");
+            return null;
+        }
+        // a game of another type than the one chosen now is left for the next deal to replace
+        return parsed.GameType == Keys.GameType.Get() ? parsed : null;
+    }
+}

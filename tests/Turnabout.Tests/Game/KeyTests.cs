@@ -1,0 +1,131 @@
+using System.Numerics;
+using Turnabout.Engine.Nodes;
+using Turnabout.Game;
+using static Turnabout.Game.GameplayFunctions;
+using static Turnabout.Tests.Game.TableFixture;
+
+namespace Turnabout.Tests.Game;
+
+public class KeyTests
+{
+    private static TableFixture Table(string layout) => new TableFixture().Dealt().Lay(layout);
+
+    /// <summary>A key as the host hands it over: posted, and run at the start of the next frame.</summary>
+    private static void Key(TableFixture t, Action command)
+    {
+        t.Runtime.Post(command);
+        t.Tick();
+        t.Settle();
+    }
+
+    [Fact]
+    public void Undo_redo_and_draw_keys_act_as_their_taps()
+    {
+        var t = Table("DrawPile=_8D _7S; Pile1=_9D 5S; Pile2=4H");
+        var start = t.Snapshot();
+        Key(t, KeyCommands.draw);
+        Assert.Equal(CardName("7S"), t["PullTop"].LastChild!.Name);
+        Key(t, KeyCommands.undo);
+        AssertSame(start, t.Snapshot());
+        Key(t, KeyCommands.redo);
+        Assert.Equal(CardName("7S"), t["PullTop"].LastChild!.Name);
+        Assert.Equal(1, moves);
+        Assert.Single(History());
+    }
+
+    [Fact]
+    public void Keys_reach_nothing_under_an_open_panel()
+    {
+        var t = Table("DrawPile=_8D _7S; Pile1=5S; Pile2=4H");
+        t.Tap(t[CardName("5S")]);
+        Settings.openMenu();
+        t.Settle();
+        var before = t.Snapshot();
+        Key(t, KeyCommands.draw);
+        Key(t, KeyCommands.undo);
+        AssertSame(before, t.Snapshot());
+        Assert.Single(History());
+    }
+
+    [Fact]
+    public void New_game_deals_at_once_with_nothing_at_stake_and_asks_first_when_coins_are()
+    {
+        var t = Table("Pile1=5S; Pile2=4H");
+        var canvas = t["Canvas"];
+        Key(t, KeyCommands.newGame);
+        Assert.NotSame(canvas, t["Canvas"]);
+
+        t.Dealt().Lay("Pile1=_9D 5S; FinalPile1=" + Run('S', 13, 6));
+        t.Tap(t[CardName("5S")]);
+        Assert.Equal(1, coinTotal);
+        canvas = t["Canvas"];
+        Key(t, KeyCommands.newGame);
+        Assert.Same(canvas, t["Canvas"]);
+        var confirm = t[Settings.AreYouSureNew];
+        Assert.Equal(confirm, confirm.Parent!.LastChild);
+    }
+
+    [Fact]
+    public void Tab_walks_the_playable_cards_the_stock_and_the_buttons_and_enter_plays_the_focused_card()
+    {
+        var t = Table("DrawPile=_8D; Pile1=5S; Pile3=4H");
+        Key(t, () => KeyFocus.next());
+        var seen = new List<string>();
+        for (var i = 0; i < 12 && KeyFocus.current is { } n && !seen.Contains(n.Name); i++)
+        {
+            seen.Add(n.Name);
+            Key(t, () => KeyFocus.next());
+        }
+        Assert.Contains("DrawPile", seen);
+        Assert.Contains(CardName("5S"), seen);
+        Assert.Contains(CardName("4H"), seen);
+        Assert.Contains("MenuButton", seen);
+        // a face-down card or a hidden button is never focused
+        Assert.DoesNotContain(CardName("8D"), seen);
+        Assert.DoesNotContain("UndoButton", seen);
+
+        while (KeyFocus.current?.Name != CardName("5S")) Key(t, () => KeyFocus.next());
+        Assert.True(KeyFocus.ring!.ActiveInHierarchy);
+        Key(t, KeyFocus.activate);
+        Assert.Equal(new[] { CardName("4H"), CardName("5S") }, t.Pile("Pile3"));
+        Assert.Equal((3, 1), (score, moves));
+    }
+
+    [Fact]
+    public void Arrows_move_to_the_nearest_in_their_direction_and_the_ring_follows_the_run()
+    {
+        var t = Table("Pile1=5S; Pile2=9D 8C; Pile3=4H");
+        var five = t[CardName("5S")];
+        while (KeyFocus.current != five) Key(t, () => KeyFocus.next());
+        Key(t, () => KeyFocus.move(Vector2.UnitX));
+        Assert.Equal(t[CardName("9D")], KeyFocus.current);
+        // the ring takes in the card above the nine, which would move with it
+        var ring = KeyFocus.ring!;
+        var bottom = ring.Children.Min(e => e.WorldPosition.Y);
+        Assert.True(bottom < t[CardName("8C")].WorldPosition.Y - Layout.CardHeight / 2, $"ring bottom {bottom}");
+        Key(t, () => KeyFocus.move(-Vector2.UnitY));
+        Assert.Equal(t[CardName("8C")], KeyFocus.current);
+        Key(t, () => KeyFocus.move(Vector2.UnitY));
+        Assert.Equal(t[CardName("9D")], KeyFocus.current);
+        Key(t, () => KeyFocus.move(-Vector2.UnitX));
+        Assert.Equal(five, KeyFocus.current);
+    }
+
+    [Fact]
+    public void A_press_of_the_mouse_hides_the_ring()
+    {
+        var t = Table("Pile1=5S; Pile3=4H");
+        Key(t, () => KeyFocus.next());
+        Assert.NotNull(KeyFocus.current);
+        t.Press(t[CardName("4H")]);
+        Assert.Null(KeyFocus.current);
+    }
+
+    [Fact]
+    public void Every_binding_is_listed_for_the_player()
+    {
+        var keys = string.Join(' ', KeyCommands.Bindings.Select(b => b.Keys));
+        foreach (var k in new[] { "Ctrl+Z", "Ctrl+Shift+Z", "Ctrl+Y", "Space", "D", "N", "F2", "H", "Tab", "Enter", "F11", "F1", "Esc" })
+            Assert.Contains(k, keys);
+    }
+}
