@@ -217,12 +217,6 @@ public sealed class GameplayFunctions : Behaviour
     /// <summary>Stops the flight steering a card, if any: a card taken hold of follows the pointer alone.</summary>
     public void stopFlight(Node card) => flights.stop(card);
 
-    /// <summary>Forgets every flight at once, for a table laid out anew after its routines were stopped.</summary>
-    public void forgetFlights()
-    {
-        flights.Clear();
-        CardHits.clear();
-    }
 
     /// <summary>Cards with a flight still steering them.</summary>
     public bool isFlying(Node card) => flights.isFlying(card);

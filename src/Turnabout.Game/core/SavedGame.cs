@@ -164,7 +164,7 @@ public static class SavedGame
     public static void apply(Parsed saved)
     {
         GPF.StopAllRoutines();
-        GPF.forgetFlights();
+        GPF.flights.clear();
         foreach (var (pileName, cards) in saved.Piles)
         {
             var pile = Tree.Get(pileName);
