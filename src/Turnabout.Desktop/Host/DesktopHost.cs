@@ -35,6 +35,7 @@ public sealed class DesktopHost
     private readonly WindowTitle title = new();
     private readonly KeyInput keys = new();
     private WindowPlace? windowPlace;
+    private ResumeStore? resumeStore;
     private readonly PointerCursor cursor = new();
     private readonly List<RawClick> rawClicks = new();
     private readonly Stopwatch clock = Stopwatch.StartNew();
@@ -87,7 +88,8 @@ public sealed class DesktopHost
             windowPlace = new WindowPlace(dataDir, log);
             // a size asked for on the command line wins over the one remembered
             if (!options.SizeGiven && options.Screenshot == null) windowPlace.Restore();
-            SavedGame.Store = new ResumeStore(dataDir, log);
+            resumeStore = new ResumeStore(dataDir, log);
+            SavedGame.Store = resumeStore;
             if (folderLock.Problem != null) log.Info($"Data folder {dataDir} could not be locked ({folderLock.Problem})");
             var preferences = new FilePreferences(Path.Combine(dataDir, DataFolder.PreferencesFileName), log);
             // without a device the sound player says so in its own line; raylib's warning and
@@ -167,6 +169,7 @@ public sealed class DesktopHost
             drivers?.Dispose();
             if (runtime != null) SpriteFactory.Unload(runtime.Sprites);
             if (options.Screenshot == null && Raylib.IsWindowReady()) windowPlace?.Remember();
+            resumeStore?.Flush();
             // the window goes first, so a slow audio teardown never leaves it standing
             Raylib.CloseWindow();
             sound?.Shutdown();

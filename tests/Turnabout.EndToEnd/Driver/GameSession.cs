@@ -44,7 +44,7 @@ public sealed class GameSession : IDisposable
     public ulong Window => ulong.Parse(WindowId, CultureInfo.InvariantCulture);
     public Rules Rules { get; }
 
-    private GameSession(ITestOutputHelper? output, VirtualDisplay display, Process game, string folder, string gameType)
+    private GameSession(ITestOutputHelper? output, VirtualDisplay display, Process game, string folder, string gameType, string stateLog)
     {
         this.output = output;
         this.display = display;
@@ -53,7 +53,7 @@ public sealed class GameSession : IDisposable
         DataDir = Path.Combine(folder, "data");
         Rules = new Rules(gameType);
         env = new Dictionary<string, string> { ["DISPLAY"] = display.Name };
-        log = new StateLogReader(Path.Combine(folder, "state.log"));
+        log = new StateLogReader(Path.Combine(folder, stateLog));
         game.OutputDataReceived += (_, e) => Keep(e.Data);
         game.ErrorDataReceived += (_, e) => Keep(e.Data);
         game.BeginOutputReadLine();
@@ -70,18 +70,22 @@ public sealed class GameSession : IDisposable
     /// <summary>Starts Xvfb and the game on it, and waits for the game's window.</summary>
     public static GameSession Start(ITestOutputHelper? output, int seed, string gameType = "NumberReverse", int draw = 1,
         IReadOnlyDictionary<string, int>? ints = null, IReadOnlyDictionary<string, string>? strings = null, string[]? extra = null,
-        bool firstRun = false)
+        bool firstRun = false, string? again = null)
     {
         Tools.Require();
-        var folder = Directory.CreateTempSubdirectory("turnabout-e2e-").FullName;
+        // a start again on the folder of an earlier session finds its files as that one left them
+        var folder = again ?? Directory.CreateTempSubdirectory("turnabout-e2e-").FullName;
         var data = Path.Combine(folder, "data");
-        Directory.CreateDirectory(data);
-        // the game type is a stored preference: the fresh folder holds it before the start
-        var storedStrings = new Dictionary<string, string>(strings ?? new Dictionary<string, string>()) { ["GameType"] = gameType };
-        File.WriteAllText(Path.Combine(data, "preferences.json"),
-            JsonSerializer.Serialize(new { ints = ints ?? new Dictionary<string, int>(), strings = storedStrings }));
-        // a returning player has answered the consent dialog; a first run has not
-        if (!firstRun) File.WriteAllText(Path.Combine(data, "consent.json"), "{\"status\":\"Personalized\"}");
+        if (again == null)
+        {
+            Directory.CreateDirectory(data);
+            // the game type is a stored preference: the fresh folder holds it before the start
+            var storedStrings = new Dictionary<string, string>(strings ?? new Dictionary<string, string>()) { ["GameType"] = gameType };
+            File.WriteAllText(Path.Combine(data, "preferences.json"),
+                JsonSerializer.Serialize(new { ints = ints ?? new Dictionary<string, int>(), strings = storedStrings }));
+            // a returning player has answered the consent dialog; a first run has not
+            if (!firstRun) File.WriteAllText(Path.Combine(data, "consent.json"), "{\"status\":\"Personalized\"}");
+        }
 
         VirtualDisplay? display = null;
         Process? game = null;
@@ -97,7 +101,7 @@ public sealed class GameSession : IDisposable
             };
             psi.ArgumentList.Add(Tools.GameDll);
             foreach (var a in new[] { "--seed", seed.ToString(CultureInfo.InvariantCulture), "--data-dir", data,
-                         "--state-log", Path.Combine(folder, "state.log"), "--draw", draw.ToString(CultureInfo.InvariantCulture) })
+                         "--state-log", Path.Combine(folder, again == null ? "state.log" : "state-again.log"), "--draw", draw.ToString(CultureInfo.InvariantCulture) })
                 psi.ArgumentList.Add(a);
             foreach (var a in extra ?? []) psi.ArgumentList.Add(a);
             psi.Environment["DISPLAY"] = display.Name;
@@ -105,7 +109,7 @@ public sealed class GameSession : IDisposable
             psi.Environment["XDG_STATE_HOME"] = Path.Combine(folder, "state");
             psi.Environment.Remove("TURNABOUT_DATA_DIR");
             game = Process.Start(psi)!;
-            var session = new GameSession(output, display, game, folder, gameType);
+            var session = new GameSession(output, display, game, folder, gameType, again == null ? "state.log" : "state-again.log");
             session.WindowId = session.FindWindow();
             return session;
         }
@@ -114,7 +118,7 @@ public sealed class GameSession : IDisposable
             if (game is { HasExited: false }) game.Kill(entireProcessTree: true);
             game?.Dispose();
             display?.Dispose();
-            Directory.Delete(folder, recursive: true);
+            if (again == null) Directory.Delete(folder, recursive: true);
             throw;
         }
     }
@@ -430,6 +434,21 @@ public sealed class GameSession : IDisposable
     }
 
     public void Log(string message) => output?.WriteLine(message);
+
+    /// <summary>Stops the game at once, as SIGKILL does: no closing step of its own runs.</summary>
+    public void Kill()
+    {
+        game.Kill();
+        game.WaitForExit(10_000);
+    }
+
+    /// <summary>The window's size and place on the screen, as the X server has them.</summary>
+    public (int X, int Y, int Width, int Height) Geometry()
+    {
+        var text = Tools.Run("xdotool", new[] { "getwindowgeometry", "--shell", WindowId }, env);
+        int Get(string key) => int.Parse(text.Split('\n').First(l => l.StartsWith(key + "=", StringComparison.Ordinal))[(key.Length + 1)..].Trim(), CultureInfo.InvariantCulture);
+        return (Get("X"), Get("Y"), Get("WIDTH"), Get("HEIGHT"));
+    }
 
     public void Dispose()
     {
