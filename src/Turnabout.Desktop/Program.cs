@@ -27,6 +27,12 @@ public static class Program
 
         try
         {
+            if (options.Icon != null)
+            {
+                if (IconArt.Save(options.Icon)) return 0;
+                Console.Error.WriteLine($"turnabout: could not write the icon to {options.Icon}");
+                return 1;
+            }
             if (options.SpriteSheet != null)
             {
                 var problem = DisplayCheck.Problem();

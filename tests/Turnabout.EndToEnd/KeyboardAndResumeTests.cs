@@ -20,12 +20,20 @@ public class KeyboardAndResumeTests
     {
         using var game = GameSession.Start(output, seed: 5);
         var dealt = game.WaitDealt();
-        var before = game.Capture();
-
-        game.PressKey("Tab");
-        game.WaitUntil(() => game.Capture().Differences(before, (0, 0, before.Width, before.Height)) > 200, "the focus ring drawn");
+        // below the top bar, whose clock changes by itself
+        var top = (int)GameSession.ToWindow(new Vector2(0, GameSession.TopBarBottom), game.WindowSize).Y;
+        var before = game.Capture(top);
 
         var lines = game.Lines.Count;
+        // the first in reading order is the menu button up in the bar; down from it lies the table
+        game.PressKey("Tab");
+        game.WaitForLine(lines, "key");
+        lines = game.Lines.Count;
+        game.PressKey("Down");
+        game.WaitForLine(lines, "key");
+        game.WaitUntil(() => game.Capture(top).Differences(before, (0, 0, before.Width, before.Height)) > 200, "the focus ring drawn");
+
+        lines = game.Lines.Count;
         game.PressKey("space");
         var drawn = game.WaitForLine(lines, "key");
         Assert.Equal(1, drawn.Moves);

@@ -80,6 +80,7 @@ public sealed class DesktopHost
         try
         {
             Raylib.SetWindowMinSize(Options.MinWidth, Options.MinHeight);
+            SetIcon();
             // Escape must not throw a game away; only the window's close control quits
             Raylib.SetExitKey(KeyboardKey.Null);
 
@@ -189,6 +190,14 @@ public sealed class DesktopHost
         Raylib.SetWindowSize(width, height);
         var at = Raylib.GetMonitorPosition(monitor);
         Raylib.SetWindowPosition((int)at.X + Math.Max(0, (screenWidth - width) / 2), (int)at.Y + Math.Max(0, (screenHeight - height) / 2));
+    }
+
+    /// <summary>Our own icon on the window (drawn like the sprites), for the task bar and the window list.</summary>
+    private static void SetIcon()
+    {
+        var icon = IconArt.ToImage(64);
+        Raylib.SetWindowIcon(icon);
+        Raylib.UnloadImage(icon);
     }
 
     private static Font? LoadFont()

@@ -32,6 +32,7 @@ public sealed class Options
           --screenshot FILE     run a fixed number of frames, save the last as PNG, exit
           --frames N            frames to run before the screenshot (default 60)
           --sprite-sheet FILE   save every sprite on one PNG sheet and exit
+          --icon FILE           save the program's icon as a PNG (for a desktop entry) and exit
           --state-log FILE      append the table as text after every player action
           --deal finish         lay out a table close to its end (to try the last moves)
           --ads MODE            the local ad stand-in: normal, never-loads or fails-to-show
@@ -64,6 +65,7 @@ public sealed class Options
     public string? Screenshot { get; private set; }
     public int Frames { get; private set; } = DefaultScreenshotFrames;
     public string? SpriteSheet { get; private set; }
+    public string? Icon { get; private set; }
     public string? StateLog { get; private set; }
     public string? Deal { get; private set; }
     public string AdsMode { get; private set; } = "normal";
@@ -192,6 +194,9 @@ public sealed class Options
                     if (frames < 1) throw new OptionsError($"--frames needs at least 1, not {frames}");
                     o.Frames = frames;
                     framesGiven = true;
+                    break;
+                case "--icon":
+                    o.Icon = NonEmpty(name, Value());
                     break;
                 case "--sprite-sheet":
                     o.SpriteSheet = NonEmpty(name, Value());

@@ -129,6 +129,7 @@ public static class MenuPanels
         panel.LocalPosition = Rest;
         Title(panel, "SettingsTitle", "Settings", 366);
         Make.Button(panel, "SettingsClose", "close-button", new(64, 64), new(352, 378), s.closeSettings);
+        Caption(Make.TextButton(panel, "SettingsKeys", "button-blue", "Keys", new(120, 60), new(-330, 378), KeysPanel.open, 26));
 
         (string row, string toggle, string caption, Action tap, Action<Node> keep)[] rows =
         {

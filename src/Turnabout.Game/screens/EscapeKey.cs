@@ -16,6 +16,11 @@ public static class EscapeKey
         // mid-drag the cards are in the player's hand; an advertisement closes by its own control
         if (rt.Pointer.IsDown || Tree.Find("AdOverlay") != null) return;
         var s = Settings.S;
+        if (KeysPanel.isOpen())
+        {
+            KeysPanel.close();
+            return;
+        }
 
         foreach (var name in Settings.Confirmations)
         {

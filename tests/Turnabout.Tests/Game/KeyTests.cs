@@ -129,3 +129,29 @@ public class KeyTests
             Assert.Contains(k, keys);
     }
 }
+
+public class KeysPanelTests
+{
+    [Fact]
+    public void The_settings_panel_opens_the_keys_panel_over_itself_and_Escape_closes_it_first()
+    {
+        var t = new TableFixture().Dealt();
+        Settings.openSettings();
+        t.Settle();
+        t.Tap(t["SettingsKeys"]);
+        Assert.True(KeysPanel.isOpen());
+        // every binding is written out on it
+        Assert.Equal(KeyCommands.Bindings.Count, t["KeysDialog"].Children.Count(c => c.Name.StartsWith("KeysKey", StringComparison.Ordinal)));
+        Assert.Equal("Ctrl+Z", t.Text("KeysKey0"));
+
+        t.Runtime.Post(EscapeKey.Press);
+        t.Tick();
+        Assert.False(KeysPanel.isOpen());
+        Assert.Equal(t[Settings.SettingsPanel], t[Settings.SettingsPanel].Parent!.LastChild);
+
+        t.Tap(t["SettingsKeys"]);
+        t.Tap(t["KeysClose"]);
+        Assert.False(KeysPanel.isOpen());
+        Assert.Empty(t.Runtime.Faults);
+    }
+}

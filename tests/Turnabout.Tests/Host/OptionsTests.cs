@@ -20,6 +20,7 @@ public class OptionsTests
         Add("height", o.Height, d.Height);
         Add("draw", o.Draw, d.Draw);
         Add("type", o.GameType, d.GameType);
+        Add("icon", o.Icon, d.Icon);
         Add("screenshot", o.Screenshot, d.Screenshot);
         Add("frames", o.Frames, d.Frames);
         Add("sprite-sheet", o.SpriteSheet, d.SpriteSheet);
@@ -64,6 +65,7 @@ public class OptionsTests
         { "--draw 3", "draw=3" },
         { "--draw=1", "draw=1" },
         { "--type ColorReverse", "type=ColorReverse" },
+        { "--icon /tmp/i.png", "icon=/tmp/i.png" },
         { "--type=DoubleReverse --type NumberReverse", "type=NumberReverse" },
         { "--screenshot shot.png", "screenshot=shot.png" },
         { "--screenshot a.png --frames 5", "screenshot=a.png frames=5" },
@@ -219,5 +221,8 @@ public class OptionsTests
             Assert.DoesNotContain(hidden, Options.Usage);
         foreach (var shown in new[] { "--data-dir", "--seed", "--width", "--height", "--draw", "--type", "--screenshot", "--frames", "--help" })
             Assert.Contains(shown, Options.Usage);
+        // the keys follow the options
+        Assert.Contains("Ctrl+Shift+Z", Options.Usage);
+        Assert.Contains("F11", Options.Usage);
     }
 }
