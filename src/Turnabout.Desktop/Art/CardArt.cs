@@ -45,18 +45,22 @@ internal static class CardArt
     public static void Face(Canvas c, int rank, Suit suit)
     {
         Blank(c);
-        var colour = Palette.SuitColour(suit);
+        var colour = FaceStyle.Colour(suit);
         string text = RankText[rank];
+        // large corners: the rank twice as tall, filling the strip a fanned card leaves, its suit beside it
+        var large = FaceStyle.LargeCorners;
+        var cap = large ? RankCap * 2 : RankCap;
         // "10" is narrowed to the width of one figure, as printed cards do
-        var ink = Fonts.Text(text, RankCap * c.Scale, text.Length > 1 ? -0.1f : 0f);
+        var ink = Fonts.Text(text, cap * c.Scale, text.Length > 1 ? -0.1f : 0f);
         float squeeze = text.Length > 1 ? 0.72f : 1f;
-        var rankAt = new Vector2(IndexX, RankCapY);
-        var suitAt = new Vector2(IndexX, IndexSuitY);
+        var rankAt = large ? new Vector2(IndexX + 6f, 20.5f) : new Vector2(IndexX, RankCapY);
+        var suitAt = large ? new Vector2(IndexX + 33f, 14f) : new Vector2(IndexX, IndexSuitY);
+        var suitSize = large ? 15f : IndexSuit;
         var far = Centre * 2;
-        c.Text(ink, rankAt, RankCap, colour, squeeze: squeeze);
-        c.Text(ink, far - rankAt, RankCap, colour, turned: true, squeeze: squeeze);
-        c.Fill(SuitShapes.Mark(suit, suitAt, IndexSuit), colour);
-        c.Fill(SuitShapes.Mark(suit, suitAt, IndexSuit).Turned(Centre), colour);
+        c.Text(ink, rankAt, cap, colour, squeeze: squeeze);
+        c.Text(ink, far - rankAt, cap, colour, turned: true, squeeze: squeeze);
+        c.Fill(SuitShapes.Mark(suit, suitAt, suitSize), colour);
+        c.Fill(SuitShapes.Mark(suit, suitAt, suitSize).Turned(Centre), colour);
 
         if (rank == 1) Ace(c, suit, colour);
         else if (rank <= 10) Pips(c, rank, suit, colour);

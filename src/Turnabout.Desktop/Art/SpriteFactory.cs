@@ -149,6 +149,22 @@ public static class SpriteFactory
 
     private static int Workers => Math.Max(1, Environment.ProcessorCount);
 
+    /// <summary>
+    /// Draws the card faces afresh (another face style), each into the sprite it had, so every card
+    /// keeps its sprite; the cache holds the normal faces and is not asked for these.
+    /// </summary>
+    public static void RebuildFaces(SpriteStore store)
+    {
+        // a cache still being written would hand every sprite back its cached (normal) face
+        writing?.Wait();
+        foreach (var entry in SpriteCatalog.All.Where(e => Turnabout.Model.Card.TryParse(e.Name, out _)))
+        {
+            var e = entry;
+            if (store.Get(e.Name).HostData is SpriteTexture texture) texture.Replace(() => DrawOne(e));
+            else Attach(store, e.Name, () => DrawOne(e));
+        }
+    }
+
     /// <summary>Frees the textures uploaded so far; call before the window closes.</summary>
     public static void Unload(SpriteStore store)
     {

@@ -127,6 +127,8 @@ public sealed class DesktopHost
             consent.Attach(runtime);
 
             SpriteFactory.Build(runtime.Sprites, SpriteCache.Folder(Environment.GetEnvironmentVariable));
+            // after the build: the cache holds the normal faces, another style is drawn over them
+            FacesFile.Attach(dataDir, log, runtime.Sprites);
             // drawing the sprites leaves a large heap of canvases behind; give it back to the system
             GCSettings.LargeObjectHeapCompactionMode = GCLargeObjectHeapCompactionMode.CompactOnce;
             GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);

@@ -31,6 +31,8 @@ public sealed class SceneRenderer
     private int sequence;
     private int firstVisible;
     private Rectangle canvasRect;
+    // the background the window fill has drawn already, edge to edge
+    private Node? filled;
 
     public SceneRenderer(QuadWriter quads, TextDrawer text)
     {
@@ -52,6 +54,7 @@ public sealed class SceneRenderer
         quads.TakeCount();
         // the scene's own background covers the canvas; a second full pass here would cost a fifth of a software frame
         Raylib.ClearBackground(Bars);
+        filled = WindowFill.Draw(runtime, view);
         var (x, y, w, h) = view.CanvasPixels;
         canvasRect = new Rectangle(x, y, w, h);
         Raylib.BeginScissorMode(x, y, w, h);
@@ -134,6 +137,7 @@ public sealed class SceneRenderer
             return false;
         }
         if (index < firstVisible) return false;
+        if (node == filled) return true;
 
         if (texture is { } tex)
             quads.Write(tex.Id, toWindow, -hw, hh, hw, -hh, 0, 0, 1, 1, Tints.ToColor(tint));

@@ -21,6 +21,11 @@ public static class EscapeKey
             KeysPanel.close();
             return;
         }
+        if (FacesPanel.isOpen())
+        {
+            FacesPanel.close();
+            return;
+        }
 
         foreach (var name in Settings.Confirmations)
         {

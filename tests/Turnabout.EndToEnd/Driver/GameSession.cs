@@ -384,22 +384,24 @@ public sealed class GameSession : IDisposable
         }
     }
 
-    /// <summary>Waits until the window shows the canvas at its current size: plain bars around it, the table inside.</summary>
+    /// <summary>
+    /// Waits until the window shows the table at its current size: the cloth and the top bar reach
+    /// its edges (no plain bars), and the picture has settled.
+    /// </summary>
     public void WaitForLetterbox()
     {
+        const int bars = 0x0A0B0E;
+        Picture? last = null;
         WaitUntil(() =>
         {
             var size = WindowSize;
             var p = Capture();
             if ((p.Width, p.Height) != size) return false;
-            var canvas = ToWindow(Vector2.Zero, new Vector2(1920, 1080), size);
-            var bar = p[0, 0];
-            var side = canvas.X - 1;
-            var above = canvas.Y - 1;
-            var barsPlain = (side < 1 || (p.Uniform((0, 0, side, p.Height), bar) && p.Uniform((p.Width - side, 0, side, p.Height), bar)))
-                && (above < 1 || (p.Uniform((0, 0, p.Width, above), bar) && p.Uniform((0, p.Height - above, p.Width, above), bar)));
-            return barsPlain && p[p.Width / 2, p.Height / 2] != bar;
-        }, $"the window redrawn to fit {WindowSize}");
+            var edges = new[] { p[0, 0], p[p.Width - 1, p.Height - 1], p[0, p.Height - 1], p[p.Width - 1, 0] };
+            var settled = last != null && p.SameAs(last);
+            last = p;
+            return settled && edges.All(c => (c & 0xFFFFFF) != bars);
+        }, $"the window redrawn to fill {WindowSize}");
     }
 
     private void Xdo(IEnumerable<string> args) => Tools.Run("xdotool", args, env);

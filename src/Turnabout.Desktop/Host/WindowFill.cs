@@ -1,0 +1,41 @@
+using System.Numerics;
+using Raylib_cs;
+using Turnabout.Engine;
+using Image = Turnabout.Engine.Nodes.Image;
+
+namespace Turnabout.Desktop.Host;
+
+/// <summary>
+/// The window beyond the canvas: the scene's own background reaches every edge (no bars), and
+/// the top bar's strip runs across the whole width and up to the window's top. Drawn first and
+/// never jolted, so the table shaking on it shows the same cloth at the edges, never a dark strip.
+/// </summary>
+public static class WindowFill
+{
+    public const string Background = "BackgroundImage";
+    public const string TopBarStrip = "TopBarStrip";
+
+    /// <summary>Draws the fill; returns the background node it stood in for, which the canvas then leaves out.</summary>
+    public static Turnabout.Engine.Nodes.Node? Draw(Runtime runtime, CanvasView view)
+    {
+        Turnabout.Engine.Nodes.Node? drawn = null;
+        if (runtime.Find(Background) is { } node && Texture(runtime, Background) is { } cloth && node.Get<Image>()!.Tint == Vector4.One)
+        {
+            // the cloth has no straight lines to give a stretch away; stretched, it meets no seam at the canvas's edge
+            Raylib.DrawTexturePro(cloth, new Rectangle(0, 0, cloth.Width, cloth.Height),
+                new Rectangle(0, 0, view.WindowWidth, view.WindowHeight), Vector2.Zero, 0, Color.White);
+            drawn = node;
+        }
+        if (runtime.Find(TopBarStrip) is { } strip && Texture(runtime, TopBarStrip) is { } bar)
+        {
+            var p = strip.WorldPosition;
+            var bottom = view.ToWindow(new Vector2(p.X, p.Y - strip.Height / 2)).Y;
+            Raylib.DrawTexturePro(bar, new Rectangle(0, 0, bar.Width, bar.Height),
+                new Rectangle(0, 0, view.WindowWidth, bottom), Vector2.Zero, 0, Color.White);
+        }
+        return drawn;
+    }
+
+    private static Texture2D? Texture(Runtime runtime, string node) =>
+        runtime.Find(node)?.Get<Image>() is { Enabled: true } image ? Turnabout.Desktop.Art.SpriteTexture.Of(image.Sprite) : null;
+}
