@@ -20,7 +20,7 @@ public static class KeyCommands
         ("Tab, arrows", "move the focus over cards, stock and buttons"),
         ("Enter", "play the focused card or press the focused button"),
         ("F11", "fullscreen and back"),
-        ("F1", "the directions of this game type"),
+        ("F1", "the directions of the game type chosen (home page)"),
         ("Esc", "the game menu, or close the panel on top"),
     ];
 
@@ -36,8 +36,22 @@ public static class KeyCommands
     /// <summary>The solver's hint for the table in play.</summary>
     public static void hint() => Hint.H?.showHintCall();
 
-    /// <summary>The directions of the game type in play, as their button shows them.</summary>
-    public static void directions() => press("DirectionsButton");
+    /// <summary>
+    /// The directions of the game type chosen now, on the home page where they live: their panel and
+    /// demonstration, as a type button shows them (but never starting the game, even once they are
+    /// turned off). A panel already up, a load or a press in progress leaves it alone.
+    /// </summary>
+    public static void directions()
+    {
+        var rt = Runtime.Current;
+        if (rt.Scenes.ActiveName != HomeScene.Name || rt.Scenes.IsLoading || rt.Pointer.IsDown) return;
+        if (GameplayInstructions.instance is not { } gi || Settings.isBlocked()) return;
+        var type = Keys.GameType.Get();
+        if (Tree.Find(type + "Instructions") is not { } panel) return;
+        gi.Directions(type);
+        TopBar.blockBackground();
+        panel.SetAsLastSibling();
+    }
 
     /// <summary>The menu's new game: at once with nothing at stake, else through its confirmation.</summary>
     public static void newGame()

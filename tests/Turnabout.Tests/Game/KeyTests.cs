@@ -155,3 +155,40 @@ public class KeysPanelTests
         Assert.Empty(t.Runtime.Faults);
     }
 }
+
+public class DirectionsKeyTests
+{
+    [Fact]
+    public void F1_on_the_home_page_shows_the_directions_of_the_type_chosen_even_when_they_are_turned_off()
+    {
+        var t = new TableFixture(setup: p =>
+        {
+            p.SetString("GameType", Keys.ColorReverse);
+            p.SetInt(Keys.ColorReverse + "Directions", 0);
+        }, load: false);
+        t.Runtime.Scenes.Load(HomeScene.Name);
+        t.Run(3);
+        t.Runtime.Post(KeyCommands.directions);
+        t.Tick();
+        var panel = t[Keys.ColorReverse + "Instructions"];
+        Assert.Equal(panel, panel.Parent!.LastChild);
+        Assert.True(Settings.isBlocked());
+        Assert.Equal(HomeScene.Name, t.Runtime.Scenes.ActiveName);
+        // a second press with the panel up changes nothing
+        t.Runtime.Post(KeyCommands.directions);
+        t.Tick();
+        Assert.Equal(panel, panel.Parent!.LastChild);
+        Assert.Empty(t.Runtime.Faults);
+    }
+
+    [Fact]
+    public void F1_on_the_table_does_nothing()
+    {
+        var t = new TableFixture().Dealt();
+        var before = t.Snapshot();
+        t.Runtime.Post(KeyCommands.directions);
+        t.Tick();
+        AssertSame(before, t.Snapshot());
+        Assert.False(Settings.isBlocked());
+    }
+}
