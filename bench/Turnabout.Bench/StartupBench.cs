@@ -16,6 +16,7 @@ public static class StartupBench
     private const double SettleLimitSeconds = 15;
     // below this share of a core the deal has finished and the table is at rest
     private const double SettledCores = 0.05;
+    private const double StartupTimersSeconds = 5;
 
     public static int Run(IReadOnlyList<string> args)
     {
@@ -108,6 +109,8 @@ public static class StartupBench
             var rss = ProcStats.Memory(game.Id, "VmRSS:");
             if (!measureIdle) return new Result(firstFrameMs, settleSeconds, null, null, rss, ProcStats.Memory(game.Id, "VmHWM:"));
 
+            // the start-up's own timers (the ad stand-in's first loads) fire in the first seconds: not idle cost
+            Thread.Sleep(TimeSpan.FromSeconds(StartupTimersSeconds));
             var idleTicks = TicksOver(game.Id, idleSeconds);
             // the first action starts the game's clock: a tap on the stock
             int? clockTicks = null;
