@@ -114,7 +114,7 @@ public sealed class DesktopHost
             runtime = new Runtime(new RuntimeServices
             {
                 Preferences = preferences,
-                Clock = new SystemClock(),
+                Clock = options.DaysAhead > 0 ? new ShiftedClock(TimeSpan.FromDays(options.DaysAhead)) : new SystemClock(),
                 Random = new SeededRandom(options.Seed),
                 Log = log,
                 Sound = sound,

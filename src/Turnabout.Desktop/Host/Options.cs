@@ -88,6 +88,9 @@ public sealed class Options
     public double? FinishAfterSeconds { get; private set; }
     public int PlayGames { get; private set; }
 
+    /// <summary>Whole days the game's clock runs ahead of the system's, so a test can start on a later day.</summary>
+    public int DaysAhead { get; private set; }
+
     /// <summary>"home" or "table" when asked for; otherwise a test option leads straight to a table.</summary>
     public string? StartScene { get; private set; }
 
@@ -262,6 +265,11 @@ public sealed class Options
                     var games = Int(name, Value());
                     if (games < 1) throw new OptionsError($"--play-games needs at least 1, not {games}");
                     o.PlayGames = games;
+                    break;
+                case "--days-ahead":
+                    var days = Int(name, Value());
+                    if (days is < 0 or > 3650) throw new OptionsError($"--days-ahead needs 0 to 3650 days, not {days}");
+                    o.DaysAhead = days;
                     break;
                 case "--start":
                     var start = Value();

@@ -35,6 +35,7 @@ public class OptionsTests
         Add("frame-times", o.FrameTimes, d.FrameTimes);
         Add("finish-after", o.FinishAfterSeconds, d.FinishAfterSeconds);
         Add("play-games", o.PlayGames, d.PlayGames);
+        Add("days-ahead", o.DaysAhead, d.DaysAhead);
         return string.Join(' ', parts);
     }
 
@@ -93,6 +94,7 @@ public class OptionsTests
         { "--finish-after=0", "finish-after=0" },
         { "--play-games 100", "play-games=100" },
         { "--play-games=1 --seed 9", "seed=9 play-games=1" },
+        { "--days-ahead 1", "days-ahead=1" },
     };
 
     [Theory]
@@ -148,6 +150,7 @@ public class OptionsTests
         { ["--finish-after", "soon"], "--finish-after needs a number of seconds" },
         { ["--play-games", "0"], "--play-games needs at least 1, not 0" },
         { ["--play-games", "many"], "--play-games needs a whole number" },
+        { ["--days-ahead", "-1"], "--days-ahead needs 0 to 3650 days, not -1" },
     };
 
     [Theory]
@@ -217,7 +220,7 @@ public class OptionsTests
     [Fact]
     public void The_usage_text_leaves_out_the_hidden_options()
     {
-        foreach (var hidden in new[] { "--report-first-frame", "--exit-after", "--frame-times", "--finish-after", "--play-games" })
+        foreach (var hidden in new[] { "--report-first-frame", "--exit-after", "--frame-times", "--finish-after", "--play-games", "--days-ahead" })
             Assert.DoesNotContain(hidden, Options.Usage);
         foreach (var shown in new[] { "--data-dir", "--seed", "--width", "--height", "--draw", "--type", "--screenshot", "--frames", "--help" })
             Assert.Contains(shown, Options.Usage);
