@@ -1,4 +1,7 @@
 using System.Globalization;
+using System.Buffers.Binary;
+using System.Security.Cryptography;
+using Turnabout.Desktop.Art;
 using Turnabout.Desktop.Services;
 using Turnabout.Engine.Services;
 using Turnabout.Engine.Storage;
@@ -28,7 +31,7 @@ public abstract class WriteMode
     public abstract int? BurstIn(byte[] bytes);
 
     /// <summary>Fresh modes, one for each file.</summary>
-    public static IReadOnlyList<WriteMode> All => [new Preferences(), new Consent(), new Winnable()];
+    public static IReadOnlyList<WriteMode> All => [new Preferences(), new Consent(), new Winnable(), new Sprites()];
 
     public static WriteMode? Named(string name) => All.FirstOrDefault(m => m.Name == name);
 
@@ -113,6 +116,55 @@ public abstract class WriteMode
             for (var b = 0; b < 2; b++)
                 if (bytes.AsSpan().SequenceEqual(WinnableDeals.settingBytes(b % 2 == 0))) return b;
             return null;
+        }
+    }
+
+    /// <summary>
+    /// The sprite cache: eight sprites of 64 by 64 pixels, each beginning with the burst's number
+    /// and filled with its low byte, behind the cache's own index and hashes.
+    /// </summary>
+    private sealed class Sprites : WriteMode
+    {
+        private const int Count = 8, Side = 64;
+        private static readonly byte[] Fingerprint = SHA256.HashData("crash writer"u8);
+        private string? path;
+        public override string Name => "sprites";
+        public override string FileName => "sprites-crash.bin";
+
+        public override int Start(string folder, ILog log)
+        {
+            path = Path.Combine(folder, FileName);
+            return File.Exists(path) && BurstIn(File.ReadAllBytes(path)) is int burst ? burst : 0;
+        }
+
+        public override void Write(int burst)
+        {
+            var sprites = new List<(string, SpritePixels)>();
+            for (var i = 0; i < Count; i++)
+            {
+                var data = new byte[Side * Side * 4];
+                data.AsSpan().Fill((byte)burst);
+                BinaryPrimitives.WriteInt32LittleEndian(data, burst);
+                sprites.Add(("sprite" + i, new SpritePixels(Side, Side, 1, data)));
+            }
+            if (!SpriteCache.Write(path!, Fingerprint, sprites)) throw new IOException($"the sprite cache {path} could not be written");
+        }
+
+        public override int? BurstIn(byte[] bytes)
+        {
+            using var cache = SpriteCache.Open(new MemoryStream(bytes), Fingerprint);
+            if (cache == null) return null;
+            int? burst = null;
+            for (var i = 0; i < Count; i++)
+            {
+                if (cache.Read("sprite" + i) is not { } pixels) return null;
+                var data = pixels.Data.Span;
+                var b = BinaryPrimitives.ReadInt32LittleEndian(data);
+                if (burst != null && b != burst) return null;
+                if (data[4..].ContainsAnyExcept((byte)b)) return null;
+                burst = b;
+            }
+            return burst;
         }
     }
 }

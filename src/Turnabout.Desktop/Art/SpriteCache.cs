@@ -1,5 +1,6 @@
 using System.Security.Cryptography;
 using System.Text;
+using Turnabout.Engine.Storage;
 
 namespace Turnabout.Desktop.Art;
 
@@ -137,21 +138,15 @@ internal sealed class SpriteCache : IDisposable
     /// <summary>Replaces the cache file atomically (a temporary file renamed over it); false when it could not be written.</summary>
     public static bool Write(string path, byte[] fingerprint, IReadOnlyList<(string Name, SpritePixels Pixels)> sprites)
     {
-        var temp = path + "." + Environment.ProcessId + ".tmp";
+        // a run killed in the middle of writing leaves its temporary file, a few megabytes, behind
+        AtomicFile.RemoveStaleTempFiles(path);
         try
         {
-            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                Write(stream, fingerprint, sprites);
-                stream.Flush(flushToDisk: true);
-            }
-            File.Move(temp, path, overwrite: true);
+            AtomicFile.Replace(path, stream => Write(stream, fingerprint, sprites), AtomicFile.TempPathFor(path));
             return true;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            try { File.Delete(temp); } catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
             return false;
         }
     }

@@ -17,7 +17,10 @@ public static partial class AtomicFile
     /// (which must lie in the same folder). On a failure the temporary file is removed and the
     /// exception passes to the caller; the file at the path is as it was.
     /// </summary>
-    public static void Replace(string path, ReadOnlySpan<byte> bytes, string tempPath)
+    public static void Replace(string path, byte[] bytes, string tempPath) => Replace(path, stream => stream.Write(bytes), tempPath);
+
+    /// <summary>The same for content written straight to the temporary file's stream (a large file need not be held whole).</summary>
+    public static void Replace(string path, Action<Stream> write, string tempPath)
     {
         var folder = Path.GetDirectoryName(Path.GetFullPath(path))!;
         try
@@ -25,7 +28,7 @@ public static partial class AtomicFile
             Directory.CreateDirectory(folder);
             using (var stream = new FileStream(tempPath, FileMode.Create, FileAccess.Write, FileShare.None))
             {
-                stream.Write(bytes);
+                write(stream);
                 stream.Flush(flushToDisk: true);
             }
             File.Move(tempPath, path, overwrite: true);
