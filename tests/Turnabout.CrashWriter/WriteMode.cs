@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Buffers.Binary;
 using System.Security.Cryptography;
 using Turnabout.Desktop.Art;
+using Turnabout.Desktop.Host;
 using Turnabout.Desktop.Services;
 using Turnabout.Engine.Services;
 using Turnabout.Engine.Storage;
@@ -31,7 +32,7 @@ public abstract class WriteMode
     public abstract int? BurstIn(byte[] bytes);
 
     /// <summary>Fresh modes, one for each file.</summary>
-    public static IReadOnlyList<WriteMode> All => [new Preferences(), new Consent(), new Winnable(), new Sprites()];
+    public static IReadOnlyList<WriteMode> All => [new Preferences(), new Consent(), new Winnable(), new Sprites(), new Window(), new Resume()];
 
     public static WriteMode? Named(string name) => All.FirstOrDefault(m => m.Name == name);
 
@@ -165,6 +166,65 @@ public abstract class WriteMode
                 burst = b;
             }
             return burst;
+        }
+    }
+
+    /// <summary>The window's place, its left edge moved to the burst's number.</summary>
+    private sealed class Window : WriteMode
+    {
+        private OwnFile? file;
+        public override string Name => "window";
+        public override string FileName => WindowPlace.FileName;
+
+        public override int Start(string folder, ILog log)
+        {
+            file = new OwnFile(Path.Combine(folder, FileName), log);
+            return file.Read() is { } text && WindowPlace.Parse(text) is { } p ? p.X : 0;
+        }
+
+        private static string Text(int burst) => WindowPlace.Format(new WindowPlace.Place(burst, 40, 1280, 720, false));
+
+        public override void Write(int burst)
+        {
+            if (!file!.Write(Text(burst))) throw new IOException($"{file.FilePath} could not be written");
+        }
+
+        public override int? BurstIn(byte[] bytes)
+        {
+            var text = System.Text.Encoding.UTF8.GetString(bytes);
+            return WindowPlace.Parse(text) is { } p && text == Text(p.X) ? p.X : null;
+        }
+    }
+
+    /// <summary>The saved game, through its worker: a first line naming the burst, then a long padding.</summary>
+    private sealed class Resume : WriteMode
+    {
+        private ResumeStore? store;
+        public override string Name => "resume";
+        public override string FileName => ResumeStore.FileName;
+
+        public override int Start(string folder, ILog log)
+        {
+            store = new ResumeStore(folder, log);
+            return store.Read() is { } text && BurstIn(System.Text.Encoding.UTF8.GetBytes(text)) is int b ? b : 0;
+        }
+
+        private static string Text(int burst) => Note(burst) + "\n" + Padding(burst);
+
+        public override void Write(int burst)
+        {
+            store!.Write(Text(burst));
+            // on the disk before the burst is reported
+            store.Flush(TimeSpan.FromMinutes(2));
+        }
+
+        public override int? BurstIn(byte[] bytes)
+        {
+            var text = System.Text.Encoding.UTF8.GetString(bytes);
+            var end = text.IndexOf('\n');
+            if (end < 0 || !text.StartsWith("burst ", StringComparison.Ordinal)) return null;
+            if (!int.TryParse(text.AsSpan(6, end - 6), NumberStyles.None, CultureInfo.InvariantCulture, out var burst)) return null;
+            return text == Text(burst) ? burst : null;
         }
     }
 }

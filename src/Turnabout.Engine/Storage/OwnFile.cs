@@ -22,6 +22,8 @@ public sealed class OwnFile
         FilePath = path;
         this.log = log;
         this.now = now ?? (() => DateTime.Now);
+        // a run killed in the middle of a write leaves its temporary file behind
+        AtomicFile.RemoveStaleTempFiles(path);
     }
 
     public string FilePath { get; }
@@ -46,21 +48,13 @@ public sealed class OwnFile
     /// <summary>Replaces the file atomically; a failure is one line in the log and the game goes on.</summary>
     public bool Write(string text)
     {
-        var temp = FilePath + ".tmp";
         try
         {
-            Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
-            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                stream.Write(Encoding.UTF8.GetBytes(text));
-                stream.Flush(flushToDisk: true);
-            }
-            File.Move(temp, FilePath, overwrite: true);
+            AtomicFile.Replace(FilePath, Encoding.UTF8.GetBytes(text), AtomicFile.TempPathFor(FilePath));
             return true;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException)
         {
-            try { File.Delete(temp); } catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
             if (!writeFailureLogged)
             {
                 writeFailureLogged = true;

@@ -101,9 +101,10 @@ public sealed class CrashSafetyTests : IDisposable
             last = burst.Value;
         }
 
-        // The game opening the file clears what killed writers left behind.
+        // The game opening and writing the file again clears what killed writers left behind.
         var log = new MemoryLog();
-        WriteMode.Named(name)!.Start(folder.Path, log);
+        var next = WriteMode.Named(name)!;
+        next.Write(next.Start(folder.Path, log) + 1);
         Assert.Empty(log.Lines);
         Assert.Equal(new[] { mode.FileName, DataFolderLock.FileName }.Order(StringComparer.Ordinal), folder.Names());
     }
