@@ -115,14 +115,14 @@ public class RuleTableTests
     [InlineData(null)]
     [InlineData("")]
     [InlineData("numberreverse")]
-    [InlineData("Klondike")]
+    [InlineData("Patience")]
     public void A_stored_name_that_is_no_game_type_plays_as_the_default(string? name)
     {
         Assert.Null(GameType.Find(name));
         Assert.Same(GameType.NumberReverse, GameType.Named(name));
     }
 
-    // The rules as the table's documents word them, over names: a name that is no card reads as
+    // The rules written out over names, as the game first judged them: a name that is no card reads as
     // suit and colour "none" and number 14, or 0 under ColorReverse. The rule objects must agree
     // with this wording for every card on every top card and on an empty pile.
     private static string ColourWord(string name) =>
