@@ -177,39 +177,43 @@ public sealed class PointerRouter
     /// <summary>The topmost drawn node at <paramref name="p"/> that answers pointer hits.</summary>
     public Node? HitTest(Vector2 p)
     {
-        var keep = HitIn(runtime.Scenes.KeepAliveRoot, p);
+        var keep = HitIn(runtime.Scenes.KeepAliveRoot, p, Matrix4x4.Identity);
         if (keep != null) return keep;
-        return runtime.Scenes.ActiveRoot is { } root ? HitIn(root, p) : null;
+        return runtime.Scenes.ActiveRoot is { } root ? HitIn(root, p, Matrix4x4.Identity) : null;
     }
 
-    private static Node? HitIn(Node node, Vector2 p)
+    // the world matrix is carried down the walk, the same product a node's own WorldMatrix forms,
+    // so each node costs one multiplication instead of its whole chain of parents
+    private static Node? HitIn(Node node, Vector2 p, in Matrix4x4 parentWorld)
     {
         if (!node.ActiveSelf || node.IsDestroyed) return null;
         var group = node.Get<InputGroup>();
         if (group != null && group.Enabled && !group.BlocksPointerHits) return null;
+        var world = node.LocalMatrix * parentWorld;
         for (var i = node.ChildCount - 1; i >= 0; i--)
         {
-            var h = HitIn(node.GetChild(i), p);
+            var h = HitIn(node.GetChild(i), p, world);
             if (h != null) return h;
         }
-        return Answers(node, p) ? node : null;
+        return Answers(node, p, world) ? node : null;
     }
 
-    private static bool Answers(Node node, Vector2 p)
+    private static bool Answers(Node node, Vector2 p, in Matrix4x4 world)
     {
         var image = node.Get<Image>();
         if (image == null || !image.Enabled || !image.RaycastTarget) return false;
         var target = node.GetInParents<PointerTarget>();
         if (target != null && !target.Enabled) return false;
-        return Contains(node, p);
+        return Contains(node, p, world);
     }
 
     /// <summary>Whether the canvas point lies inside the node's rectangle, through its full world transform.</summary>
-    public static bool Contains(Node node, Vector2 p)
+    public static bool Contains(Node node, Vector2 p) => Contains(node, p, node.WorldMatrix);
+
+    private static bool Contains(Node node, Vector2 p, in Matrix4x4 m)
     {
         // the drawing is orthographic: find the point of the node's own plane that lands on p,
         // so a node turned about an axis in the screen shows (and answers) a narrower rectangle
-        var m = node.WorldMatrix;
         var det = m.M11 * m.M22 - m.M21 * m.M12;
         var span = new Vector2(m.M11, m.M12).Length() * new Vector2(m.M21, m.M22).Length();
         if (MathF.Abs(det) <= 1e-6f * span || span == 0) return false;
