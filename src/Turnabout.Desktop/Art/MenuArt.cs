@@ -29,17 +29,7 @@ internal static class MenuArt
     }
 
     /// <summary>A flat button as wide as its canvas, with a darker lip along the bottom.</summary>
-    public static void WideButton(Canvas c, Vector4 colour)
-    {
-        var (w, h) = (c.Units.X, c.Units.Y);
-        const float inset = 2f, lip = 4f, r = 22f;
-        var bodyH = h - inset * 2;
-        c.Fill(Shape.RoundRect(inset, inset + 1.5f, w - inset * 2, bodyH - 1f, r), Palette.Black(0.22f), blur: 1.5f);
-        c.Fill(Shape.RoundRect(inset, inset, w - inset * 2, bodyH, r), Palette.Mix(colour, Palette.Black(), 0.22f));
-        var light = Palette.Mix(colour, Palette.White(), 0.08f);
-        c.Fill(Shape.RoundRect(inset, inset, w - inset * 2, bodyH - lip, r),
-            p => Palette.Mix(light, colour, (p.Y - inset) / (bodyH - lip)));
-    }
+    public static void WideButton(Canvas c, Vector4 colour) => UiArt.FlatBody(c, c.Units.X, c.Units.Y, colour);
 
     /// <summary>A round close control: a light disc with a dark cross.</summary>
     public static void Close(Canvas c)
