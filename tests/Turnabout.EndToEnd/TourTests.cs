@@ -1,50 +1,359 @@
+using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
-using System.Text.Json;
 using Turnabout.EndToEnd.Driver;
 using Xunit.Abstractions;
 
 namespace Turnabout.EndToEnd;
 
 /// <summary>
-/// The game as a player meets it, leg by leg, in the real window: each leg asserts on the
-/// preferences file and the state log, and waits for conditions, never for the clock.
+/// One player's first days with the game, leg by leg, in the real window and in one data folder
+/// that starts empty: each leg goes on from where the one before left the game, and asserts on
+/// the preferences file and the state log, waiting for conditions, never for the clock.
 /// </summary>
-public class TourTests
+[TestCaseOrderer(LegOrderer.Name, LegOrderer.Assembly)]
+public class TourTests : IClassFixture<Tour>
 {
-    private readonly ITestOutputHelper output;
-    public TourTests(ITestOutputHelper output) { this.output = output; }
+    // the tap-only player wins the first deal of this seed and type
+    private const string Type = "NumberReverse";
+    private const int Seed = 4;
+    private const string Played1 = Type + "PlayedDraw1", Won1 = Type + "GamesDraw1";
+    private const string Played3 = Type + "PlayedDraw3", Won3 = Type + "GamesDraw3";
+    private const string GreenBack = "card-back-green";
+    private const int GreenBackPrice = 100, WinCoins = 100;
 
-    // the consent dialog's panel is light; the start-up's cloth behind it is dark green
-    private static readonly Vector2 DialogPanel = new(-420, 170);
-    private static readonly Vector2 Accept = new(180, -220);
-    // an empty corner of the bonus panel, light; the dimmed home page behind it is dark
+    // the consent dialog: its panel is light, the start-up's cloth behind it dark
+    private static readonly Vector2 ConsentPanel = new(-420, 170);
+    private static readonly Vector2 ConsentAccept = new(180, -220);
+
+    // the home page: the bonus panel, the game types, their directions, the statistics
     private static readonly Vector2 BonusCorner = new(-420, 200);
     private static readonly Vector2 BonusCollect = new(-180, -220);
-    private static readonly Vector2 ColorReverseButton = new(0, -180);
-    // a plain part of that button's face, blue once it has grown in and nothing dims it
-    private static readonly Vector2 ButtonFace = new(-180, -250);
-    // the directions panel's rules column is light; the dimmed home page behind it is dark
     private static readonly Vector2 RulesColumn = new(-680, 260);
-    private static readonly Vector2 Play = new(-200, -330);
+    private static readonly Vector2 DirectionsOff = new(-640, -195);
+    private static readonly Vector2 DirectionsPlay = new(-200, -330);
+    private static readonly Vector2 StatisticsButton = new(-810, 495);
+    private static readonly Vector2 StatisticsCorner = new(-430, 300);
+    private static readonly Vector2 StatisticsClose = new(170, -258);
+    private static readonly Vector2 CellSize = new(170, 46);
 
-    /// <summary>Clicks until the condition holds: on a loaded machine a click now and then leaves no mark.</summary>
-    private static void ClickUntil(GameSession s, Vector2 at, Func<bool> done, string what)
+    // the table's top bar, menu, confirmations and settings
+    private static readonly Vector2 MenuButton = new(-900, 495);
+    private static readonly Vector2 SettingsButton = new(-810, 495);
+    private static readonly Vector2 MusicButton = new(880, 495);
+    private static readonly Vector2 MenuCorner = new(-556, 0);
+    private static readonly Vector2 MenuNewGame = new(-270, 85);
+    private static readonly Vector2 MenuRestart = new(-270, -15);
+    private static readonly Vector2 MenuHome = new(-270, -215);
+    private static readonly Vector2 MenuCustomize = new(-270, -315);
+    private static readonly Vector2 ConfirmationCorner = new(-400, 220);
+    private static readonly Vector2 ConfirmStay = new(-170, -150);
+    private static readonly Vector2 ConfirmGo = new(170, -150);
+    private static readonly Vector2 SettingsDone = new(0, -356);
+    private static readonly Vector2 BareFelt = new(-800, -300);
+
+    // the results panel and the video: the panel is light where the video's screen is dark
+    private static readonly Vector2 ResultsNewGame = new(-180, -140);
+    private static readonly Vector2 ResultsDoubleCoins = new(180, -255);
+    private static readonly Vector2 VideoScreen = new(-340, 60);
+    private static readonly Vector2 VideoClose = new(0, -265);
+
+    // the store: its tray is dark where the table is felt; the purchase offer's panel is light
+    private static readonly Vector2 StoreGreenBack = new(185, 25);
+    private static readonly Vector2 StoreBuy = new(180, -262);
+    private static readonly Vector2 StoreBack = new(-830, 392);
+    private static readonly Vector2 StoreTray = new(0, -270);
+    private static readonly Vector2 OfferCorner = new(-400, 250);
+
+    private readonly Tour tour;
+    private readonly ITestOutputHelper output;
+
+    public TourTests(Tour tour, ITestOutputHelper output)
     {
-        for (var attempt = 1; ; attempt++)
+        this.tour = tour;
+        this.output = output;
+    }
+
+    [SkippableFact]
+    public void Leg_1_a_first_start_asks_consent_shows_home_pays_the_first_bonus_and_a_types_directions_before_its_first_deal() =>
+        tour.Run(1, output, Leg);
+
+    [SkippableFact]
+    public void Leg_2_the_first_deal_won_with_the_mouse_shows_the_results_and_its_coins_doubled_through_the_video() =>
+        tour.Run(2, output, Leg);
+
+    [SkippableFact]
+    public void Leg_3_the_coins_buy_a_card_back_in_the_store_and_the_next_deal_shows_it() => tour.Run(3, output, Leg);
+
+    [SkippableFact]
+    public void Leg_4_the_menu_starts_a_new_game_restarts_and_goes_home_each_through_its_confirmation() => tour.Run(4, output, Leg);
+
+    [SkippableFact]
+    public void Leg_5_every_setting_changed_mid_game_shows_at_once() => tour.Run(5, output, Leg);
+
+    [SkippableFact]
+    public void Leg_6_the_statistics_show_the_games_played_and_won() => tour.Run(6, output, Leg);
+
+    [SkippableFact]
+    public void Leg_7_a_start_the_next_day_pays_the_grown_bonus_and_keeps_the_settings_and_the_back() => tour.Run(7, output, Leg);
+
+    private void Leg(int n)
+    {
+        switch (n)
         {
-            s.ClickOnly(at);
-            try
-            {
-                s.WaitUntil(done, what);
-                return;
-            }
-            catch (TimeoutException) when (attempt < 3)
-            {
-                s.Log($"{what}: not after click {attempt}; clicking again");
-            }
+            case 1: FirstStart(); break;
+            case 2: FirstWin(); break;
+            case 3: Store(); break;
+            case 4: Menu(); break;
+            case 5: SettingsMidGame(); break;
+            case 6: Statistics(); break;
+            case 7: NextDay(); break;
+            default: throw new ArgumentOutOfRangeException(nameof(n));
         }
     }
+
+    // ---- the legs ----------------------------------------------------------------------
+
+    private void FirstStart()
+    {
+        var s = tour.First = tour.Game = GameSession.Start(tour.Output, Seed, Type, extra: ["--start", "home"], fresh: true);
+
+        // nothing is kept before the player answers
+        s.WaitUntil(() => s.BrightnessAt(ConsentPanel) > 200, "the consent dialog shown");
+        Assert.Null(Consent(s));
+        s.ClickUntil(ConsentAccept, () => Consent(s)?.Contains("\"Personalized\"") == true, "the choice kept in consent.json");
+        s.WaitUntil(() => s.StoredInt("PlayerGetsAds") == 1, "ads allowed in the preferences");
+
+        // the home page, and a first start's bonus: one day of the streak, five coins
+        s.WaitUntil(() => s.StoredInt("ConsecutiveDays") == 1, "the streak begun");
+        s.WaitUntil(() => s.StoredInt("Coins") == 5, "the first bonus paid");
+        Assert.NotNull(s.StoredString("LastTimePlayed"));
+        s.WaitUntil(() => s.BrightnessAt(BonusCorner) > 200, "the bonus panel shown");
+        Assert.Equal("Turnabout", s.WindowName);
+        s.ClickUntil(BonusCollect, () => s.BrightnessAt(BonusCorner) < 120, "the bonus panel closed");
+        Assert.Equal(5, s.StoredInt("Coins"));
+
+        // the entrance ends with the game-type buttons up in their colours; the statistics start empty
+        WaitForButtons(s);
+        tour.EmptyStatistics = OpenStatistics(s);
+        s.ClickUntil(StatisticsClose, () => ButtonsShown(s), "the statistics closed");
+        WaitForButtons(s);
+
+        // the first game of a type comes through its directions; nothing is dealt meanwhile
+        s.ClickUntil(TypeButton(Type), () => s.BrightnessAt(RulesColumn) > 200, "the directions shown");
+        Assert.False(s.HasLine("dealt"));
+        Assert.Null(s.StoredIntIfAny(Type + "Directions"));
+        s.ClickUntil(DirectionsOff, () => s.StoredIntIfAny(Type + "Directions") == 0, "the directions turned off");
+        s.ClickUntil(DirectionsPlay, () => s.HasLine("dealt"), "the first deal");
+        var dealt = tour.Deal = s.WaitDealt();
+
+        Assert.Equal((52, 24, 7, 0, 5), (dealt.CardCount, dealt["DrawPile"].Count, dealt["Pile7"].Count, dealt.Moves, dealt.Wallet));
+        Assert.All(Table.Tableau, p => Assert.True(dealt[p][^1].FaceUp, $"{p}'s top card lies face down"));
+        Assert.Equal(Type, s.StoredString("GameType"));
+        Assert.Equal($"Turnabout — {Type}, draw 1", s.WindowName);
+    }
+
+    private void FirstWin()
+    {
+        var s = tour.Running;
+        var player = new MousePlayer(s);
+        Assert.True(player.Play(tour.Deal!), $"no way on after {player.Taps} taps\n{s.Lines[^1]}");
+
+        // the finish button plays the rest by itself; the win is counted and paid at once
+        s.WaitUntil(() => s.StoredInt(Won1) == 1, $"{Won1} = 1 in the preferences");
+        s.WaitUntil(() => s.StoredInt("Coins") == 5 + WinCoins, "the win paid");
+        s.WaitForRest();
+        Assert.Equal(1, s.StoredInt(Played1));
+
+        // the results panel lies over the gathered cards: a click on it reaches none
+        var results = s.Click(new Vector2(0, 40));
+        Assert.Equal(52, results["DrawPile"].Count);
+        Assert.All(results["DrawPile"], c => Assert.False(c.FaceUp));
+        Assert.Equal((WinCoins, 5 + WinCoins), (results.Coins, results.Wallet));
+        Assert.True(s.BrightnessAt(VideoScreen) > 200, "the results panel is not up");
+
+        // the video pays nothing while it plays, and the win's coins a second time once it has run to its end
+        s.ClickUntil(ResultsDoubleCoins, () => s.BrightnessAt(VideoScreen) < 60, "the video shown");
+        Assert.Equal(5 + WinCoins, s.StoredInt("Coins"));
+        s.WaitUntil(() => Green(Colour(s, VideoClose + new Vector2(-120, 0))), "the video run to its end");
+        s.ClickUntil(VideoClose, () => s.StoredInt("Coins") == 5 + 2 * WinCoins, "the coins doubled");
+        s.WaitUntil(() => s.BrightnessAt(VideoScreen) > 200, "the results panel back");
+        output.WriteLine($"won in {player.Taps} clicks, wallet {s.StoredInt("Coins")}");
+    }
+
+    private void Store()
+    {
+        var s = tour.Running;
+        var wallet = s.StoredInt("Coins");
+        Assert.True(wallet >= GreenBackPrice, $"{wallet} coins do not buy the back");
+
+        // a new game after a win: nothing more is counted or paid
+        var lines = s.LineCount;
+        s.ClickUntil(ResultsNewGame, () => s.HasLine("dealt", lines), "a new deal");
+        s.WaitForRest();
+        Assert.Equal((1, 1, wallet), (s.StoredInt(Played1), s.StoredInt(Won1), s.StoredInt("Coins")));
+        var red = StockColour(s, GameSession.Stock);
+        Assert.True(red.X > red.Y + 40, $"the first back is red, not {red}");
+
+        OpenMenu(s);
+        s.ClickUntil(MenuCustomize, () => s.BrightnessAt(StoreTray) < 45, "the store open");
+        s.WaitForRest();
+        s.ClickUntil(StoreGreenBack, () => s.BrightnessAt(OfferCorner) > 200, "the purchase offered");
+        s.ClickUntil(StoreBuy, () => s.StoredString("CardType") == GreenBack, "the back bought and chosen");
+        s.WaitUntil(() => s.StoredInt("Coins") == wallet - GreenBackPrice, "the price paid");
+        Assert.Equal(1, s.StoredInt(GreenBack + "-unlocked"));
+        s.WaitUntil(() => s.BrightnessAt(OfferCorner) < 120, "the offer closed");
+
+        // back at the table, a new deal in the new back
+        lines = s.LineCount;
+        s.ClickUntil(StoreBack, () => s.HasLine("dealt", lines), "the table dealt again");
+        var dealt = tour.Deal = s.WaitForLine(lines, "dealt");
+        Assert.Equal((24, 0, wallet - GreenBackPrice), (dealt["DrawPile"].Count, dealt.Moves, dealt.Wallet));
+        s.WaitForRest();
+        var green = StockColour(s, GameSession.Stock);
+        Assert.True(green.Y > green.X + 20, $"the stock shows the green back, not {green}");
+        output.WriteLine($"stock {red} before the purchase, {green} after");
+    }
+
+    private void Menu()
+    {
+        var s = tour.Running;
+
+        // a game that has earned a coin asks before a new game; staying keeps it as it is
+        var table = PlayToACoin(s, tour.Deal!);
+        var (played, wallet) = (s.StoredInt(Played1), s.StoredInt("Coins"));
+        OpenMenu(s);
+        Confirm(s, MenuNewGame, ConfirmStay);
+        s.WaitUntil(() => s.BrightnessAt(MenuCorner) > 200, "the menu back without the confirmation");
+        Assert.Equal((played, wallet), (s.StoredInt(Played1), s.StoredInt("Coins")));
+        var lines = s.LineCount;
+        Confirm(s, MenuNewGame, ConfirmGo);
+        var fresh = s.WaitForLine(lines, "dealt");
+        s.WaitForRest();
+        Assert.NotEqual(table.Cards, fresh.Cards);
+        AssertCountedAndPaid(s, table, played, wallet);
+
+        // a restart deals the same cards again, without a new scene: the table is looked at until it lies as dealt
+        table = PlayToACoin(s, fresh);
+        (played, wallet) = (s.StoredInt(Played1), s.StoredInt("Coins"));
+        OpenMenu(s);
+        Confirm(s, MenuRestart, ConfirmGo);
+        AssertCountedAndPaid(s, table, played, wallet);
+        Table? again = null;
+        s.WaitUntil(() => (again = Look(s)).Cards == fresh.Cards, "the deal dealt again");
+        s.WaitForRest();
+        Assert.Equal((0, 0, 0, "0:00"), (again!.Moves, again.Coins, again.History, again.Time));
+
+        // the same first coin again, and home
+        table = PlayToACoin(s, again);
+        (played, wallet) = (s.StoredInt(Played1), s.StoredInt("Coins"));
+        OpenMenu(s);
+        Confirm(s, MenuHome, ConfirmGo);
+        s.WaitUntil(() => s.WindowName == "Turnabout", "the home page");
+        WaitForButtons(s);
+        AssertCountedAndPaid(s, table, played, wallet);
+        Assert.Equal(1, s.StoredInt("ShowAd"));
+    }
+
+    private void SettingsMidGame()
+    {
+        var s = tour.Running;
+
+        // the directions were turned off: the type's button deals at once
+        var lines = s.LineCount;
+        s.ClickUntil(TypeButton(Type), () => s.HasLine("dealt", lines), "a deal from the home page");
+        var dealt = s.WaitForLine(lines, "dealt");
+        s.WaitForRest();
+        var stockTop = dealt["DrawPile"][^1];
+        Assert.Equal(GameSession.Stock, stockTop.At);
+        Assert.Equal($"Turnabout — {Type}, draw 1", s.WindowName);
+
+        s.Click(SettingsButton);
+        s.WaitForRest();
+        Assert.All(Enumerable.Range(0, 7), i => Assert.Equal(i is 3 or 6, SwitchOn(s, Row(i))));
+        Assert.False(SwitchOn(s, MusicButton));
+
+        // each row's switch turns at once and its key is stored; where the table shows it, it shows now
+        Toggle(s, 0, () => s.StoredInt("Draw") == 3);
+        s.WaitUntil(() => s.WindowName == $"Turnabout — {Type}, draw 3", "the title's draw three");
+
+        var left = Toggle(s, 1, () => s.StoredString("View") == "Left");
+        Assert.Equal(new Vector2(480, 356), left.Find(stockTop.Name).At);
+        Assert.Equal(dealt["Pile7"][^1].At, left["Pile7"][^1].At);
+
+        var turned = Toggle(s, 2, () => s.StoredInt("FullReverse") == 1);
+        Assert.Equal(new Vector2(-480, -356), turned.Find(stockTop.Name).At);
+        Assert.Equal(-dealt["Pile7"][^1].At, turned["Pile7"][^1].At);
+
+        Toggle(s, 3, () => s.StoredIntIfAny("Animation") == 0);
+        Toggle(s, 4, () => s.StoredInt("MuteSounds") == 1);
+        Toggle(s, 5, () => s.StoredInt("Mute") == 1);
+        // the top bar's music switch follows the panel's
+        s.WaitUntil(() => SwitchOn(s, MusicButton), "the top bar's music switch on");
+        Toggle(s, 6, () => s.StoredIntIfAny("Vibrate") == 0);
+
+        s.Click(SettingsDone);
+        s.WaitForRest();
+        // the turned, mirrored stock is at the bottom left now: a tap there draws three cards
+        var drawn = s.Tap(new Vector2(-480, -356));
+        Assert.Equal((1, 1, 1, 21), (drawn["PullTop"].Count, drawn["PullMid"].Count, drawn["PullPile"].Count, drawn["DrawPile"].Count));
+        Assert.Equal(new Vector2(-248, -356), drawn["PullTop"][0].At);
+    }
+
+    private void Statistics()
+    {
+        var s = tour.Running;
+        var (played1, won1) = (s.StoredInt(Played1), s.StoredInt(Won1));
+
+        // nothing earned: home at once, and the game left counts under draw three, now in force
+        OpenMenu(s);
+        var left = s.Click(MenuHome);
+        Assert.Equal((1, 0), (left.Moves, left.Coins));
+        s.WaitUntil(() => s.WindowName == "Turnabout", "the home page");
+        WaitForButtons(s);
+        // the win, and each game the menu left; the one left for the store counts nothing
+        Assert.Equal((4 + tour.DealsGivenUp, 1, 1, 0), (played1, won1, s.StoredInt(Played3), s.StoredInt(Won3)));
+
+        // every figure of draw one shows the win; of draw three only the games played changed
+        var empty = tour.EmptyStatistics!;
+        var counted = OpenStatistics(s);
+        for (var row = 0; row < 5; row++)
+        {
+            Assert.True(CellChange(s, empty, counted, row, 1) > 20, $"row {row} of draw 1 did not change");
+            if (row == 0) Assert.True(CellChange(s, empty, counted, row, 3) > 20, "the games played of draw 3 did not change");
+            else Assert.Equal(0, CellChange(s, empty, counted, row, 3));
+        }
+        s.ClickUntil(StatisticsClose, () => ButtonsShown(s), "the statistics closed");
+    }
+
+    private void NextDay()
+    {
+        var first = tour.Running;
+        var wallet = first.StoredInt("Coins");
+        Assert.Equal(0, first.Signal(15).ExitCode);
+
+        var s = tour.Game = GameSession.Start(tour.Output, Seed, Type, again: first.Folder, stateLog: "state-next-day.log",
+            extra: ["--start", "home", "--days-ahead", "1"]);
+        // asked once: straight to the home page, and the second day of the streak pays ten coins
+        s.WaitUntil(() => s.StoredInt("ConsecutiveDays") == 2, "the streak gone on");
+        s.WaitUntil(() => s.StoredInt("Coins") == wallet + 10, "the second day's bonus paid");
+        s.WaitUntil(() => s.BrightnessAt(BonusCorner) > 200, "the bonus panel shown");
+        // the visit is stored at the game's day, a day on from the system's
+        var stored = DateTime.FromBinary(long.Parse(s.StoredString("LastTimePlayed")!, CultureInfo.InvariantCulture));
+        Assert.True(stored.ToUniversalTime() > DateTime.UtcNow.AddHours(20), $"the visit stored at {stored:u}");
+        s.ClickUntil(BonusCollect, () => s.BrightnessAt(BonusCorner) < 120, "the bonus panel closed");
+        WaitForButtons(s);
+
+        // the settings and the back outlast the restart: three drawn, the turned mirrored table, green
+        s.ClickUntil(TypeButton(Type), () => s.HasLine("dealt"), "a deal from the home page");
+        var dealt = s.WaitDealt();
+        Assert.Equal(new Vector2(-480, -356), dealt["DrawPile"][^1].At);
+        Assert.Equal($"Turnabout — {Type}, draw 3", s.WindowName);
+        var green = StockColour(s, new Vector2(-480, -356));
+        Assert.True(green.Y > green.X + 20, $"the stock shows the green back, not {green}");
+    }
+
+    // ---- helpers ---------------------------------------------------------------------------
 
     private static string? Consent(GameSession s)
     {
@@ -52,48 +361,155 @@ public class TourTests
         return File.Exists(path) ? File.ReadAllText(path) : null;
     }
 
-    [SkippableFact]
-    public void Leg_1_a_first_start_asks_consent_pays_the_first_bonus_and_shows_a_types_directions_before_its_first_deal()
+    private static Vector2 TypeButton(string gameType) => gameType switch
     {
-        using var s = GameSession.Start(output, seed: 5, gameType: "NumberReverse", extra: ["--start", "home"], firstRun: true);
+        "NumberReverse" => new(-480, -180),
+        "ColorReverse" => new(0, -180),
+        _ => new(480, -180),
+    };
 
-        s.WaitUntil(() => s.BrightnessAt(DialogPanel) > 200, "the consent dialog shown");
-        Assert.Null(Consent(s));
-        ClickUntil(s, Accept, () => Consent(s)?.Contains("\"Personalized\"") == true, "the choice kept in consent.json");
-
-        // Home, and a first start's bonus: one day of the streak, five coins
-        s.WaitUntil(() => s.StoredInt("ConsecutiveDays") == 1, "the streak begun");
-        s.WaitUntil(() => s.StoredInt("Coins") == 5, "the first bonus paid");
-        Assert.NotNull(s.StoredString("LastTimePlayed"));
-        s.WaitUntil(() => s.BrightnessAt(BonusCorner) > 200, "the bonus panel shown");
-        ClickUntil(s, BonusCollect, () => s.BrightnessAt(BonusCorner) < 120, "the bonus panel closed");
-        s.WaitUntil(() => s.BrightnessAt(ButtonFace) > 90, "the home page's buttons grown in");
-
-        // the first game of a type comes through its directions; nothing is dealt meanwhile
-        ClickUntil(s, ColorReverseButton, () => s.BrightnessAt(RulesColumn) > 200, "the directions shown");
-        ClickUntil(s, Play, () => s.BrightnessAt(RulesColumn) < 120, "the directions closed");
-        s.WaitForLine(0, "dealt");
-        Assert.Equal("ColorReverse", s.StoredString("GameType"));
-        Assert.Equal(5, s.StoredInt("Coins"));
+    /// <summary>The three game-type buttons stand in their colours: grown in, and nothing covers them.</summary>
+    private static bool ButtonsShown(GameSession s)
+    {
+        var p = s.Capture();
+        bool shown(string type, Func<int, int, int, bool> colour)
+        {
+            var at = GameSession.ToWindow(TypeButton(type) + new Vector2(0, 88), s.WindowSize);
+            var c = p[(int)at.X, (int)at.Y];
+            return colour(c >> 16 & 0xFF, c >> 8 & 0xFF, c & 0xFF);
+        }
+        return shown("NumberReverse", (r, g, b) => g > r + 40 && g > b + 40)
+            && shown("ColorReverse", (r, g, b) => b > r + 40 && b > g + 20)
+            && shown("DoubleReverse", (r, g, b) => r > g + 40 && r > b + 30);
     }
 
-    [SkippableFact]
-    public void Leg_7_a_start_the_next_day_pays_the_second_day_of_the_streak()
+    private static void WaitForButtons(GameSession s)
     {
-        // as the first start left the folder yesterday: one day of the streak, its five coins
-        var yesterday = DateTime.Now.ToBinary().ToString(CultureInfo.InvariantCulture);
-        using var s = GameSession.Start(output, seed: 5,
-            ints: new Dictionary<string, int> { ["Coins"] = 5, ["ConsecutiveDays"] = 1, ["OpeningGame"] = 0 },
-            strings: new Dictionary<string, string> { ["LastTimePlayed"] = yesterday },
-            extra: ["--start", "home", "--days-ahead", "1"]);
+        s.WaitUntil(() => ButtonsShown(s), "the game-type buttons of the home page");
+        WaitStill(s, new Vector2(0, -200), new Vector2(1400, 420));
+    }
 
-        s.WaitUntil(() => s.StoredInt("ConsecutiveDays") == 2, "the streak gone on");
-        // the bonus grows with the streak: ten coins on the second day
-        s.WaitUntil(() => s.StoredInt("Coins") == 15, "the second day's bonus paid");
-        s.WaitUntil(() => s.BrightnessAt(BonusCorner) > 200, "the bonus panel shown");
+    /// <summary>Waits until a canvas rectangle of the window stops changing, and returns the window.</summary>
+    private static Picture WaitStill(GameSession s, Vector2 centre, Vector2 size)
+    {
+        var clock = Stopwatch.StartNew();
+        Picture? last = null;
+        var same = 0;
+        while (true)
+        {
+            var now = s.Capture();
+            var area = GameSession.ToWindow(centre, size, s.WindowSize);
+            if (last != null && (now.Width, now.Height) == (last.Width, last.Height) && now.Differences(last, area) == 0)
+            {
+                if (++same >= 5) return now;
+            }
+            else same = 0;
+            last = now;
+            if (clock.Elapsed > GameSession.Deadline) throw new TimeoutException($"the window around {centre} did not come to rest");
+            Thread.Sleep(60);
+        }
+    }
 
-        // the visit is stored at the game's day, a day on from the system's
-        var stored = DateTime.FromBinary(long.Parse(s.StoredString("LastTimePlayed")!, CultureInfo.InvariantCulture));
-        Assert.True(stored.ToUniversalTime() > DateTime.UtcNow.AddHours(20), $"the visit stored at {stored:u}");
+    private static Picture OpenStatistics(GameSession s)
+    {
+        // an empty corner of the panel is light; the home page there is dark
+        s.ClickUntil(StatisticsButton, () => s.BrightnessAt(StatisticsCorner) > 200, "the statistics panel");
+        return WaitStill(s, Vector2.Zero, new Vector2(900, 640));
+    }
+
+    /// <summary>A figure of the statistics: row 0 "Games played" to 4 "Fewest moves", in the draw 1 or draw 3 column.</summary>
+    private static int CellChange(GameSession s, Picture before, Picture after, int row, int draw) =>
+        after.Differences(before, GameSession.ToWindow(new Vector2(draw == 1 ? 130 : 320, 130 - 64 * row), CellSize, s.WindowSize));
+
+    private static void OpenMenu(GameSession s)
+    {
+        s.Click(MenuButton);
+        s.WaitUntil(() => s.BrightnessAt(MenuCorner) > 200, "the game menu open");
+        s.WaitForRest();
+    }
+
+    /// <summary>A menu button whose confirmation comes up over the menu, dimming it, and the confirmation's answer.</summary>
+    private static void Confirm(GameSession s, Vector2 button, Vector2 answer)
+    {
+        s.Click(button);
+        s.WaitUntil(() => s.BrightnessAt(ConfirmationCorner) > 200 && s.BrightnessAt(MenuCorner) < 170, "the confirmation over the menu");
+        s.Click(answer);
+    }
+
+    /// <summary>The game left is counted as played and its coins are paid.</summary>
+    private static void AssertCountedAndPaid(GameSession s, Table left, int played, int wallet)
+    {
+        s.WaitUntil(() => s.StoredInt(Played1) == played + 1, "the game left counted");
+        s.WaitUntil(() => s.StoredInt("Coins") == wallet + left.Coins, $"its {left.Coins} coins paid");
+    }
+
+    /// <summary>
+    /// Plays on until a card goes home and earns a coin. A deal can hide every card that goes
+    /// home first out of reach; then a new game, which has nothing at stake yet, starts at once.
+    /// </summary>
+    private Table PlayToACoin(GameSession s, Table table)
+    {
+        var player = new MousePlayer(s);
+        for (var deals = 1; ; deals++)
+        {
+            var idle = 0;
+            while (table.Coins == 0 && idle <= table["DrawPile"].Count + table["PullTop"].Count + 2)
+            {
+                idle = player.NextCard(table) == null ? idle + 1 : 0;
+                table = player.Step(table);
+            }
+            if (table.Coins > 0) return table;
+            Assert.True(deals < 3, $"no card home in {deals} deals");
+            s.Log($"no card goes home on this deal after {player.Taps} taps; a new one");
+            tour.DealsGivenUp++;
+            OpenMenu(s);
+            var lines = s.LineCount;
+            s.Click(MenuNewGame);
+            table = s.WaitForLine(lines, "dealt");
+            s.WaitForRest();
+        }
+    }
+
+    /// <summary>A click on bare felt: nothing happens, and the log gets a line of the table as it stands.</summary>
+    private static Table Look(GameSession s) => s.Click(BareFelt);
+
+    private static Vector2 Row(int i) => new(0, 280 - 88 * i);
+
+    /// <summary>Clicks a row of the settings panel: its key stored and its switch turned at once; the table's line after the click.</summary>
+    private static Table Toggle(GameSession s, int row, Func<bool> stored)
+    {
+        var on = SwitchOn(s, Row(row));
+        var line = s.Click(Row(row));
+        s.WaitUntil(stored, $"row {row}'s key stored");
+        s.WaitUntil(() => SwitchOn(s, Row(row)) != on, $"row {row}'s switch turned");
+        return line;
+    }
+
+    /// <summary>A switch's middle is its track, green when on; when off, grey.</summary>
+    private static bool SwitchOn(GameSession s, Vector2 settingsRow) =>
+        Green(Colour(s, settingsRow == MusicButton ? MusicButton : settingsRow + new Vector2(270, 0)));
+
+    private static (int R, int G, int B) Colour(GameSession s, Vector2 canvas)
+    {
+        var p = GameSession.ToWindow(canvas, s.WindowSize);
+        var rgb = s.Capture()[(int)p.X, (int)p.Y];
+        return ((rgb >> 16) & 0xFF, (rgb >> 8) & 0xFF, rgb & 0xFF);
+    }
+
+    private static bool Green((int R, int G, int B) c) => c.G > c.R + 40 && c.G > c.B + 20;
+
+    /// <summary>The mean colour (r, g, b) of the middle of the stock's top card.</summary>
+    private static Vector3 StockColour(GameSession s, Vector2 stock)
+    {
+        var p = s.Capture();
+        var (x, y, w, h) = GameSession.ToWindow(stock, new Vector2(80, 120), s.WindowSize);
+        var sum = Vector3.Zero;
+        for (var j = y; j < y + h; j++)
+            for (var i = x; i < x + w; i++)
+            {
+                var rgb = p[i, j];
+                sum += new Vector3((rgb >> 16) & 0xFF, (rgb >> 8) & 0xFF, rgb & 0xFF);
+            }
+        return sum / (w * h);
     }
 }

@@ -44,9 +44,13 @@ public sealed class GameSession : IDisposable
     public ulong Window => ulong.Parse(WindowId, CultureInfo.InvariantCulture);
     public Rules Rules { get; }
 
-    private GameSession(ITestOutputHelper? output, VirtualDisplay display, Process game, string folder, string gameType, string stateLog)
+    // a start again on an earlier session's folder leaves the folder to that session
+    private readonly bool ownsFolder;
+
+    private GameSession(ITestOutputHelper? output, VirtualDisplay display, Process game, string folder, string gameType, string stateLog, bool ownsFolder)
     {
         this.output = output;
+        this.ownsFolder = ownsFolder;
         this.display = display;
         this.game = game;
         Folder = folder;
@@ -67,16 +71,25 @@ public sealed class GameSession : IDisposable
         lock (gameOutput) gameOutput.AppendLine(line);
     }
 
-    /// <summary>Starts Xvfb and the game on it, and waits for the game's window.</summary>
+    /// <summary>
+    /// Starts Xvfb and the game on it, and waits for the game's window. <paramref name="fresh"/>
+    /// leaves the data folder empty, as on a machine the game has never run on; <paramref name="again"/>
+    /// starts on the folder of an earlier session, its files as that one left them, with a state
+    /// log of its own (<paramref name="stateLog"/>, if given). The game type is the one played, for the rules.
+    /// </summary>
     public static GameSession Start(ITestOutputHelper? output, int seed, string gameType = "NumberReverse", int draw = 1,
         IReadOnlyDictionary<string, int>? ints = null, IReadOnlyDictionary<string, string>? strings = null, string[]? extra = null,
-        bool firstRun = false, string? again = null)
+        bool firstRun = false, string? again = null, bool fresh = false, string? stateLog = null)
     {
         Tools.Require();
-        // a start again on the folder of an earlier session finds its files as that one left them
         var folder = again ?? Directory.CreateTempSubdirectory("turnabout-e2e-").FullName;
         var data = Path.Combine(folder, "data");
-        if (again == null)
+        stateLog ??= again == null ? "state.log" : "state-again.log";
+        if (fresh)
+        {
+            Directory.CreateDirectory(data);
+        }
+        else if (again == null)
         {
             Directory.CreateDirectory(data);
             // the game type is a stored preference: the fresh folder holds it before the start
@@ -101,15 +114,17 @@ public sealed class GameSession : IDisposable
             };
             psi.ArgumentList.Add(Tools.GameDll);
             foreach (var a in new[] { "--seed", seed.ToString(CultureInfo.InvariantCulture), "--data-dir", data,
-                         "--state-log", Path.Combine(folder, again == null ? "state.log" : "state-again.log"), "--draw", draw.ToString(CultureInfo.InvariantCulture) })
+                         "--state-log", Path.Combine(folder, stateLog) })
                 psi.ArgumentList.Add(a);
+            // the draw count is a stored preference too: a player's first start stores none
+            if (!fresh && again == null) psi.ArgumentList.Add("--draw=" + draw.ToString(CultureInfo.InvariantCulture));
             foreach (var a in extra ?? []) psi.ArgumentList.Add(a);
             psi.Environment["DISPLAY"] = display.Name;
             // the game's log stays with the session's files, out of the user's state folder
             psi.Environment["XDG_STATE_HOME"] = Path.Combine(folder, "state");
             psi.Environment.Remove("TURNABOUT_DATA_DIR");
             game = Process.Start(psi)!;
-            var session = new GameSession(output, display, game, folder, gameType, again == null ? "state.log" : "state-again.log");
+            var session = new GameSession(output, display, game, folder, gameType, stateLog, ownsFolder: again == null);
             session.WindowId = session.FindWindow();
             return session;
         }
@@ -149,8 +164,11 @@ public sealed class GameSession : IDisposable
 
     public IReadOnlyList<Table> Lines => log.Lines;
 
-    /// <summary>Whether the state log holds a line of that kind by now.</summary>
-    public bool HasLine(string kind) => log.Read().Any(l => l.Kind == kind);
+    /// <summary>Whether the state log holds a line of that kind by now (at or after index <paramref name="from"/>).</summary>
+    public bool HasLine(string kind, int from = 0) => log.Read().Skip(from).Any(l => l.Kind == kind);
+
+    /// <summary>How many lines the state log holds by now: the index the next one will have.</summary>
+    public int LineCount => log.Read().Count;
 
     /// <summary>Waits for the deal's line and for the dealt cards to land.</summary>
     public Table WaitDealt()
@@ -408,19 +426,28 @@ public sealed class GameSession : IDisposable
 
     // ---- stored preferences ---------------------------------------------------------
 
-    /// <summary>An int of the preferences file as it is now (0 when absent).</summary>
-    public int StoredInt(string key)
+    private string PreferencesFile => Path.Combine(DataDir, "preferences.json");
+
+    /// <summary>Whether the game has written its preferences file yet.</summary>
+    public bool HasPreferences => File.Exists(PreferencesFile);
+
+    /// <summary>An int of the preferences file as it is now (0 when absent, or before the game first writes the file).</summary>
+    public int StoredInt(string key) => StoredIntIfAny(key) ?? 0;
+
+    /// <summary>An int of the preferences file as it is now, null when it holds none.</summary>
+    public int? StoredIntIfAny(string key)
     {
-        var path = Path.Combine(DataDir, "preferences.json");
+        if (!HasPreferences) return null;
         // the file is replaced atomically, so any read sees a whole one
-        using var doc = JsonDocument.Parse(File.ReadAllText(path));
-        return doc.RootElement.TryGetProperty("ints", out var ints) && ints.TryGetProperty(key, out var v) ? v.GetInt32() : 0;
+        using var doc = JsonDocument.Parse(File.ReadAllText(PreferencesFile));
+        return doc.RootElement.TryGetProperty("ints", out var ints) && ints.TryGetProperty(key, out var v) ? v.GetInt32() : null;
     }
 
     /// <summary>A string of the preferences file as it is now (null when absent).</summary>
     public string? StoredString(string key)
     {
-        using var doc = JsonDocument.Parse(File.ReadAllText(Path.Combine(DataDir, "preferences.json")));
+        if (!HasPreferences) return null;
+        using var doc = JsonDocument.Parse(File.ReadAllText(PreferencesFile));
         return doc.RootElement.TryGetProperty("strings", out var strings) && strings.TryGetProperty(key, out var v) ? v.GetString() : null;
     }
 
@@ -464,6 +491,7 @@ public sealed class GameSession : IDisposable
         if (text.Length > 0) Log("game output:\n" + text);
         game.Dispose();
         display.Dispose();
-        try { Directory.Delete(Folder, recursive: true); } catch (IOException) { }
+        if (ownsFolder)
+            try { Directory.Delete(Folder, recursive: true); } catch (IOException) { }
     }
 }
