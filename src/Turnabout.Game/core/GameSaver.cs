@@ -25,7 +25,13 @@ public sealed class GameSaver : Behaviour
     private bool finished;
 
     /// <summary>A won game has nothing left to continue; its gathered cards are never saved.</summary>
-    public static void gameWon()
+    public static void gameWon() => gameOver();
+
+    /// <summary>
+    /// A game over, won or left for the home page through the menu, which counted and paid it:
+    /// offered again on the next start, it would be counted and paid a second time.
+    /// </summary>
+    public static void gameOver()
     {
         if (instance != null) instance.finished = true;
         SavedGame.Store?.Clear();

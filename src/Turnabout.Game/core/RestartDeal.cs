@@ -41,6 +41,8 @@ public static class RestartDeal
             doubling.Require<Button>().Enabled = true;
         }
 
+        // the game it ends can no longer be continued; the new one is saved from its first move
+        SavedGame.Store?.Clear();
         gpf.shuffledDeck.Clear();
         foreach (var name in PanelsLowered) Tree.Get(name).SetAsFirstSibling();
         TopBar.unblockBackground();

@@ -223,6 +223,7 @@ public sealed class Settings : Behaviour
     {
         if (!canLoad(HomeScene.Name)) return;
         countAndPay();
+        GameSaver.gameOver();
         Keys.OpeningGame.Set(0);
         SceneChange.Start(this, HomeScene.Name);
     }

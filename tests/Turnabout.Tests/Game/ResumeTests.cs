@@ -202,4 +202,46 @@ public class ResumeOfferTests : IDisposable
         Assert.Equal(saved, store.Text);
         Assert.Empty(played.Runtime.Faults);
     }
+
+    /// <summary>The menu's ways out of an unfinished game, with coins at stake or without, and the button that confirms.</summary>
+    public static TheoryData<string, string?, int> LeftThroughTheMenu => new()
+    {
+        { "MenuHome", null, 0 },
+        { "MenuHome", "AreYouSureHomeGo", 1 },
+        { "MenuRestart", null, 0 },
+        { "MenuRestart", "AreYouSureRestartGo", 1 },
+        { "MenuNewGame", "AreYouSureNewGo", 1 },
+    };
+
+    [Theory]
+    [MemberData(nameof(LeftThroughTheMenu))]
+    public void A_game_the_menu_left_and_counted_is_not_offered_again(string button, string? go, int coins)
+    {
+        var t = new TableFixture().Dealt().Lay("DrawPile=_8D _7S; Pile1=_9D 5S; Pile2=4H");
+        t.Tap(t[CardName("5S")]);
+        coinTotal = coins;
+        t.Tap(t["DrawPile"]);
+        Assert.NotNull(store.Text);
+
+        t.OpenMenu();
+        t.Click(button);
+        if (go != null) t.Click(go);
+        t.Run(3);
+        Assert.Equal(1, t.Played());
+        // a start now, with the game killed, finds nothing to continue
+        Assert.Null(GameSaver.resumable());
+        if (button == "MenuHome")
+        {
+            Assert.Equal(HomeScene.Name, t.Runtime.Scenes.ActiveName);
+            Assert.False(Raised(t));
+        }
+        else
+        {
+            // the next game is saved from its first move
+            t.Settle();
+            t.Tap(t["DrawPile"]);
+            Assert.NotNull(store.Text);
+        }
+        Assert.Empty(t.Runtime.Faults);
+    }
 }
