@@ -71,8 +71,24 @@ public sealed class Tour : IDisposable
         catch (Exception e)
         {
             output.WriteLine($"leg {leg} failed after {clock.Elapsed.TotalSeconds:0.0} s");
-            if (Game != null && e is not SkipException) output.WriteLine("game output so far:\n" + Game.GameOutput.Trim());
+            if (Game != null && e is not SkipException) Describe(leg, output);
             return ExceptionDispatchInfo.Capture(e);
+        }
+    }
+
+    /// <summary>What the game said, and the window as the failure left it, kept beside the temporary files.</summary>
+    private void Describe(int leg, ITestOutputHelper output)
+    {
+        output.WriteLine("game output so far:\n" + Game!.GameOutput.Trim());
+        try
+        {
+            var path = Path.Combine(Path.GetTempPath(), $"turnabout-tour-leg-{leg}-{Environment.ProcessId}.png");
+            Png.Write(Game.Capture(), path);
+            output.WriteLine($"the window at the failure: {path}");
+        }
+        catch (Exception e) when (e is InvalidOperationException or TimeoutException or IOException)
+        {
+            output.WriteLine($"the window could not be kept: {e.Message}");
         }
     }
 

@@ -3,7 +3,10 @@ using System.IO.Compression;
 
 namespace Turnabout.EndToEnd.Driver;
 
-/// <summary>Reads the 8-bit, non-interlaced PNG files the game saves (grey, RGB or RGBA); alpha is dropped.</summary>
+/// <summary>
+/// Reads the 8-bit, non-interlaced PNG files the game saves (grey, RGB or RGBA; alpha is dropped),
+/// and writes a capture as RGB, to look at after a failure.
+/// </summary>
 public static class Png
 {
     private static readonly byte[] Signature = { 137, 80, 78, 71, 13, 10, 26, 10 };
@@ -72,6 +75,60 @@ public static class Png
             (previous, line) = (line, previous);
         }
         return new Picture(width, height, pixels);
+    }
+
+    public static void Write(Picture picture, string path)
+    {
+        using var idat = new MemoryStream();
+        using (var z = new ZLibStream(idat, CompressionLevel.Fastest, leaveOpen: true))
+        {
+            var row = new byte[1 + picture.Width * 3];
+            for (var y = 0; y < picture.Height; y++)
+            {
+                for (var x = 0; x < picture.Width; x++)
+                {
+                    var rgb = picture[x, y];
+                    row[1 + x * 3] = (byte)(rgb >> 16);
+                    row[2 + x * 3] = (byte)(rgb >> 8);
+                    row[3 + x * 3] = (byte)rgb;
+                }
+                z.Write(row);
+            }
+        }
+        var header = new byte[13];
+        BinaryPrimitives.WriteInt32BigEndian(header, picture.Width);
+        BinaryPrimitives.WriteInt32BigEndian(header.AsSpan(4), picture.Height);
+        header[8] = 8;
+        header[9] = 2;
+        using var file = File.Create(path);
+        file.Write(Signature);
+        Chunk(file, "IHDR", header);
+        Chunk(file, "IDAT", idat.ToArray());
+        Chunk(file, "IEND", []);
+    }
+
+    private static void Chunk(Stream file, string type, byte[] data)
+    {
+        var head = new byte[8];
+        BinaryPrimitives.WriteInt32BigEndian(head, data.Length);
+        System.Text.Encoding.ASCII.GetBytes(type, head.AsSpan(4));
+        file.Write(head);
+        file.Write(data);
+        var crc = new byte[4];
+        BinaryPrimitives.WriteUInt32BigEndian(crc, Crc(head.AsSpan(4), data));
+        file.Write(crc);
+    }
+
+    private static uint Crc(ReadOnlySpan<byte> type, ReadOnlySpan<byte> data)
+    {
+        var c = 0xFFFFFFFFu;
+        foreach (var span in new[] { type.ToArray(), data.ToArray() })
+            foreach (var b in span)
+            {
+                c ^= b;
+                for (var k = 0; k < 8; k++) c = (c & 1) != 0 ? 0xEDB88320u ^ (c >> 1) : c >> 1;
+            }
+        return ~c;
     }
 
     private static int Paeth(int a, int b, int c)
