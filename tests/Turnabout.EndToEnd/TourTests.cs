@@ -268,6 +268,11 @@ public class TourTests : IClassFixture<Tour>
         Assert.Equal(GameSession.Stock, stockTop.At);
         Assert.Equal($"Turnabout — {Type}, draw 1", s.WindowName);
 
+        // as the game starts: a card held grows, and a tap where it cannot go shakes it and jolts the table
+        var stuck = StuckCard(s, dealt);
+        Assert.True(Growth(s, stuck) > 0.3, "a held card did not grow with animations on");
+        TapWithNowhereToGo(s, stuck, jolt: true);
+
         s.Click(SettingsButton);
         s.WaitForRest();
         Assert.All(Enumerable.Range(0, 7), i => Assert.Equal(i is 3 or 6, SwitchOn(s, Row(i))));
@@ -285,15 +290,27 @@ public class TourTests : IClassFixture<Tour>
         Assert.Equal(new Vector2(-480, -356), turned.Find(stockTop.Name).At);
         Assert.Equal(-dealt["Pile7"][^1].At, turned["Pile7"][^1].At);
 
-        Toggle(s, 3, () => s.StoredIntIfAny("Animation") == 0);
+        // no sound card here to hear them by: the switch and the key
         Toggle(s, 4, () => s.StoredInt("MuteSounds") == 1);
         Toggle(s, 5, () => s.StoredInt("Mute") == 1);
         // the top bar's music switch follows the panel's
         s.WaitUntil(() => SwitchOn(s, MusicButton), "the top bar's music switch on");
         Toggle(s, 6, () => s.StoredIntIfAny("Vibrate") == 0);
-
         s.Click(SettingsDone);
         s.WaitForRest();
+
+        // without vibration the card still shakes, and the table stays put
+        stuck = turned.Find(stuck.Name);
+        TapWithNowhereToGo(s, stuck, jolt: false);
+
+        s.Click(SettingsButton);
+        s.WaitForRest();
+        Toggle(s, 3, () => s.StoredIntIfAny("Animation") == 0);
+        s.Click(SettingsDone);
+        s.WaitForRest();
+        // without animations a held card keeps its size
+        Assert.True(Growth(s, stuck) < 0.02, "a held card grew with animations off");
+
         // the turned, mirrored stock is at the bottom left now: a tap there draws three cards
         var drawn = s.Tap(new Vector2(-480, -356));
         Assert.Equal((1, 1, 1, 21), (drawn["PullTop"].Count, drawn["PullMid"].Count, drawn["PullPile"].Count, drawn["DrawPile"].Count));
@@ -474,6 +491,78 @@ public class TourTests : IClassFixture<Tour>
     private static Table Look(GameSession s) => s.Click(BareFelt);
 
     private static Vector2 Row(int i) => new(0, 280 - 88 * i);
+
+    private static readonly Vector2 CardSize = new(126, GameSession.CardHeight);
+
+    /// <summary>A face-up top card of the tableau that a tap sends nowhere.</summary>
+    private static Card StuckCard(GameSession s, Table t) =>
+        Table.Tableau.Select(t.Top).FirstOrDefault(c => c is { FaceUp: true } && s.Rules.TapDestination(t, c) == null)
+        ?? throw new InvalidOperationException($"every top card of this deal can go somewhere: {t}");
+
+    /// <summary>
+    /// Holds a drag of the card begun where it lies, and tells what share of the card's place
+    /// changed meanwhile: a card picked up grows, unless animations are off. Then lets it go.
+    /// </summary>
+    private static double Growth(GameSession s, Card card)
+    {
+        var before = s.WaitForRest();
+        s.PressAndHold(GameSession.GrabPoint(card), new Vector2(40, 0));
+        var held = s.WaitForRest();
+        var area = Below(s, GameSession.ToWindow(card.At, CardSize, s.WindowSize));
+        var share = held.Differences(before, area) / (double)(area.Width * area.Height);
+        var dropped = s.Release();
+        s.WaitForRest();
+        Assert.Equal(card.At, dropped.Find(card.Name).At);
+        s.Log($"{card.Name} held: {share:P0} of its place changed");
+        return share;
+    }
+
+    /// <summary>
+    /// Taps a card that can go nowhere and watches the window until it looks as before: the card
+    /// must be seen shaking, and the rest of the table jolting with vibration on, never with it off.
+    /// A loaded machine can draw so few frames that the watch misses the effect; the tap is then made again.
+    /// </summary>
+    private static void TapWithNowhereToGo(GameSession s, Card card, bool jolt)
+    {
+        for (var attempt = 1; ; attempt++)
+        {
+            var before = s.WaitForRest();
+            var size = s.WindowSize;
+            var near = Below(s, GameSession.ToWindow(card.At, new Vector2(240, 270), size));
+            var whole = (0, 0, before.Width, before.Height);
+            var (shook, jolted) = (false, false);
+            var lines = s.LineCount;
+            s.ClickOnly(GameSession.GrabPoint(card));
+            var clock = Stopwatch.StartNew();
+            var still = Stopwatch.StartNew();
+            var last = before;
+            while (true)
+            {
+                var now = s.Capture(TopRow(s));
+                var inside = now.Differences(before, near);
+                shook |= inside > 30;
+                jolted |= now.Differences(before, whole) - inside > 200;
+                if (!now.SameAs(last)) still.Restart();
+                last = now;
+                if (s.HasLine("action", lines) && still.Elapsed > GameSession.Quiet && now.SameAs(before)) break;
+                if (clock.Elapsed > GameSession.Deadline) throw new TimeoutException($"the window did not come back to rest after a tap on {card.Name}");
+                Thread.Sleep(5);
+            }
+            var moved = s.Lines[^1];
+            Assert.Equal(card.At, moved.Find(card.Name).At);
+            if (!jolt) Assert.False(jolted, "the table jolted with vibration off");
+            if (shook && jolted == jolt) return;
+            Assert.True(attempt < 4, $"after {attempt} taps on {card.Name}: shaken {shook}, jolted {jolted}");
+            s.Log($"tap {attempt} on {card.Name}: shaken {shook}, jolted {jolted}; again");
+        }
+    }
+
+    /// <summary>A window rectangle as a rectangle of a capture taken below the top bar.</summary>
+    private static (int X, int Y, int Width, int Height) Below(GameSession s, (int X, int Y, int Width, int Height) area) =>
+        (area.X, area.Y - TopRow(s), area.Width, area.Height);
+
+    /// <summary>The first window row below the top bar, where <see cref="GameSession.WaitForRest"/> captures from.</summary>
+    private static int TopRow(GameSession s) => (int)GameSession.ToWindow(new Vector2(0, GameSession.TopBarBottom), s.WindowSize).Y;
 
     /// <summary>Clicks a row of the settings panel: its key stored and its switch turned at once; the table's line after the click.</summary>
     private static Table Toggle(GameSession s, int row, Func<bool> stored)

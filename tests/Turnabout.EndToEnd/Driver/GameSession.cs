@@ -390,6 +390,26 @@ public sealed class GameSession : IDisposable
 
     public Table Drag(Card card, Vector2 to) => Drag(GrabPoint(card), to);
 
+    /// <summary>Presses at a canvas point and moves away and back in small steps, the button still down: a drag begun and held where it started.</summary>
+    public void PressAndHold(Vector2 at, Vector2 away, int steps = 5)
+    {
+        var args = new List<string>(MoveTo(at)) { "mousedown", "1", "sleep", "0.05" };
+        foreach (var i in Enumerable.Range(1, steps).Concat(Enumerable.Range(0, steps).Reverse()))
+        {
+            args.AddRange(MoveTo(at + away * (i / (float)steps)));
+            args.AddRange(new[] { "sleep", "0.03" });
+        }
+        Xdo(args);
+    }
+
+    /// <summary>Lets the button go where the pointer is, and returns the line the release writes.</summary>
+    public Table Release()
+    {
+        var before = log.Read().Count;
+        Xdo(new[] { "mouseup", "1" });
+        return WaitForLine(before, "action");
+    }
+
     /// <summary>Resizes the window (no window manager here, so nothing else changes it).</summary>
     public void Resize(int width, int height)
     {
