@@ -250,8 +250,10 @@ public class TourTests : IClassFixture<Tour>
         OpenMenu(s);
         Confirm(s, MenuHome, ConfirmGo);
         s.WaitUntil(() => s.WindowName == "Turnabout", "the home page");
+        // counted and paid, the game is over: nothing is offered to continue, now or on the next start
         WaitForButtons(s);
         AssertCountedAndPaid(s, table, played, wallet);
+        Assert.False(File.Exists(Path.Combine(s.DataDir, "game.json")), "the game left is kept to continue");
         Assert.Equal(1, s.StoredInt("ShowAd"));
     }
 
