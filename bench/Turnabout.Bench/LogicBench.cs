@@ -14,14 +14,18 @@ namespace Turnabout.Bench;
 /// How many moves a second the game's own logic gets through, headless and in this process:
 /// taps on the playable cards in random order (a draw once each has been tried since the last
 /// move, and never the card that moved last), each followed by one frame of the runtime, on seeded deals. Taps go either straight to the card's tap step or
-/// through the pointer router as a click would. Only the taps and their frames are timed; the
-/// deals between games are not.
+/// through the pointer router as a click would. As a player's would, each tap waits until the
+/// table is at rest: the frames that fly, shrink and shake the cards run between the actions.
+/// Only the taps and their frames are timed; the settling frames are timed apart and printed
+/// beside, and the deals between games are not timed.
 /// </summary>
 public static class LogicBench
 {
     private const float Frame = 1f / 60;
     // a card can shuttle between two piles for ever; a deal ends after this many actions
     private const int ActionsPerDeal = 400;
+    // far longer than any flight or effect; a table still moving then is counted, not waited for
+    private const int SettleFrames = 600;
 
     public static int Run(IReadOnlyList<string> args)
     {
@@ -36,8 +40,9 @@ public static class LogicBench
             var r = Measure(way, seconds);
             var taps = r.Taps + r.Draws;
             var faults = r.Faults > 0 ? $"; {r.Faults} faults" : "";
+            var restless = r.Restless > 0 ? $"; {r.Restless} actions found the table still moving" : "";
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"logic {(way == Way.Direct ? "tap()  " : "pointer")}: {r.Moves / r.Seconds:0} moves/s ({r.Moves} moves of {r.Taps} card taps, {r.Draws} draws, {r.Deals} deals in {r.Seconds:0.00} s; {r.Seconds / taps * 1e6:0} µs per action and its frame; {r.Moves / r.CpuSeconds:0} moves per second of this thread's CPU time){faults}"));
+                $"logic {(way == Way.Direct ? "tap()  " : "pointer")}: {r.Moves / r.Seconds:0} moves/s ({r.Moves} moves of {r.Taps} card taps, {r.Draws} draws, {r.Deals} deals in {r.Seconds:0.00} s; {r.Seconds / taps * 1e6:0} µs per action and its frame; {r.Moves / r.CpuSeconds:0} moves per second of this thread's CPU time; settling apart: {(double)r.SettleFrames / taps:0.0} frames, {r.SettleSeconds / taps * 1e6:0} µs per action){faults}{restless}"));
             Summary.Add($"moves per second, {(way == Way.Direct ? "PileDrag.tap()" : "pointer router")}",
                 string.Create(CultureInfo.InvariantCulture, $"{r.Moves / r.Seconds:0}"));
         }
@@ -46,7 +51,8 @@ public static class LogicBench
 
     private enum Way { Direct, Pointer }
 
-    private readonly record struct Result(long Moves, long Taps, long Draws, int Deals, double Seconds, int Faults, double CpuSeconds);
+    private readonly record struct Result(long Moves, long Taps, long Draws, int Deals, double Seconds, int Faults, double CpuSeconds,
+        long SettleFrames, double SettleSeconds, long Restless);
 
     // On a machine shared with other work the wall clock also counts the time this thread waited
     // for a core; its own CPU time does not, so the two figures side by side tell load from cost.
@@ -72,7 +78,9 @@ public static class LogicBench
         Boot.Register(runtime);
         var rng = new Random(1);
         var watch = new Stopwatch();
-        long moves = 0, taps = 0, draws = 0;
+        var settleWatch = new Stopwatch();
+        var both = new Stopwatch();
+        long moves = 0, taps = 0, draws = 0, settleFrames = 0, restless = 0;
         var cpu = 0.0;
         var deals = 0;
         while (watch.Elapsed.TotalSeconds < seconds)
@@ -80,6 +88,7 @@ public static class LogicBench
             Deal(runtime);
             deals++;
             var cpuStart = ThreadCpuSeconds();
+            both.Start();
             watch.Start();
             var stock = runtime.Find("DrawPile")!;
             var tried = new HashSet<Node>();
@@ -99,6 +108,7 @@ public static class LogicBench
                     tried.Clear();
                     lastMoved = null;
                     runtime.Tick(Frame);
+                    Settle();
                     continue;
                 }
                 var card = untried[rng.Next(untried.Count)];
@@ -106,6 +116,7 @@ public static class LogicBench
                 Tap(runtime, way, card, isCard: true);
                 taps++;
                 runtime.Tick(Frame);
+                Settle();
                 if (Undo.cards.Count > before)
                 {
                     moves++;
@@ -116,10 +127,30 @@ public static class LogicBench
                 else tried.Add(card);
             }
             watch.Stop();
+            both.Stop();
             cpu += ThreadCpuSeconds() - cpuStart;
         }
-        return new Result(moves, taps, draws, deals, watch.Elapsed.TotalSeconds, runtime.Faults.Count, cpu);
+        // the thread's CPU clock is read once a deal, not around each action (the call would cost
+        // as much as a tap): the timed span is scaled by the share of the wall clock spent on CPU
+        var cpuTimed = watch.Elapsed.TotalSeconds * Math.Min(1, cpu / both.Elapsed.TotalSeconds);
+        return new Result(moves, taps, draws, deals, watch.Elapsed.TotalSeconds, runtime.Faults.Count, cpuTimed,
+            settleFrames, settleWatch.Elapsed.TotalSeconds, restless);
+
+        // a player taps a table at rest: the frames until then run outside the timed span
+        void Settle()
+        {
+            watch.Stop();
+            settleWatch.Start();
+            var frames = 0;
+            for (; frames < SettleFrames && !AtRest(runtime); frames++) runtime.Tick(Frame);
+            if (!AtRest(runtime)) restless++;
+            settleFrames += frames;
+            settleWatch.Stop();
+            watch.Start();
+        }
     }
+
+    private static bool AtRest(Runtime runtime) => runtime.IsAtRest;
 
     private static void Deal(Runtime runtime)
     {
