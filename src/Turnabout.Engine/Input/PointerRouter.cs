@@ -14,6 +14,9 @@ public sealed class PointerRouter
     private readonly Runtime runtime;
     private readonly Queue<(Kind Kind, Vector2 Position)> queue = new();
     private readonly HashSet<Node> inside = new();
+    // kept from one event to the next, so a move allocates nothing
+    private readonly List<Node> chain = new();
+    private readonly List<Node> entered = new();
     private Vector2 last;
     private bool hasLast;
     private bool down;
@@ -74,7 +77,7 @@ public sealed class PointerRouter
                 if (!down) break;
                 if (!dragging && Vector2.Distance(p, pressPosition) > DragThreshold) BeginDrag(p);
                 else if (dragging && dragHandler is IDragHandler drag && Alive(dragHandler))
-                    Call(() => drag.OnDrag(new PointerEvent(p, delta, pressed)), "drag");
+                    Call(drag, Handler.Drag, new PointerEvent(p, delta, pressed));
                 break;
 
             case Kind.Release:
@@ -91,13 +94,13 @@ public sealed class PointerRouter
                 if (dragging)
                 {
                     if (delta != Vector2.Zero && dragHandler is IDragHandler drag && Alive(dragHandler))
-                        Call(() => drag.OnDrag(new PointerEvent(p, delta, pressed)), "drag");
+                        Call(drag, Handler.Drag, new PointerEvent(p, delta, pressed));
                     if (dragHandler is IDragEndHandler end && Alive(dragHandler))
-                        Call(() => end.OnDragEnd(new PointerEvent(p, delta, pressed)), "drag end");
+                        Call(end, Handler.DragEnd, new PointerEvent(p, delta, pressed));
                 }
                 else if (pressed != null && !pressed.IsDestroyed && FindHandler<ITapHandler>(pressed) is ITapHandler tap)
                 {
-                    Call(() => tap.OnTap(new PointerEvent(p, delta, pressed)), "tap");
+                    Call(tap, Handler.Tap, new PointerEvent(p, delta, pressed));
                 }
                 dragging = false;
                 pressed = null;
@@ -114,17 +117,38 @@ public sealed class PointerRouter
         ReleaseButton();
         // the whole movement since the press, so dragged cards stay under the pointer
         if (dragHandler is IDragBeginHandler begin && Alive(dragHandler))
-            Call(() => begin.OnDragBegin(new PointerEvent(p, p - pressPosition, pressed)), "drag begin");
+            Call(begin, Handler.DragBegin, new PointerEvent(p, p - pressPosition, pressed));
         // the drag may have taken the dragged nodes out of the hit test: what lies beneath them
         // is entered now, not one event late
         UpdateHover(HitTest(p), p, Vector2.Zero);
     }
 
-    // each handler on its own, so a fault in one leaves the press, drag and hover state whole
-    private void Call(Action handler, string what)
+    private enum Handler { Tap, DragBegin, Drag, DragEnd, Enter }
+
+    // each handler on its own, so a fault in one leaves the press, drag and hover state whole;
+    // no delegate is formed, so a routed event allocates nothing
+    private void Call(object handler, Handler kind, PointerEvent e)
     {
-        try { handler(); }
-        catch (Exception ex) { runtime.ReportFault(ex, $"pointer {what} handler"); }
+        try
+        {
+            switch (kind)
+            {
+                case Handler.Tap: ((ITapHandler)handler).OnTap(e); break;
+                case Handler.DragBegin: ((IDragBeginHandler)handler).OnDragBegin(e); break;
+                case Handler.Drag: ((IDragHandler)handler).OnDrag(e); break;
+                case Handler.DragEnd: ((IDragEndHandler)handler).OnDragEnd(e); break;
+                case Handler.Enter: ((IPointerEnterHandler)handler).OnPointerEnter(e); break;
+            }
+        }
+        catch (Exception ex)
+        {
+            var what = kind switch
+            {
+                Handler.Tap => "tap", Handler.DragBegin => "drag begin", Handler.Drag => "drag",
+                Handler.DragEnd => "drag end", _ => "enter",
+            };
+            runtime.ReportFault(ex, $"pointer {what} handler");
+        }
     }
 
     private void ReleaseButton()
@@ -149,19 +173,22 @@ public sealed class PointerRouter
             if (button != null) button.Hovered = true;
         }
 
-        var chain = new List<Node>();
+        chain.Clear();
+        entered.Clear();
         for (var n = hit; n != null; n = n.Parent) chain.Add(n);
-        var entered = new List<Node>();
         foreach (var n in chain)
             if (!inside.Contains(n)) entered.Add(n);
         inside.Clear();
         foreach (var n in chain) inside.Add(n);
-        foreach (var n in entered)
+        for (var k = 0; k < entered.Count; k++)
         {
+            var n = entered[k];
             if (n.IsDestroyed) continue;
-            foreach (var c in n.Components.ToArray())
-                if (c is IPointerEnterHandler h && c.Enabled)
-                    Call(() => h.OnPointerEnter(new PointerEvent(p, delta, n)), "enter");
+            // components are only ever added: the ones there now, as a copy of the list would hold
+            var components = n.Components;
+            for (int i = 0, count = components.Count; i < count; i++)
+                if (components[i] is IPointerEnterHandler h && components[i].Enabled)
+                    Call(h, Handler.Enter, new PointerEvent(p, delta, n));
         }
     }
 
@@ -177,32 +204,34 @@ public sealed class PointerRouter
     /// <summary>The topmost drawn node at <paramref name="p"/> that answers pointer hits.</summary>
     public Node? HitTest(Vector2 p)
     {
-        var keep = HitIn(runtime.Scenes.KeepAliveRoot, p, Matrix4x4.Identity);
+        var keep = HitIn(runtime.Scenes.KeepAliveRoot, p, Matrix4x4.Identity, null);
         if (keep != null) return keep;
-        return runtime.Scenes.ActiveRoot is { } root ? HitIn(root, p, Matrix4x4.Identity) : null;
+        return runtime.Scenes.ActiveRoot is { } root ? HitIn(root, p, Matrix4x4.Identity, null) : null;
     }
 
-    // the world matrix is carried down the walk, the same product a node's own WorldMatrix forms,
-    // so each node costs one multiplication instead of its whole chain of parents
-    private static Node? HitIn(Node node, Vector2 p, in Matrix4x4 parentWorld)
+    // The world matrix is carried down the walk, the same product a node's own WorldMatrix forms,
+    // so each node costs one multiplication instead of its whole chain of parents; so is the
+    // nearest pointer target above, which decides for the nodes below it. A subtree with no image
+    // anywhere cannot answer and is passed by.
+    private static Node? HitIn(Node node, Vector2 p, in Matrix4x4 parentWorld, PointerTarget? target)
     {
-        if (!node.ActiveSelf || node.IsDestroyed) return null;
-        var group = node.Get<InputGroup>();
+        if (!node.HasImagesBelow || !node.ActiveSelf || node.IsDestroyed) return null;
+        var group = node.FirstInputGroup;
         if (group != null && group.Enabled && !group.BlocksPointerHits) return null;
+        target = node.FirstPointerTarget ?? target;
         var world = node.LocalMatrix * parentWorld;
         for (var i = node.ChildCount - 1; i >= 0; i--)
         {
-            var h = HitIn(node.GetChild(i), p, world);
+            var h = HitIn(node.GetChild(i), p, world, target);
             if (h != null) return h;
         }
-        return Answers(node, p, world) ? node : null;
+        return Answers(node, p, world, target) ? node : null;
     }
 
-    private static bool Answers(Node node, Vector2 p, in Matrix4x4 world)
+    private static bool Answers(Node node, Vector2 p, in Matrix4x4 world, PointerTarget? target)
     {
-        var image = node.Get<Image>();
+        var image = node.FirstImage;
         if (image == null || !image.Enabled || !image.RaycastTarget) return false;
-        var target = node.GetInParents<PointerTarget>();
         if (target != null && !target.Enabled) return false;
         return Contains(node, p, world);
     }

@@ -39,19 +39,23 @@ internal sealed class BehaviourRegistry
     /// <summary>Start hooks of behaviours added since (copies, late activations), then every per-frame step.</summary>
     public void UpdateAll()
     {
-        var snapshot = all.ToArray();
+        // the behaviours there now: ones added during the pass are only appended, and none is
+        // taken out before its end, so the first count of them is the snapshot, with no copy a frame
+        var count = all.Count;
         if (hasPending)
         {
             hasPending = false;
-            foreach (var b in snapshot)
+            for (var i = 0; i < count; i++)
             {
+                var b = all[i];
                 if (!b.Started && b.IsActiveAndEnabled) StartOne(b);
                 else if (!b.Started) hasPending = true;
             }
         }
         var removed = false;
-        foreach (var b in snapshot)
+        for (var i = 0; i < count; i++)
         {
+            var b = all[i];
             if (b.Node == null || b.Node.IsDestroyed) { removed = true; continue; }
             if (!b.Started || !b.IsActiveAndEnabled) continue;
             try { b.Update(); }

@@ -17,6 +17,10 @@ public sealed class Node
     private Vector3 localScale = Vector3.One;
     private Vector2 size;
     private bool activeSelf = true;
+    private Matrix4x4 localMatrix;
+    private bool localMatrixStale = true;
+    // nodes in this subtree (this one too) with an image: the hit test passes by the rest unwalked
+    private int imagesBelow;
 
     public Node(string name) { this.name = name; }
 
@@ -58,19 +62,19 @@ public sealed class Node
     public Vector3 LocalPosition
     {
         get => localPosition;
-        set { if (localPosition != value) { localPosition = value; Touch(); } }
+        set { if (localPosition != value) { localPosition = value; localMatrixStale = true; Touch(); } }
     }
 
     public Quaternion LocalRotation
     {
         get => localRotation;
-        set { if (localRotation != value) { localRotation = value; Touch(); } }
+        set { if (localRotation != value) { localRotation = value; localMatrixStale = true; Touch(); } }
     }
 
     public Vector3 LocalScale
     {
         get => localScale;
-        set { if (localScale != value) { localScale = value; Touch(); } }
+        set { if (localScale != value) { localScale = value; localMatrixStale = true; Touch(); } }
     }
 
     /// <summary>Rectangle size (width, height), centred on the node's position.</summary>
@@ -115,9 +119,20 @@ public sealed class Node
 
     // ---- transforms ----------------------------------------------------------
 
-    public Matrix4x4 LocalMatrix =>
-        Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation) *
-        Matrix4x4.CreateTranslation(localPosition);
+    public Matrix4x4 LocalMatrix
+    {
+        get
+        {
+            // formed again only after a change: the hit test and the renderer ask every frame
+            if (localMatrixStale)
+            {
+                localMatrix = Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation) *
+                              Matrix4x4.CreateTranslation(localPosition);
+                localMatrixStale = false;
+            }
+            return localMatrix;
+        }
+    }
 
     /// <summary>Local-to-world matrix (System.Numerics row-vector convention: v * M).</summary>
     public Matrix4x4 WorldMatrix => parent == null ? LocalMatrix : LocalMatrix * parent.WorldMatrix;
@@ -166,6 +181,7 @@ public sealed class Node
         {
             localPosition = Vector3.Transform(Vector3.Zero, local);
         }
+        localMatrixStale = true;
         Adopted(oldRuntime);
         Touch();
     }
@@ -202,6 +218,7 @@ public sealed class Node
     {
         if (parent == null) return;
         parent.children.Remove(this);
+        parent.AddImagesBelow(-imagesBelow);
         parent.Touch();
         parent = null;
     }
@@ -210,6 +227,7 @@ public sealed class Node
     {
         parent = newParent;
         newParent.children.Insert(index, this);
+        newParent.AddImagesBelow(imagesBelow);
         SetRuntimeRecursive(newParent.Runtime, newParent.Root);
     }
 
@@ -260,15 +278,47 @@ public sealed class Node
                 yield return d;
     }
 
+    private void AddImagesBelow(int count)
+    {
+        if (count == 0) return;
+        for (var n = this; n != null; n = n.parent) n.imagesBelow += count;
+    }
+
+    /// <summary>Whether some node of this subtree, this one too, has an image, whatever its state.</summary>
+    internal bool HasImagesBelow => imagesBelow > 0;
+
     // ---- components ---------------------------------------------------------
 
     public IReadOnlyList<Component> Components => components;
+
+    // the first of each kind the hit test asks about, as Get would find it (components are never taken off)
+    internal Image? FirstImage { get; private set; }
+    internal InputGroup? FirstInputGroup { get; private set; }
+    internal PointerTarget? FirstPointerTarget { get; private set; }
+
+    private void Attached(Component component)
+    {
+        components.Add(component);
+        switch (component)
+        {
+            case Image image when FirstImage == null:
+                FirstImage = image;
+                AddImagesBelow(1);
+                break;
+            case InputGroup group when FirstInputGroup == null:
+                FirstInputGroup = group;
+                break;
+            case PointerTarget target when FirstPointerTarget == null:
+                FirstPointerTarget = target;
+                break;
+        }
+    }
 
     public T Add<T>(T component) where T : Component
     {
         if (component.Node != null) throw new InvalidOperationException("Component already attached.");
         component.Node = this;
-        components.Add(component);
+        Attached(component);
         if (component is Behaviour b) Runtime?.Behaviours.Added(b);
         Touch();
         return component;
@@ -325,13 +375,14 @@ public sealed class Node
         {
             var cc = c.Clone();
             cc.Node = copy;
-            copy.components.Add(cc);
+            copy.Attached(cc);
         }
         foreach (var child in children)
         {
             var cc = child.CloneTree();
             cc.parent = copy;
             copy.children.Add(cc);
+            copy.imagesBelow += cc.imagesBelow;
         }
         return copy;
     }
