@@ -90,6 +90,112 @@ public class PointerRoutingTests
         Assert.Equal(expected, HitName(s, 0, 0));
     }
 
+    // The hit test keeps what it knows of each subtree (which hold images) and each node (its
+    // local matrix) from one walk to the next; every case walks once, changes the tree, then asks
+    // at the origin again.
+    public static TheoryData<string, Func<Runtime, string?>> LaterChanges => new()
+    {
+        { "image added below a subtree that had none", rt =>
+            {
+                var leaf = new Node("Leaf", new Node("Mid", new Node("Holder", rt.Scenes.ActiveRoot!))) { Size = new(50, 50) };
+                rt.Pointer.HitTest(Vector2.Zero);
+                leaf.Add(new Image());
+                return "Leaf";
+            } },
+        { "subtree with an image moved under a node that had none", rt =>
+            {
+                var card = Stage.Box("Card", Stage.Box("Far", rt.Scenes.ActiveRoot!, 500));
+                var holder = new Node("Holder", rt.Scenes.ActiveRoot!);
+                rt.Pointer.HitTest(Vector2.Zero);
+                card.SetParentKeepLocal(holder);
+                return "Card";
+            } },
+        { "subtree moved away and back", rt =>
+            {
+                var home = new Node("Home", rt.Scenes.ActiveRoot!);
+                var card = Stage.Box("Card", home);
+                var away = new Node("Away", rt.Scenes.ActiveRoot!) { LocalPosition = new(500, 0, 0) };
+                rt.Pointer.HitTest(Vector2.Zero);
+                card.SetParentKeepLocal(away);
+                rt.Pointer.HitTest(Vector2.Zero);
+                card.SetParentKeepLocal(home);
+                return "Card";
+            } },
+        { "one of two image children destroyed", rt =>
+            {
+                var holder = new Node("Holder", rt.Scenes.ActiveRoot!);
+                Stage.Box("Stays", holder);
+                var goes = Stage.Box("Goes", holder);
+                rt.Pointer.HitTest(Vector2.Zero);
+                goes.Destroy();
+                rt.Tick(Stage.Dt);
+                return "Stays";
+            } },
+        { "copy of a holder whose image is deep", rt =>
+            {
+                var holder = new Node("Holder", rt.Scenes.ActiveRoot!) { LocalPosition = new(500, 0, 0) };
+                Stage.Box("Card", new Node("Mid", holder));
+                rt.Pointer.HitTest(Vector2.Zero);
+                holder.Instantiate(rt.Scenes.ActiveRoot!).LocalPosition = Vector3.Zero;
+                return "Card";
+            } },
+        { "tree built off the scene, then brought in", rt =>
+            {
+                var loose = new Node("Loose");
+                Stage.Box("Card", new Node("Mid", loose));
+                rt.Pointer.HitTest(Vector2.Zero);
+                loose.SetParentKeepLocal(rt.Scenes.ActiveRoot!);
+                return "Card";
+            } },
+        { "moved onto the point", rt =>
+            {
+                var n = Stage.Box("N", rt.Scenes.ActiveRoot!, 500);
+                rt.Pointer.HitTest(Vector2.Zero);
+                n.LocalPosition = Vector3.Zero;
+                return "N";
+            } },
+        { "moved off the point", rt =>
+            {
+                var n = Stage.Box("N", rt.Scenes.ActiveRoot!);
+                rt.Pointer.HitTest(Vector2.Zero);
+                n.LocalPosition = new(500, 0, 0);
+                return null;
+            } },
+        { "scaled to reach the point", rt =>
+            {
+                var n = Stage.Box("N", rt.Scenes.ActiveRoot!, 100, 0, 20, 20);
+                rt.Pointer.HitTest(Vector2.Zero);
+                n.LocalScale = new(20, 1, 1);
+                return "N";
+            } },
+        { "turned so it no longer reaches the point", rt =>
+            {
+                var n = Stage.Box("N", rt.Scenes.ActiveRoot!, 0, 60, 20, 140);
+                rt.Pointer.HitTest(Vector2.Zero);
+                n.LocalRotation = TurnZ(90);
+                return null;
+            } },
+        { "re-parented under a turned parent, keeping its place on screen", rt =>
+            {
+                var n = Stage.Box("N", rt.Scenes.ActiveRoot!);
+                var parent = new Node("P", rt.Scenes.ActiveRoot!) { LocalPosition = new(300, 0, 0), LocalRotation = TurnZ(30), LocalScale = new(2, 2, 1) };
+                rt.Pointer.HitTest(Vector2.Zero);
+                n.SetParent(parent);
+                parent.LocalPosition = new(310, 0, 0);
+                return "N";
+            } },
+    };
+
+    [Theory]
+    [MemberData(nameof(LaterChanges))]
+    public void Hits_see_changes_made_after_an_earlier_hit_test(string _, Func<Runtime, string?> arrange)
+    {
+        var s = new Stage();
+        Stage.Box("Under", s.Root, 0, 0, 10, 10).SetAsFirstSibling();
+        var expected = arrange(s.Rt) ?? "Under";
+        Assert.Equal(expected, HitName(s, 0, 0));
+    }
+
     [Fact]
     public void A_card_whose_pointer_target_is_off_lets_the_tap_through_to_the_card_below()
     {
