@@ -244,12 +244,15 @@ public sealed class PointerRouter
         // the drawing is orthographic: find the point of the node's own plane that lands on p,
         // so a node turned about an axis in the screen shows (and answers) a narrower rectangle
         var det = m.M11 * m.M22 - m.M21 * m.M12;
-        var span = new Vector2(m.M11, m.M12).Length() * new Vector2(m.M21, m.M22).Length();
-        if (MathF.Abs(det) <= 1e-6f * span || span == 0) return false;
+        if (det == 0) return false;
         var dx = p.X - m.M41;
         var dy = p.Y - m.M42;
         var x = (dx * m.M22 - dy * m.M21) / det;
         var y = (dy * m.M11 - dx * m.M12) / det;
-        return MathF.Abs(x) <= node.Width / 2 && MathF.Abs(y) <= node.Height / 2;
+        if (!(MathF.Abs(x) <= node.Width / 2 && MathF.Abs(y) <= node.Height / 2)) return false;
+        // a node turned till it is a line answers nothing; asked only of the few points inside,
+        // as the square roots cost more than the rest of the test
+        var span = new Vector2(m.M11, m.M12).Length() * new Vector2(m.M21, m.M22).Length();
+        return MathF.Abs(det) > 1e-6f * span && span != 0;
     }
 }

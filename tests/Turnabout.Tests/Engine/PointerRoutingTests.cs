@@ -234,6 +234,8 @@ public class PointerRoutingTests
         { "turned about the vertical axis, near the middle", n => n.LocalRotation = TurnY(60), 20, 0, true },
         { "turned about the vertical axis, where it no longer reaches", n => n.LocalRotation = TurnY(60), 40, 0, false },
         { "flipped about the vertical axis", n => n.LocalRotation = TurnY(180), 45, 0, true },
+        { "turned about a slanted axis till it is a line, at its very middle", n =>
+            n.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.Normalize(new(1, 1, 0)), MathF.PI / 2), 0, 0, false },
     };
 
     [Theory]
