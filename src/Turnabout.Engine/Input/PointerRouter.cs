@@ -68,7 +68,7 @@ public sealed class PointerRouter
                 dragging = false;
                 pressPosition = p;
                 pressed = hit;
-                pressedButton = hit?.GetInParents<Button>();
+                pressedButton = ButtonAbove(hit);
                 if (pressedButton != null) pressedButton.Pressed = true;
                 dragHandler = hit == null ? null : FindHandler<IDragBeginHandler>(hit);
                 break;
@@ -165,7 +165,7 @@ public sealed class PointerRouter
 
     private void UpdateHover(Node? hit, Vector2 p, Vector2 delta)
     {
-        var button = hit?.GetInParents<Button>();
+        var button = ButtonAbove(hit);
         if (button != HoveredButton)
         {
             if (HoveredButton != null && !HoveredButton.Node.IsDestroyed) HoveredButton.Hovered = false;
@@ -173,6 +173,8 @@ public sealed class PointerRouter
             if (button != null) button.Hovered = true;
         }
 
+        // still over the same nodes (the pointer moved within one card): nothing to enter
+        if (SameChain(hit)) return;
         chain.Clear();
         entered.Clear();
         for (var n = hit; n != null; n = n.Parent) chain.Add(n);
@@ -190,6 +192,22 @@ public sealed class PointerRouter
                 if (components[i] is IPointerEnterHandler h && components[i].Enabled)
                     Call(h, Handler.Enter, new PointerEvent(p, delta, n));
         }
+    }
+
+    // the chain of the last hover, which the inside set holds too
+    private bool SameChain(Node? hit)
+    {
+        var i = 0;
+        for (var n = hit; n != null; n = n.Parent, i++)
+            if (i >= chain.Count || chain[i] != n) return false;
+        return i == chain.Count;
+    }
+
+    private static Button? ButtonAbove(Node? node)
+    {
+        for (var n = node; n != null; n = n.Parent)
+            if (n.FirstButton is { } b) return b;
+        return null;
     }
 
     /// <summary>The nearest enabled component of <typeparamref name="T"/> on the node or its ancestors.</summary>

@@ -295,6 +295,7 @@ public sealed class Node
     internal Image? FirstImage { get; private set; }
     internal InputGroup? FirstInputGroup { get; private set; }
     internal PointerTarget? FirstPointerTarget { get; private set; }
+    internal Button? FirstButton { get; private set; }
 
     private void Attached(Component component)
     {
@@ -310,6 +311,9 @@ public sealed class Node
                 break;
             case PointerTarget target when FirstPointerTarget == null:
                 FirstPointerTarget = target;
+                break;
+            case Button button when FirstButton == null:
+                FirstButton = button;
                 break;
         }
     }

@@ -421,6 +421,21 @@ public class PointerRoutingTests
     }
 
     [Fact]
+    public void A_card_moved_to_another_pile_under_a_still_pointer_has_that_pile_hear_the_pointer_arrive()
+    {
+        var s = TwoPiles();
+        s.Move(300, 0);
+        s.Log.Clear();
+        // the card lands on the other pile where it lay, raised as a landing pile is: the pointer
+        // is over it still, in a new pile
+        var p = s.Rt.Find("P")!;
+        s.Rt.Find("D")!.SetParent(p);
+        p.SetAsLastSibling();
+        s.Move(301, 0);
+        Assert.Equal(new[] { "enter P" }, s.Log);
+    }
+
+    [Fact]
     public void A_dragged_card_that_lets_hits_through_shows_the_pile_beneath_it()
     {
         var s = TwoPiles();
