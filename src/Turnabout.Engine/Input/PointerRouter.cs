@@ -237,22 +237,20 @@ public sealed class PointerRouter
         var group = node.FirstInputGroup;
         if (group != null && group.Enabled && !group.BlocksPointerHits) return null;
         target = node.FirstPointerTarget ?? target;
+        var answers = Answers(node, target);
+        // a face-down card answers nothing and holds nothing: no matrix for it
+        if (!answers && node.ChildCount == 0) return null;
         var world = node.LocalMatrix * parentWorld;
         for (var i = node.ChildCount - 1; i >= 0; i--)
         {
             var h = HitIn(node.GetChild(i), p, world, target);
             if (h != null) return h;
         }
-        return Answers(node, p, world, target) ? node : null;
+        return answers && Contains(node, p, world) ? node : null;
     }
 
-    private static bool Answers(Node node, Vector2 p, in Matrix4x4 world, PointerTarget? target)
-    {
-        var image = node.FirstImage;
-        if (image == null || !image.Enabled || !image.RaycastTarget) return false;
-        if (target != null && !target.Enabled) return false;
-        return Contains(node, p, world);
-    }
+    private static bool Answers(Node node, PointerTarget? target) =>
+        node.FirstImage is { Enabled: true, RaycastTarget: true } && (target == null || target.Enabled);
 
     /// <summary>Whether the canvas point lies inside the node's rectangle, through its full world transform.</summary>
     public static bool Contains(Node node, Vector2 p) => Contains(node, p, node.WorldMatrix);
