@@ -156,7 +156,7 @@ public static class LogicBench
     {
         runtime.Scenes.Load(GameplayScene.Name);
         runtime.Run(0.6f, Frame);
-        for (var i = 0; i < 600 && GameplayFunctions.GPF.flightsRunning > 0; i++) runtime.Tick(Frame);
+        for (var i = 0; i < SettleFrames && !AtRest(runtime); i++) runtime.Tick(Frame);
     }
 
     private static List<Node> Playable(Runtime runtime)
