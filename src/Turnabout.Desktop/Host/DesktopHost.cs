@@ -58,6 +58,7 @@ public sealed class DesktopHost
     public int Run()
     {
         // One writer per data folder: a second copy would overwrite the first one's coins.
+        StartTrace.Mark("run");
         var dataDir = DataFolder.Resolve(options.DataDir);
         using var folderLock = DataFolderLock.TryTake(dataDir, out var holder);
         if (folderLock == null) return Fail(DataFolderLock.BusyMessage(dataDir, holder));
@@ -71,7 +72,9 @@ public sealed class DesktopHost
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         // Opened no larger than the default: a size beyond the screen must not cost a giant
         // framebuffer first. It grows to the size asked for once the screen is known.
+        StartTrace.Mark("display checked");
         Raylib.InitWindow(Math.Min(options.Width, Options.DefaultWidth), Math.Min(options.Height, Options.DefaultHeight), Title);
+        StartTrace.Mark("window");
         probe?.Dispose();
         if (!Raylib.IsWindowReady()) return Fail("could not open a window on this display");
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -84,6 +87,7 @@ public sealed class DesktopHost
             // Escape must not throw a game away; only the window's close control quits
             Raylib.SetExitKey(KeyboardKey.Null);
 
+            StartTrace.Mark("icon");
             log = FileLog.Open(options.Verbose);
             FitWindow(log);
             windowPlace = new WindowPlace(dataDir, log);
@@ -95,10 +99,12 @@ public sealed class DesktopHost
             var preferences = new FilePreferences(Path.Combine(dataDir, DataFolder.PreferencesFileName), log);
             // without a device the sound player says so in its own line; raylib's warning and
             // the sound library's own dozens of lines would only repeat it
+            StartTrace.Mark("stores");
             AlsaQuiet.Apply();
             Raylib.SetTraceLogLevel(TraceLogLevel.Error);
             sound = DesktopSound.Create(log);
             Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+            StartTrace.Mark("sound");
             var ads = new LocalAdvertising(new LocalAdSettings
             {
                 NeverLoads = options.AdsMode == "never-loads",
@@ -126,14 +132,18 @@ public sealed class DesktopHost
             ads.Attach(runtime);
             consent.Attach(runtime);
 
+            StartTrace.Mark("runtime");
             SpriteFactory.Build(runtime.Sprites, SpriteCache.Folder(Environment.GetEnvironmentVariable));
             // after the build: the cache holds the normal faces, another style is drawn over them
             FacesFile.Attach(dataDir, log, runtime.Sprites);
             // drawing the sprites leaves a large heap of canvases behind; give it back to the system
+            StartTrace.Mark("sprites");
             GCSettings.LargeObjectHeapCompactionMode = GCLargeObjectHeapCompactionMode.CompactOnce;
             GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+            StartTrace.Mark("collected");
             var quads = new QuadWriter();
             renderer = new SceneRenderer(quads, new TextDrawer(quads, LoadFont()));
+            StartTrace.Mark("font");
             view = new CanvasView(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
 
             Boot.Register(runtime, build.Build);
@@ -152,6 +162,7 @@ public sealed class DesktopHost
             if (options.Scene != null && !runtime.Scenes.Has(options.Scene)) return Fail($"--scene: no scene named '{options.Scene}'");
             runtime.Scenes.Load(options.Scene ?? (options.StartsOnTable ? GameplayScene.Name : Boot.FirstScene));
             drivers.AfterFirstLoad();
+            StartTrace.Mark("scene loaded");
 
             if (options.Screenshot != null)
             {
@@ -259,9 +270,12 @@ public sealed class DesktopHost
                 drawnVersion = runtime.Version;
                 sizeChanged = false;
                 Raylib.BeginDrawing();
+                if (firstFrame) StartTrace.Mark("first tick");
                 renderer.Draw(runtime, view, jolt.Offset);
                 TakeRawClicks();
+                if (firstFrame) StartTrace.Mark("first drawn");
                 Raylib.EndDrawing();
+                if (firstFrame) StartTrace.Mark("first presented");
                 Sample();
                 drivers.FrameDrawn(frameStart, Now - frameStart, firstFrame);
                 firstFrame = false;
