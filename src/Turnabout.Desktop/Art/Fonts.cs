@@ -15,6 +15,9 @@ public static class Fonts
     private static byte[]? fileData;
     private static GlyphSet? fallback;
     private static bool prepared;
+    // set once the window is open and the built-in font with it; a host that opens it says so first
+    private static readonly ManualResetEventSlim WindowOpen = new();
+    private static bool windowComing;
     private static readonly Dictionary<(int, string), GlyphSet?> Sets = new();
 
     private static readonly string[] KnownFiles =
@@ -47,24 +50,34 @@ public static class Fonts
         }
     }
 
+    /// <summary>The letters of the UI font: Latin-1 and the extras the labels use.</summary>
+    public static int[] UiCodepoints { get; } = Enumerable.Range(32, 95).Concat(Enumerable.Range(160, 96))
+        .Concat(Extras.Select(c => (int)c)).ToArray();
+
     /// <summary>
     /// The UI font at a pixel size with bilinear filtering, or null when no font file is found
     /// (draw with <c>Raylib.GetFontDefault()</c> then). Needs the window to exist.
     /// </summary>
-    public static Font? LoadUiFont(int size)
+    public static Font? LoadUiFont(int size) => UiFontAtlas.Rasterise(size, mipmaps: false)?.Upload();
+
+    /// <summary>
+    /// Says that a window is being opened on another thread: art drawn meanwhile that needs the
+    /// built-in font (no font file on the system) waits for <see cref="WindowOpened"/>.
+    /// </summary>
+    internal static void WindowOpening()
     {
-        var file = SansBoldPath;
-        if (file == null) return null;
-        var codepoints = Enumerable.Range(32, 95).Concat(Enumerable.Range(160, 96))
-            .Concat(Extras.Select(c => (int)c)).ToArray();
-        var font = Raylib.LoadFontEx(file, size, codepoints, codepoints.Length);
-        if (font.GlyphCount == 0 || font.Texture.Id == 0) return null;
-        Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
-        return font;
+        lock (Gate) windowComing = true;
     }
 
-    /// <summary>Reads the font file and captures the built-in font; the window must be open.</summary>
-    internal static void PrepareForArt()
+    /// <summary>Captures the built-in font, the stand-in when the system has none; call on the window's thread once it is open.</summary>
+    internal static void WindowOpened()
+    {
+        lock (Gate) fallback ??= CaptureDefaultFont();
+        WindowOpen.Set();
+    }
+
+    /// <summary>Reads the font file once; needs no window.</summary>
+    private static void PrepareForArt()
     {
         var file = SansBoldPath;
         lock (Gate)
@@ -77,7 +90,6 @@ public static class Fonts
                 catch (IOException) { fileData = null; }
                 catch (UnauthorizedAccessException) { fileData = null; }
             }
-            fallback ??= CaptureDefaultFont();
         }
     }
 
@@ -86,13 +98,23 @@ public static class Fonts
     {
         GlyphSet? set;
         PrepareForArt();
+        lock (Gate) set = fileData == null ? null : SetFor(text, capPixels);
+        set ??= Fallback();
+        if (set == null) throw new InvalidOperationException("no font to draw text with: no font file, and no window open");
+        return set.Compose(text, spacingEm * set.LineHeight);
+    }
+
+    private static GlyphSet? Fallback()
+    {
+        bool coming;
         lock (Gate)
         {
-            set = fileData == null ? null : SetFor(text, capPixels);
-            set ??= fallback;
+            if (fallback != null) return fallback;
+            coming = windowComing;
+            if (!coming) fallback = CaptureDefaultFont();
         }
-        if (set == null) throw new InvalidOperationException("Fonts.PrepareForArt was not called");
-        return set.Compose(text, spacingEm * set.LineHeight);
+        if (coming) WindowOpen.Wait();
+        lock (Gate) return fallback;
     }
 
     private static float capRatio;

@@ -8,7 +8,7 @@ using Turnabout.Engine.Nodes;
 namespace Turnabout.Desktop.Art;
 
 /// <summary>
-/// Draws every sprite at start-up on the CPU and uploads each as a texture.
+/// Gives every sprite its pixels, from the cache or drawn on the CPU, and uploads each as a texture when first drawn.
 /// Textures hold straight (not premultiplied) alpha, are upright, clamp at the edges and filter
 /// bilinearly (trilinearly where a mipmap chain was uploaded).
 /// </summary>
@@ -17,10 +17,10 @@ public static class SpriteFactory
     /// <summary>Every sprite name the factory draws.</summary>
     public static IReadOnlyList<string> Names { get; } = SpriteCatalog.All.Select(s => s.Name).ToArray();
 
-    /// <summary>How long the last <see cref="Build"/> took, drawing and upload together.</summary>
+    /// <summary>How long the last <see cref="Build"/> took, with the drawing of every sprite when they were drawn.</summary>
     public static TimeSpan LastBuildTime { get; private set; }
 
-    /// <summary>Bytes of texture memory the last <see cref="Build"/> uploaded, mipmaps included.</summary>
+    /// <summary>Bytes of pixels the last <see cref="Build"/> drew, mipmaps included; 0 when they came from the cache.</summary>
     public static long LastTextureBytes { get; private set; }
 
     /// <summary>The canvas size a sprite is designed for; zero for a name the factory does not know.</summary>
@@ -34,8 +34,9 @@ public static class SpriteFactory
 
     /// <summary>
     /// Gives every sprite its texture as host data, uploaded when first drawn: from the cache in
-    /// <paramref name="cacheFolder"/> when it holds this build's sprites, else drawn now (and the
-    /// cache written for next time). Call after the window opens.
+    /// <paramref name="cacheFolder"/> when it holds this build's sprites, else drawn when first
+    /// asked for, and all of them by <see cref="DrawRest"/>, which writes the cache for next time.
+    /// Needs no window: only the upload does.
     /// </summary>
     public static void Build(SpriteStore store, string? cacheFolder = null)
     {
@@ -56,18 +57,21 @@ public static class SpriteFactory
 
         if (!LastFromCache)
         {
-            var pixels = Draw(entries);
+            // what the first frame shows is drawn first, when asked for; the rest waits for DrawRest
+            var drawn = new Lazy<SpritePixels>[entries.Count];
+            var sources = new Func<SpritePixels>[entries.Count];
             var textures = new SpriteTexture[entries.Count];
             for (var i = 0; i < entries.Count; i++)
             {
-                var p = pixels[i];
-                textures[i] = Attach(store, entries[i].Name, () => p);
+                var e = entries[i];
+                // the cache keeps the usual faces, whatever style the player has chosen
+                var lazy = drawn[i] = new Lazy<SpritePixels>(() => FaceStyle.Usual(() => DrawOne(e)));
+                sources[i] = () => lazy.Value;
+                textures[i] = Attach(store, e.Name, sources[i]);
             }
-            LastTextureBytes = pixels.Sum(p => (long)p.Data.Length);
+            LastTextureBytes = 0;
             LastBuildTime = clock.Elapsed;
-            // written while the game starts; then what is not shown yet is read from the file, not kept in memory
-            if (path != null)
-                writing = Task.Run(() => WriteCache(path, fingerprint, entries, pixels, textures));
+            lock (Gate) rest = new Rest(path, fingerprint, entries, drawn, sources, textures, clock);
             return;
         }
         var cache = openCache!;
@@ -81,8 +85,39 @@ public static class SpriteFactory
     }
 
     private static Task? writing;
+    private static Rest? rest;
 
-    private static void WriteCache(string path, byte[] fingerprint, IReadOnlyList<SpriteEntry> entries, SpritePixels[] pixels, SpriteTexture[] textures)
+    /// <summary>The sprites of a build that draws them, until all are drawn and the cache is written.</summary>
+    private sealed record Rest(string? Path, byte[] Fingerprint, IReadOnlyList<SpriteEntry> Entries,
+        Lazy<SpritePixels>[] Drawn, Func<SpritePixels>[] Sources, SpriteTexture[] Textures, Stopwatch Clock);
+
+    /// <summary>
+    /// Draws in the background every sprite not drawn yet, then writes the cache; call once the
+    /// first frame is up. Nothing to do when the sprites came from the cache.
+    /// </summary>
+    public static Task DrawRest()
+    {
+        lock (Gate)
+        {
+            if (rest is not { } r) return writing ?? Task.CompletedTask;
+            rest = null;
+            writing = Task.Run(() => Finish(r));
+            return writing;
+        }
+    }
+
+    private static void Finish(Rest r)
+    {
+        var pixels = Draw(r.Entries, r.Drawn);
+        if (pixels == null) return;
+        LastTextureBytes = pixels.Sum(p => (long)p.Data.Length);
+        LastBuildTime = r.Clock.Elapsed;
+        // then what is not shown yet is read from the file, not kept in memory
+        if (r.Path != null) WriteCache(r.Path, r.Fingerprint, r.Entries, pixels, r.Sources, r.Textures);
+    }
+
+    private static void WriteCache(string path, byte[] fingerprint, IReadOnlyList<SpriteEntry> entries, SpritePixels[] pixels,
+        Func<SpritePixels>[] sources, SpriteTexture[] textures)
     {
         if (!SpriteCache.Write(path, fingerprint, entries.Select((e, i) => (e.Name, pixels[i])).ToList())) return;
         if (SpriteCache.Open(path, fingerprint) is not { } cache) return;
@@ -95,14 +130,15 @@ public static class SpriteFactory
             }
             openCache = cache;
         }
-        for (var i = 0; i < entries.Count; i++) textures[i].Replace(FromCache(cache, entries[i], path));
+        // a face redrawn in another style meanwhile keeps its style
+        for (var i = 0; i < entries.Count; i++) textures[i].ReplaceIf(sources[i], FromCache(cache, entries[i], path));
         Array.Clear(pixels);
         GCSettings.LargeObjectHeapCompactionMode = GCLargeObjectHeapCompactionMode.CompactOnce;
         GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
     }
 
     private static readonly object Gate = new();
-    private static bool stopped;
+    private static volatile bool stopped;
 
     // a sprite damaged in the file is drawn afresh, and the file goes so the next start writes it anew
     private static Func<SpritePixels> FromCache(SpriteCache cache, SpriteEntry entry, string? path) =>
@@ -127,16 +163,21 @@ public static class SpriteFactory
         return DrawOne(entry);
     }
 
-    private static SpritePixels[] Draw(IReadOnlyList<SpriteEntry> entries)
+    /// <summary>Draws in parallel what is not drawn yet; null when the factory was stopped meanwhile.</summary>
+    private static SpritePixels[]? Draw(IReadOnlyList<SpriteEntry> entries, Lazy<SpritePixels>[] drawn)
     {
         var pixels = new SpritePixels[entries.Count];
         // the biggest canvases first, so no worker is left with a background at the end
         var order = Enumerable.Range(0, entries.Count)
             .OrderByDescending(i => entries[i].Size.X * entries[i].Size.Y * entries[i].PixelsPerUnit * entries[i].PixelsPerUnit)
             .ToArray();
-        Parallel.ForEach(Partitioner.Create(order, loadBalance: true), new ParallelOptions { MaxDegreeOfParallelism = Workers },
-            i => pixels[i] = DrawOne(entries[i]));
-        return pixels;
+        var result = Parallel.ForEach(Partitioner.Create(order, loadBalance: true), new ParallelOptions { MaxDegreeOfParallelism = Workers },
+            (i, state) =>
+            {
+                if (stopped) state.Stop();
+                else pixels[i] = drawn[i].Value;
+            });
+        return result.IsCompleted ? pixels : null;
     }
 
     private static SpritePixels DrawOne(SpriteEntry entry)
@@ -155,8 +196,6 @@ public static class SpriteFactory
     /// </summary>
     public static void RebuildFaces(SpriteStore store)
     {
-        // a cache still being written would hand every sprite back its cached (normal) face
-        writing?.Wait();
         foreach (var entry in SpriteCatalog.All.Where(e => Turnabout.Model.Card.TryParse(e.Name, out _)))
         {
             var e = entry;
@@ -177,6 +216,7 @@ public static class SpriteFactory
         lock (Gate)
         {
             stopped = true;
+            rest = null;
             openCache?.Dispose();
             openCache = null;
         }

@@ -26,6 +26,7 @@ public static class SpriteSheet
         {
             var store = new SpriteStore();
             SpriteFactory.Build(store);
+            SpriteFactory.DrawRest().Wait();
             Console.WriteLine($"Sprites: {SpriteFactory.Names.Count} in {SpriteFactory.LastBuildTime.TotalMilliseconds:F0} ms, " +
                               $"{SpriteFactory.LastTextureBytes / (1024.0 * 1024.0):F1} MiB of textures");
             var font = Fonts.LoadUiFont(16);

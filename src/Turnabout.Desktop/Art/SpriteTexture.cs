@@ -11,6 +11,9 @@ internal sealed class SpriteTexture
 {
     private readonly object gate = new();
     private Func<SpritePixels> pixels;
+    // read or drawn ahead on another thread, waiting for the upload
+    private SpritePixels? prepared;
+    private int sourceVersion;
     private Texture2D texture;
 
     public SpriteTexture(Func<SpritePixels> pixels) { this.pixels = pixels; }
@@ -23,22 +26,63 @@ internal sealed class SpriteTexture
         {
             if (texture.Id != 0) return texture;
             Func<SpritePixels> source;
-            lock (gate) source = pixels;
-            texture = SpriteFactory.Upload(source());
+            SpritePixels? ready;
+            lock (gate)
+            {
+                source = pixels;
+                ready = prepared;
+                prepared = null;
+            }
+            texture = SpriteFactory.Upload(ready ?? source());
             return texture;
         }
+    }
+
+    /// <summary>
+    /// Reads or draws the pixels now, on any thread, so that the first draw only uploads them;
+    /// a source replaced meanwhile wins over what was prepared.
+    /// </summary>
+    public void Prepare()
+    {
+        Func<SpritePixels> source;
+        int version;
+        lock (gate)
+        {
+            if (texture.Id != 0 || prepared != null) return;
+            (source, version) = (pixels, sourceVersion);
+        }
+        var ready = source();
+        lock (gate)
+            if (version == sourceVersion && texture.Id == 0) prepared = ready;
     }
 
     /// <summary>Where the pixels come from if not uploaded yet (the cache, once written, instead of memory); safe from any thread.</summary>
     public void Replace(Func<SpritePixels> source)
     {
-        lock (gate) pixels = source;
+        lock (gate)
+        {
+            pixels = source;
+            prepared = null;
+            sourceVersion++;
+        }
+    }
+
+    /// <summary>Replaces the source only if it is still <paramref name="expected"/>: a face redrawn in another style stays.</summary>
+    public void ReplaceIf(Func<SpritePixels> expected, Func<SpritePixels> source)
+    {
+        lock (gate)
+        {
+            if (pixels != expected) return;
+            pixels = source;
+            sourceVersion++;
+        }
     }
 
     public void Unload()
     {
         if (texture.Id != 0) Raylib.UnloadTexture(texture);
         texture = default;
+        lock (gate) prepared = null;
     }
 
     /// <summary>The sprite's texture, uploading it now if this is its first use; null for a sprite with none.</summary>

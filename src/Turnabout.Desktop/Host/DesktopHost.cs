@@ -66,107 +66,54 @@ public sealed class DesktopHost
         var problem = DisplayCheck.Open(out var probe);
         if (problem != null) return Fail(problem);
 
-        // raylib's own start-up chatter would bury the one line that matters if the window fails
+        log = FileLog.Open(options.Verbose);
+        // raylib's own start-up chatter would bury the one line that matters if the window fails;
+        // without a sound device the player says so in its own line, which raylib's would only repeat
         Raylib.SetTraceLogLevel(TraceLogLevel.None);
+        // Opening the window is most of a start and needs none of the rest, so the rest is made
+        // meanwhile on other threads: all but the GL calls, which stay on this one.
+        Fonts.WindowOpening();
+        var fontWork = Task.Run(() => UiFontAtlas.Rasterise(FontPixels, mipmaps: true));
+        var iconWork = Task.Run(() => IconArt.ToImage(64));
+        var ready = Task.Run(() => Prepare(dataDir, folderLock));
+
         // no MSAA: under a software renderer it halves the frame rate, and sprites carry soft edges
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         // Opened no larger than the default: a size beyond the screen must not cost a giant
         // framebuffer first. It grows to the size asked for once the screen is known.
-        StartTrace.Mark("display checked");
+        StartTrace.Mark("window opening");
         Raylib.InitWindow(Math.Min(options.Width, Options.DefaultWidth), Math.Min(options.Height, Options.DefaultHeight), Title);
         StartTrace.Mark("window");
         probe?.Dispose();
-        if (!Raylib.IsWindowReady()) return Fail("could not open a window on this display");
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Fonts.WindowOpened();
 
         var exitCode = 1;
         try
         {
+            if (!Raylib.IsWindowReady()) return Fail("could not open a window on this display");
             Raylib.SetWindowMinSize(Options.MinWidth, Options.MinHeight);
-            SetIcon();
             // Escape must not throw a game away; only the window's close control quits
             Raylib.SetExitKey(KeyboardKey.Null);
-
-            StartTrace.Mark("icon");
-            log = FileLog.Open(options.Verbose);
             FitWindow(log);
             windowPlace = new WindowPlace(dataDir, log);
             // a size asked for on the command line wins over the one remembered
             if (!options.SizeGiven && options.Screenshot == null) windowPlace.Restore();
-            resumeStore = new ResumeStore(dataDir, log);
-            SavedGame.Store = resumeStore;
-            if (folderLock.Problem != null) log.Info($"Data folder {dataDir} could not be locked ({folderLock.Problem})");
-            var preferences = new FilePreferences(Path.Combine(dataDir, DataFolder.PreferencesFileName), log);
-            // without a device the sound player says so in its own line; raylib's warning and
-            // the sound library's own dozens of lines would only repeat it
-            StartTrace.Mark("stores");
-            AlsaQuiet.Apply();
-            Raylib.SetTraceLogLevel(TraceLogLevel.Error);
-            sound = DesktopSound.Create(log);
+
+            var failure = ready.GetAwaiter().GetResult();
+            StartTrace.Mark("prepared");
             Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-            StartTrace.Mark("sound");
-            var ads = new LocalAdvertising(new LocalAdSettings
-            {
-                NeverLoads = options.AdsMode == "never-loads",
-                FailsToShow = options.AdsMode == "fails-to-show",
-            });
-            var build = BuildConfig.Resolve(
-                new BuildInputs(options.AdKey, options.AmazonAdKey, options.Amazon, options.PackageId, options.BuildSettings), log);
-            var consent = new LocalConsent(Path.Combine(dataDir, LocalConsent.FileName), log, new LocalConsentSettings
-            {
-                RequestFails = options.ConsentMode == "request-fails",
-                FormFails = options.ConsentMode == "form-fails",
-            });
-            runtime = new Runtime(new RuntimeServices
-            {
-                Preferences = preferences,
-                Clock = options.DaysAhead > 0 ? new ShiftedClock(TimeSpan.FromDays(options.DaysAhead)) : new SystemClock(),
-                Random = new SeededRandom(options.Seed),
-                Log = log,
-                Sound = sound,
-                Vibration = jolt,
-                Links = new SystemLinks(log),
-                Ads = ads,
-                Consent = consent,
-            });
-            ads.Attach(runtime);
-            consent.Attach(runtime);
-
-            StartTrace.Mark("runtime");
-            SpriteFactory.Build(runtime.Sprites, SpriteCache.Folder(Environment.GetEnvironmentVariable));
-            // after the build: the cache holds the normal faces, another style is drawn over them
-            FacesFile.Attach(dataDir, log, runtime.Sprites);
-            // drawing the sprites leaves a large heap of canvases behind; give it back to the system
-            StartTrace.Mark("sprites");
-            GCSettings.LargeObjectHeapCompactionMode = GCLargeObjectHeapCompactionMode.CompactOnce;
-            GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
-            StartTrace.Mark("collected");
+            if (failure != null) return Fail(failure);
+            SetIcon(iconWork.GetAwaiter().GetResult());
             var quads = new QuadWriter();
-            renderer = new SceneRenderer(quads, new TextDrawer(quads, LoadFont()));
-            StartTrace.Mark("font");
+            renderer = new SceneRenderer(quads, new TextDrawer(quads, fontWork.GetAwaiter().GetResult()?.Upload()));
             view = new CanvasView(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-
-            Boot.Register(runtime, build.Build);
-            if (build.PackageId != "") Ratings.PackageId = build.PackageId;
-            if (options.Draw is int draw) Keys.Draw.Set(draw);
-            WinnableDeals.folder = dataDir;
-            if (options.WinnableDeals is bool winnable) WinnableDeals.setOn(winnable);
-            if (options.GameType is { } type) Keys.GameType.Set(type);
-            if (options.StartsOnTable)
-            {
-                // no start-up scene: its marks, and the advertising without consent
-                Boot.MarkPlayer(build.Build.Amazon);
-                ads.Initialize(build.AppKey, AdType.Interstitial | AdType.RewardedVideo, consentGiven: false);
-            }
-            drivers = new HostDrivers(this, options);
-            if (options.Scene != null && !runtime.Scenes.Has(options.Scene)) return Fail($"--scene: no scene named '{options.Scene}'");
-            runtime.Scenes.Load(options.Scene ?? (options.StartsOnTable ? GameplayScene.Name : Boot.FirstScene));
-            drivers.AfterFirstLoad();
-            StartTrace.Mark("scene loaded");
+            StartTrace.Mark("font");
 
             if (options.Screenshot != null)
             {
                 exitCode = drivers.RunForScreenshot(options.Screenshot, options.Frames);
+                // a short run still leaves the cache written, so that the next start reads it
+                SpriteFactory.DrawRest().Wait();
                 return exitCode;
             }
             signals = new ExitSignals(() => companion?.WakeNow());
@@ -177,6 +124,9 @@ public sealed class DesktopHost
         }
         finally
         {
+            // what was begun while the window opened is let finish, so nothing is torn down under it
+            try { ready.Wait(); }
+            catch (AggregateException) { }
             ExitWatchdog.Arm(exitCode);
             signals?.Dispose();
             companion?.Dispose();
@@ -185,10 +135,82 @@ public sealed class DesktopHost
             if (options.Screenshot == null && Raylib.IsWindowReady()) windowPlace?.Remember();
             resumeStore?.Flush();
             // the window goes first, so a slow audio teardown never leaves it standing
-            Raylib.CloseWindow();
+            if (Raylib.IsWindowReady()) Raylib.CloseWindow();
             sound?.Shutdown();
             log?.Dispose();
         }
+    }
+
+    /// <summary>
+    /// The stores, the sound, the engine and its first scene, with the sprites that scene shows
+    /// read or drawn: everything the first frame needs but the window. Runs while the window
+    /// opens, so it makes no GL call. Null when all is ready, else why the game cannot start.
+    /// </summary>
+    private string? Prepare(string dataDir, DataFolderLock folderLock)
+    {
+        StartTrace.Mark("preparing");
+        var log = this.log!;
+        resumeStore = new ResumeStore(dataDir, log);
+        SavedGame.Store = resumeStore;
+        if (folderLock.Problem != null) log.Info($"Data folder {dataDir} could not be locked ({folderLock.Problem})");
+        var preferences = new FilePreferences(Path.Combine(dataDir, DataFolder.PreferencesFileName), log);
+        // the sound library's own dozens of lines without a device would only repeat the player's one
+        AlsaQuiet.Apply();
+        sound = DesktopSound.Create(log);
+        StartTrace.Mark("sound");
+        var ads = new LocalAdvertising(new LocalAdSettings
+        {
+            NeverLoads = options.AdsMode == "never-loads",
+            FailsToShow = options.AdsMode == "fails-to-show",
+        });
+        var build = BuildConfig.Resolve(
+            new BuildInputs(options.AdKey, options.AmazonAdKey, options.Amazon, options.PackageId, options.BuildSettings), log);
+        var consent = new LocalConsent(Path.Combine(dataDir, LocalConsent.FileName), log, new LocalConsentSettings
+        {
+            RequestFails = options.ConsentMode == "request-fails",
+            FormFails = options.ConsentMode == "form-fails",
+        });
+        runtime = new Runtime(new RuntimeServices
+        {
+            Preferences = preferences,
+            Clock = options.DaysAhead > 0 ? new ShiftedClock(TimeSpan.FromDays(options.DaysAhead)) : new SystemClock(),
+            Random = new SeededRandom(options.Seed),
+            Log = log,
+            Sound = sound,
+            Vibration = jolt,
+            Links = new SystemLinks(log),
+            Ads = ads,
+            Consent = consent,
+        });
+        ads.Attach(runtime);
+        consent.Attach(runtime);
+        StartTrace.Mark("runtime");
+
+        SpriteFactory.Build(runtime.Sprites, SpriteCache.Folder(Environment.GetEnvironmentVariable));
+        // after the build: the cache holds the normal faces, another style is drawn over them
+        FacesFile.Attach(dataDir, log, runtime.Sprites);
+        StartTrace.Mark("sprites");
+
+        Boot.Register(runtime, build.Build);
+        if (build.PackageId != "") Ratings.PackageId = build.PackageId;
+        if (options.Draw is int draw) Keys.Draw.Set(draw);
+        WinnableDeals.folder = dataDir;
+        if (options.WinnableDeals is bool winnable) WinnableDeals.setOn(winnable);
+        if (options.GameType is { } type) Keys.GameType.Set(type);
+        if (options.StartsOnTable)
+        {
+            // no start-up scene: its marks, and the advertising without consent
+            Boot.MarkPlayer(build.Build.Amazon);
+            ads.Initialize(build.AppKey, AdType.Interstitial | AdType.RewardedVideo, consentGiven: false);
+        }
+        drivers = new HostDrivers(this, options);
+        if (options.Scene != null && !runtime.Scenes.Has(options.Scene)) return $"--scene: no scene named '{options.Scene}'";
+        runtime.Scenes.Load(options.Scene ?? (options.StartsOnTable ? GameplayScene.Name : Boot.FirstScene));
+        drivers.AfterFirstLoad();
+        StartTrace.Mark("scene loaded");
+        var shown = FirstFrameSprites.Prepare(runtime);
+        StartTrace.Mark($"{shown} sprites of the first frame ready");
+        return null;
     }
 
     /// <summary>The size asked for, as much of it as the screen the window opened on can show, centred there.</summary>
@@ -206,22 +228,10 @@ public sealed class DesktopHost
     }
 
     /// <summary>Our own icon on the window (drawn like the sprites), for the task bar and the window list.</summary>
-    private static void SetIcon()
+    private static void SetIcon(Raylib_cs.Image icon)
     {
-        var icon = IconArt.ToImage(64);
         Raylib.SetWindowIcon(icon);
         Raylib.UnloadImage(icon);
-    }
-
-    private static Font? LoadFont()
-    {
-        if (Fonts.LoadUiFont(FontPixels) is not { } font) return null;
-        // text is drawn well below the size it was rasterised at; mipmaps keep small text clean
-        var texture = font.Texture;
-        Raylib.GenTextureMipmaps(ref texture);
-        Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
-        font.Texture = texture;
-        return font;
     }
 
     /// <summary>
@@ -275,7 +285,12 @@ public sealed class DesktopHost
                 TakeRawClicks();
                 if (firstFrame) StartTrace.Mark("first drawn");
                 Raylib.EndDrawing();
-                if (firstFrame) StartTrace.Mark("first presented");
+                if (firstFrame)
+                {
+                    StartTrace.Mark("first presented");
+                    // the sprites not on the first frame are drawn now, in the background
+                    SpriteFactory.DrawRest();
+                }
                 Sample();
                 drivers.FrameDrawn(frameStart, Now - frameStart, firstFrame);
                 firstFrame = false;
