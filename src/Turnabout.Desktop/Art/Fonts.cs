@@ -51,8 +51,14 @@ public static class Fonts
     }
 
     /// <summary>The letters of the UI font: Latin-1 and the extras the labels use.</summary>
-    public static int[] UiCodepoints { get; } = Enumerable.Range(32, 95).Concat(Enumerable.Range(160, 96))
-        .Concat(Extras.Select(c => (int)c)).ToArray();
+    public static int[] UiCodepoints()
+    {
+        var codepoints = new List<int>(95 + 96 + Extras.Length);
+        for (var c = 32; c < 127; c++) codepoints.Add(c);
+        for (var c = 160; c < 256; c++) codepoints.Add(c);
+        foreach (var c in Extras) codepoints.Add(c);
+        return codepoints.ToArray();
+    }
 
     /// <summary>
     /// The UI font at a pixel size with bilinear filtering, or null when no font file is found

@@ -25,17 +25,23 @@ internal sealed class SpriteTexture
         get
         {
             if (texture.Id != 0) return texture;
-            Func<SpritePixels> source;
-            SpritePixels? ready;
-            lock (gate)
-            {
-                source = pixels;
-                ready = prepared;
-                prepared = null;
-            }
-            texture = SpriteFactory.Upload(ready ?? source());
+            texture = SpriteFactory.Upload(TakePixels());
             return texture;
         }
+    }
+
+    /// <summary>The pixels to upload: those prepared, else read or drawn now.</summary>
+    internal SpritePixels TakePixels()
+    {
+        Func<SpritePixels> source;
+        SpritePixels? ready;
+        lock (gate)
+        {
+            source = pixels;
+            ready = prepared;
+            prepared = null;
+        }
+        return ready ?? source();
     }
 
     /// <summary>

@@ -35,7 +35,7 @@ internal sealed unsafe class UiFontAtlas
         try { data = File.ReadAllBytes(file); }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { return null; }
 
-        var codepoints = Fonts.UiCodepoints;
+        var codepoints = Fonts.UiCodepoints();
         GlyphInfo* glyphs;
         fixed (byte* p = data)
         fixed (int* cp = codepoints)

@@ -73,9 +73,9 @@ public sealed class DesktopHost
         // Opening the window is most of a start and needs none of the rest, so the rest is made
         // meanwhile on other threads: all but the GL calls, which stay on this one.
         Fonts.WindowOpening();
-        var fontWork = Task.Run(() => UiFontAtlas.Rasterise(FontPixels, mipmaps: true));
-        var iconWork = Task.Run(() => IconArt.ToImage(64));
-        var ready = Task.Run(() => Prepare(dataDir, folderLock));
+        var fontWork = new BackgroundWork<UiFontAtlas?>("font", () => UiFontAtlas.Rasterise(FontPixels, mipmaps: true));
+        var iconWork = new BackgroundWork<Raylib_cs.Image>("icon", () => IconArt.ToImage(64));
+        var ready = new BackgroundWork<string?>("start", () => Prepare(dataDir, folderLock));
 
         // no MSAA: under a software renderer it halves the frame rate, and sprites carry soft edges
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
@@ -99,21 +99,22 @@ public sealed class DesktopHost
             // a size asked for on the command line wins over the one remembered
             if (!options.SizeGiven && options.Screenshot == null) windowPlace.Restore();
 
-            var failure = ready.GetAwaiter().GetResult();
+            SetIcon(iconWork.Result);
+            var quads = new QuadWriter();
+            renderer = new SceneRenderer(quads, new TextDrawer(quads, fontWork.Result?.Upload()));
+            view = new CanvasView(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            StartTrace.Mark("font");
+
+            var failure = ready.Result;
             StartTrace.Mark("prepared");
             Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
             if (failure != null) return Fail(failure);
-            SetIcon(iconWork.GetAwaiter().GetResult());
-            var quads = new QuadWriter();
-            renderer = new SceneRenderer(quads, new TextDrawer(quads, fontWork.GetAwaiter().GetResult()?.Upload()));
-            view = new CanvasView(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-            StartTrace.Mark("font");
 
             if (options.Screenshot != null)
             {
                 exitCode = drivers.RunForScreenshot(options.Screenshot, options.Frames);
                 // a short run still leaves the cache written, so that the next start reads it
-                SpriteFactory.DrawRest().Wait();
+                SpriteFactory.DrawRest().GetAwaiter().GetResult();
                 return exitCode;
             }
             signals = new ExitSignals(() => companion?.WakeNow());
@@ -125,8 +126,7 @@ public sealed class DesktopHost
         finally
         {
             // what was begun while the window opened is let finish, so nothing is torn down under it
-            try { ready.Wait(); }
-            catch (AggregateException) { }
+            ready.Wait();
             ExitWatchdog.Arm(exitCode);
             signals?.Dispose();
             companion?.Dispose();
@@ -285,14 +285,10 @@ public sealed class DesktopHost
                 TakeRawClicks();
                 if (firstFrame) StartTrace.Mark("first drawn");
                 Raylib.EndDrawing();
-                if (firstFrame)
-                {
-                    StartTrace.Mark("first presented");
-                    // the sprites not on the first frame are drawn now, in the background
-                    SpriteFactory.DrawRest();
-                }
+                if (firstFrame) StartTrace.Mark("first presented");
                 Sample();
                 drivers.FrameDrawn(frameStart, Now - frameStart, firstFrame);
+                if (firstFrame) AfterFirstFrame();
                 firstFrame = false;
             }
             drivers.AfterFrame(changed);
@@ -304,6 +300,16 @@ public sealed class DesktopHost
     }
 
     private double Now => clock.Elapsed.TotalSeconds;
+
+    private static void AfterFirstFrame()
+    {
+        // the sprites not on the first frame are drawn now, in the background
+        var rest = SpriteFactory.DrawRest();
+        if (!rest.IsCompleted) return;
+        // the start's reading leaves buffers behind; give them back to the system (drawing does it when done)
+        GCSettings.LargeObjectHeapCompactionMode = GCLargeObjectHeapCompactionMode.CompactOnce;
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+    }
 
     /// <summary>One frame of the engine and what moves with it.</summary>
     internal void Step(float dt)
