@@ -1,5 +1,4 @@
 using System.Runtime;
-using System.Collections.Concurrent;
 using System.Diagnostics;
 using System.Numerics;
 using Raylib_cs;
@@ -65,7 +64,8 @@ public static class SpriteFactory
             {
                 var e = entries[i];
                 // the cache keeps the usual faces, whatever style the player has chosen
-                var lazy = drawn[i] = new Lazy<SpritePixels>(() => FaceStyle.Usual(() => DrawOne(e)));
+                // whoever needs it first draws it: the frame never waits on a background thread
+                var lazy = drawn[i] = new Lazy<SpritePixels>(() => FaceStyle.Usual(() => DrawOne(e)), LazyThreadSafetyMode.PublicationOnly);
                 sources[i] = () => lazy.Value;
                 textures[i] = Attach(store, e.Name, sources[i]);
             }
@@ -92,8 +92,8 @@ public static class SpriteFactory
         Lazy<SpritePixels>[] Drawn, Func<SpritePixels>[] Sources, SpriteTexture[] Textures, Stopwatch Clock);
 
     /// <summary>
-    /// Draws in the background every sprite not drawn yet, then writes the cache; call once the
-    /// first frame is up. Nothing to do when the sprites came from the cache.
+    /// Draws, on time the game leaves idle, every sprite not drawn yet, then writes the cache;
+    /// call once the first frame's sprites are drawn. Nothing to do when they came from the cache.
     /// </summary>
     public static Task DrawRest()
     {
@@ -167,18 +167,24 @@ public static class SpriteFactory
     private static SpritePixels[]? Draw(IReadOnlyList<SpriteEntry> entries, Lazy<SpritePixels>[] drawn)
     {
         var pixels = new SpritePixels[entries.Count];
-        // the biggest canvases first, so no worker is left with a background at the end
+        // the cards first, which the deal turns up soon; then the biggest canvases, so no worker
+        // is left with a background at the end
         var order = Enumerable.Range(0, entries.Count)
-            .OrderByDescending(i => entries[i].Size.X * entries[i].Size.Y * entries[i].PixelsPerUnit * entries[i].PixelsPerUnit)
+            .OrderByDescending(i => IsCard(entries[i]))
+            .ThenByDescending(i => entries[i].Size.X * entries[i].Size.Y * entries[i].PixelsPerUnit * entries[i].PixelsPerUnit)
             .ToArray();
-        var result = Parallel.ForEach(Partitioner.Create(order, loadBalance: true), new ParallelOptions { MaxDegreeOfParallelism = Workers },
-            (i, state) =>
-            {
-                if (stopped) state.Stop();
-                else pixels[i] = drawn[i].Value;
-            });
-        return result.IsCompleted ? pixels : null;
+        // on time the game leaves idle: the player is already at the table
+        var next = -1;
+        IdleThreads.Run(Workers, () =>
+        {
+            for (var k = Interlocked.Increment(ref next); k < order.Length && !stopped; k = Interlocked.Increment(ref next))
+                pixels[order[k]] = drawn[order[k]].Value;
+        });
+        return stopped ? null : pixels;
     }
+
+    private static bool IsCard(SpriteEntry entry) =>
+        Turnabout.Model.Card.TryParse(entry.Name, out _) || entry.Name.StartsWith("card-back", StringComparison.Ordinal);
 
     private static SpritePixels DrawOne(SpriteEntry entry)
     {

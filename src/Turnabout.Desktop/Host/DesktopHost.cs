@@ -303,10 +303,9 @@ public sealed class DesktopHost
 
     private static void AfterFirstFrame()
     {
-        // the sprites not on the first frame are drawn now, in the background
-        var rest = SpriteFactory.DrawRest();
-        if (!rest.IsCompleted) return;
-        // the start's reading leaves buffers behind; give them back to the system (drawing does it when done)
+        // the sprites not on the first frame are drawn now, on idle time; that gives memory back itself when done
+        if (!SpriteFactory.DrawRest().IsCompleted) return;
+        // the start's reading leaves buffers behind; give them back to the system
         GCSettings.LargeObjectHeapCompactionMode = GCLargeObjectHeapCompactionMode.CompactOnce;
         GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
     }
