@@ -284,7 +284,7 @@ public sealed class DesktopHost
                 renderer.Draw(runtime, view, jolt.Offset);
                 TakeRawClicks();
                 if (firstFrame) StartTrace.Mark("first drawn");
-                Raylib.EndDrawing();
+                renderer.EndDrawing();
                 if (firstFrame) StartTrace.Mark("first presented");
                 Sample();
                 drivers.FrameDrawn(frameStart, Now - frameStart, firstFrame);
@@ -421,7 +421,7 @@ public sealed class DesktopHost
         var saved = Raylib.ExportImage(image, path);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.UnloadImage(image);
-        Raylib.EndDrawing();
+        renderer.EndDrawing();
         return saved;
     }
 

@@ -1,19 +1,36 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 
 namespace Turnabout.Desktop.Host;
 
-/// <summary>Sends textured quads to the batch, transformed on the way to window pixels.</summary>
+/// <summary>
+/// Collects a frame's textured quads, transformed to window pixels, instead of sending them at
+/// once: the frame before is kept, so the two can be compared and only what changed redrawn.
+/// </summary>
 public sealed class QuadWriter
 {
-    /// <summary>Quads sent since the count was last taken.</summary>
-    public int Count { get; private set; }
+    private List<DrawItem> current = new();
+    private List<DrawItem> previous = new();
 
-    public int TakeCount()
+    /// <summary>Quads from here on are added to what lies below rather than blended over it.</summary>
+    public bool Additive { get; set; }
+
+    /// <summary>Quads from here on are clipped to the canvas.</summary>
+    public bool InCanvas { get; set; }
+
+    public ReadOnlySpan<DrawItem> Current => CollectionsMarshal.AsSpan(current);
+
+    /// <summary>The frame before the current one.</summary>
+    public ReadOnlySpan<DrawItem> Previous => CollectionsMarshal.AsSpan(previous);
+
+    /// <summary>Starts a new frame; the one collected so far becomes the previous one.</summary>
+    public void BeginFrame()
     {
-        var n = Count;
-        Count = 0;
-        return n;
+        (previous, current) = (current, previous);
+        current.Clear();
+        Additive = false;
+        InCanvas = false;
     }
 
     /// <summary>
@@ -23,21 +40,13 @@ public sealed class QuadWriter
     public void Write(uint textureId, Matrix4x4 toWindow, float left, float top, float right, float bottom,
         float u0, float v0, float u1, float v1, Color color)
     {
-        var tl = Vector2.Transform(new Vector2(left, top), toWindow);
-        var bl = Vector2.Transform(new Vector2(left, bottom), toWindow);
-        var br = Vector2.Transform(new Vector2(right, bottom), toWindow);
-        var tr = Vector2.Transform(new Vector2(right, top), toWindow);
-
-        Rlgl.SetTexture(textureId);
-        Rlgl.Begin(DrawMode.Quads);
-        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
-        Rlgl.Normal3f(0, 0, 1);
-        Rlgl.TexCoord2f(u0, v0); Rlgl.Vertex2f(tl.X, tl.Y);
-        Rlgl.TexCoord2f(u0, v1); Rlgl.Vertex2f(bl.X, bl.Y);
-        Rlgl.TexCoord2f(u1, v1); Rlgl.Vertex2f(br.X, br.Y);
-        Rlgl.TexCoord2f(u1, v0); Rlgl.Vertex2f(tr.X, tr.Y);
-        Rlgl.End();
-        Rlgl.SetTexture(0);
-        Count++;
+        current.Add(new DrawItem(textureId,
+            Vector2.Transform(new Vector2(left, top), toWindow),
+            Vector2.Transform(new Vector2(left, bottom), toWindow),
+            Vector2.Transform(new Vector2(right, bottom), toWindow),
+            Vector2.Transform(new Vector2(right, top), toWindow),
+            u0, v0, u1, v1,
+            color.R | (uint)color.G << 8 | (uint)color.B << 16 | (uint)color.A << 24,
+            Additive, InCanvas));
     }
 }

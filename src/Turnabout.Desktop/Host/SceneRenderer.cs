@@ -15,7 +15,8 @@ namespace Turnabout.Desktop.Host;
 /// <remarks>
 /// Everything drawn before the last opaque image that covers the whole canvas is skipped:
 /// the scenes keep panels lowered behind their background, and under a software renderer
-/// each full-canvas layer costs milliseconds that nobody sees.
+/// each full-canvas layer costs milliseconds that nobody sees. The quads are collected first
+/// and handed to the frame canvas, which redraws only where they differ from the last frame's.
 /// </remarks>
 public sealed class SceneRenderer
 {
@@ -24,6 +25,7 @@ public sealed class SceneRenderer
 
     private readonly QuadWriter quads;
     private readonly TextDrawer text;
+    private readonly FrameCanvas frame = new();
     private readonly Texture2D blank;
     private readonly Rectangle blankRect;
     private readonly Dictionary<uint, bool> opaqueTextures = new();
@@ -42,24 +44,20 @@ public sealed class SceneRenderer
         blankRect = Raylib.GetShapesTextureRectangle();
     }
 
-    /// <summary>Quads sent in the last frame (images and glyphs).</summary>
+    /// <summary>Quads in the last frame (images and glyphs), redrawn or not.</summary>
     public int LastQuads { get; private set; }
 
     /// <summary>Images and labels skipped in the last frame because an opaque layer hid them.</summary>
     public int LastHidden { get; private set; }
 
-    /// <summary>Draws one frame between BeginDrawing and EndDrawing.</summary>
+    /// <summary>Draws one frame between BeginDrawing and <see cref="EndDrawing"/>.</summary>
     public void Draw(Runtime runtime, CanvasView view, Vector2 jolt)
     {
-        quads.TakeCount();
-        // the scene's own background covers the canvas; a second full pass here would cost a fifth of a software frame
-        Raylib.ClearBackground(Bars);
-        filled = WindowFill.Draw(runtime, view);
+        quads.BeginFrame();
+        filled = WindowFill.Draw(runtime, view, quads);
         var (x, y, w, h) = view.CanvasPixels;
         canvasRect = new Rectangle(x, y, w, h);
-        Raylib.BeginScissorMode(x, y, w, h);
-        // a card turned past edge-on shows its mirror image, not nothing
-        Rlgl.DisableBackfaceCulling();
+        quads.InCanvas = true;
 
         var canvasToWindow = CanvasToWindow(view, jolt);
         firstVisible = 0;
@@ -71,10 +69,13 @@ public sealed class SceneRenderer
             Walk(runtime.Scenes.KeepAliveRoot, Matrix4x4.Identity, canvasToWindow, ButtonLook.Normal);
         }
         LastHidden = firstVisible;
-
-        Raylib.EndScissorMode();
-        LastQuads = quads.TakeCount();
+        LastQuads = quads.Current.Length;
+        // a jolt moves the whole table: no use comparing it quad by quad
+        frame.Draw(quads, new PixelRect(x, y, w, h), view.WindowWidth, view.WindowHeight, whole: jolt != Vector2.Zero);
     }
+
+    /// <summary>Shows the frame drawn, in place of raylib's EndDrawing.</summary>
+    public void EndDrawing() => frame.EndDrawing();
 
     /// <summary>Canvas units to window pixels, z dropped (orthographic).</summary>
     public static Matrix4x4 CanvasToWindow(CanvasView view, Vector2 jolt)
@@ -158,9 +159,9 @@ public sealed class SceneRenderer
         var hw = node.Width / 2;
         var hh = node.Height / 2;
         var strength = Tints.HoverGlow * image.Tint.W;
-        Raylib.BeginBlendMode(BlendMode.Additive);
+        quads.Additive = true;
         quads.Write(tex.Id, toWindow, -hw, hh, hw, -hh, 0, 0, 1, 1, Tints.ToColor(new Vector4(1, 1, 1, strength)));
-        Raylib.EndBlendMode();
+        quads.Additive = false;
     }
 
     /// <summary>Whether the rectangle lands axis-aligned on the window and covers the whole canvas.</summary>

@@ -16,22 +16,20 @@ public static class WindowFill
     public const string TopBarStrip = "TopBarStrip";
 
     /// <summary>Draws the fill; returns the background node it stood in for, which the canvas then leaves out.</summary>
-    public static Turnabout.Engine.Nodes.Node? Draw(Runtime runtime, CanvasView view)
+    public static Turnabout.Engine.Nodes.Node? Draw(Runtime runtime, CanvasView view, QuadWriter quads)
     {
         Turnabout.Engine.Nodes.Node? drawn = null;
         if (runtime.Find(Background) is { } node && Texture(runtime, Background) is { } cloth && node.Get<Image>()!.Tint == Vector4.One)
         {
             // the cloth has no straight lines to give a stretch away; stretched, it meets no seam at the canvas's edge
-            Raylib.DrawTexturePro(cloth, new Rectangle(0, 0, cloth.Width, cloth.Height),
-                new Rectangle(0, 0, view.WindowWidth, view.WindowHeight), Vector2.Zero, 0, Color.White);
+            quads.Write(cloth.Id, Matrix4x4.Identity, 0, 0, view.WindowWidth, view.WindowHeight, 0, 0, 1, 1, Color.White);
             drawn = node;
         }
         if (runtime.Find(TopBarStrip) is { } strip && Texture(runtime, TopBarStrip) is { } bar)
         {
             var p = strip.WorldPosition;
             var bottom = view.ToWindow(new Vector2(p.X, p.Y - strip.Height / 2)).Y;
-            Raylib.DrawTexturePro(bar, new Rectangle(0, 0, bar.Width, bar.Height),
-                new Rectangle(0, 0, view.WindowWidth, bottom), Vector2.Zero, 0, Color.White);
+            quads.Write(bar.Id, Matrix4x4.Identity, 0, 0, view.WindowWidth, bottom, 0, 0, 1, 1, Color.White);
         }
         return drawn;
     }

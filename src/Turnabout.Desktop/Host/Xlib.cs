@@ -2,7 +2,7 @@ using System.Runtime.InteropServices;
 
 namespace Turnabout.Desktop.Host;
 
-/// <summary>The few X11, X input extension and libc calls the window's companion connection needs.</summary>
+/// <summary>The few X11, X input extension and libc calls the window's companion connection and the back buffer copy need.</summary>
 internal static unsafe partial class Xlib
 {
     private const string X11 = "libX11.so.6";
@@ -30,6 +30,7 @@ internal static unsafe partial class Xlib
     [LibraryImport(X11)] public static partial int XCloseDisplay(nint display);
     [LibraryImport(X11)] public static partial int XConnectionNumber(nint display);
     [LibraryImport(X11)] public static partial nint XDefaultRootWindow(nint display);
+    [LibraryImport(X11)] public static partial int XDefaultScreen(nint display);
     [LibraryImport(X11)] public static partial int XPending(nint display);
     [LibraryImport(X11)] public static partial int XNextEvent(nint display, byte* ev);
     [LibraryImport(X11)] public static partial int XFlush(nint display);

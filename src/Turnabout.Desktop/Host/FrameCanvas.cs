@@ -1,0 +1,177 @@
+using System.Runtime.InteropServices;
+using Raylib_cs;
+using Turnabout.Desktop.Art;
+
+namespace Turnabout.Desktop.Host;
+
+/// <summary>
+/// Keeps the last frame and mends it: a new frame clears and draws only the area where its quads
+/// differ from the last frame's. Under a software renderer a ticking clock then costs a few
+/// glyphs, not a table. The frame is kept in the back buffer where the window can be shown
+/// without a swap (GLX's sub-buffer copy), else in a texture the size of the window that is
+/// copied to it, else nowhere: then every frame is drawn whole, as a plain swap needs.
+/// </summary>
+/// <remarks>
+/// Drawn whole when the kept frame is new (first frame, resize), when asked, when sprite
+/// textures were unloaded (a freed texture id may come back with other pixels), and when there
+/// are more changes than the comparison follows.
+/// </remarks>
+public sealed class FrameCanvas
+{
+    public const int MaxEdits = 64;
+
+    private const int ReadFramebuffer = 0x8CA8;
+    private const int DrawFramebuffer = 0x8CA9;
+    private const int Framebuffer = 0x8D40;
+    private const int ColorBufferBit = 0x4000;
+
+    private enum Keeper { Unknown, BackBuffer, Texture, None }
+
+    private readonly DrawListDiff diff = new(MaxEdits);
+    private Keeper keeper;
+    private BackBufferCopy? copy;
+    private RenderTexture2D target;
+    private int keptWidth, keptHeight;
+    private int unloadsSeen = -1;
+
+    /// <summary>The area cleared and drawn in the last frame.</summary>
+    public PixelRect LastArea { get; private set; }
+
+    /// <summary>Draws the quads collected for this frame into the back buffer; after BeginDrawing, before <see cref="EndDrawing"/>.</summary>
+    public void Draw(QuadWriter quads, PixelRect canvas, int width, int height, bool whole)
+    {
+        if (keeper == Keeper.Unknown) keeper = (copy = BackBufferCopy.Open()) != null ? Keeper.BackBuffer : Keeper.Texture;
+        var window = new PixelRect(0, 0, width, height);
+        var fresh = width != keptWidth || height != keptHeight;
+        if (fresh && keeper == Keeper.Texture && !Resize(width, height)) keeper = Keeper.None;
+        keptWidth = width;
+        keptHeight = height;
+
+        var area = window;
+        if (keeper != Keeper.None && !fresh && !whole && unloadsSeen == SpriteTexture.Unloads
+            && diff.TryFind(quads.Previous, quads.Current, out var changed))
+            area = changed.Intersect(window);
+        unloadsSeen = SpriteTexture.Unloads;
+        LastArea = area;
+        if (keeper != Keeper.Texture)
+        {
+            if (!area.IsEmpty) Send(quads.Current, area, canvas);
+            return;
+        }
+        if (!area.IsEmpty)
+        {
+            Raylib.BeginTextureMode(target);
+            Send(quads.Current, area, canvas);
+            Raylib.EndTextureMode();
+        }
+        Blit(width, height);
+    }
+
+    /// <summary>Shows the frame in the window, in place of raylib's EndDrawing.</summary>
+    public void EndDrawing()
+    {
+        switch (keeper)
+        {
+            case Keeper.BackBuffer:
+                Rlgl.DrawRenderBatchActive();
+                // the whole window, not just what changed: what covered it a moment ago took its pixels
+                copy!.Show(new PixelRect(0, 0, keptWidth, keptHeight), keptHeight);
+                // as EndDrawing would after its swap
+                Raylib.PollInputEvents();
+                break;
+            default:
+                Raylib.EndDrawing();
+                break;
+        }
+    }
+
+    /// <summary>A texture of the window's size to keep the frame in; false where framebuffer objects cannot be had.</summary>
+    private bool Resize(int width, int height)
+    {
+        if (target.Id != 0) Raylib.UnloadRenderTexture(target);
+        target = Create(width, height);
+        return target.Id != 0;
+    }
+
+    /// <summary>Colour only: the 2D table never tests depth, and a depth buffer would cost as much memory again.</summary>
+    private static unsafe RenderTexture2D Create(int width, int height)
+    {
+        var fbo = Rlgl.LoadFramebuffer();
+        if (fbo == 0) return default;
+        var texture = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR8G8B8A8, 1);
+        Rlgl.FramebufferAttach(fbo, texture, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+        if (texture == 0 || !Rlgl.FramebufferComplete(fbo))
+        {
+            Rlgl.UnloadFramebuffer(fbo);
+            if (texture != 0) Rlgl.UnloadTexture(texture);
+            return default;
+        }
+        return new RenderTexture2D
+        {
+            Id = fbo,
+            Texture = new Texture2D { Id = texture, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 },
+        };
+    }
+
+    /// <summary>Clears the area and draws every quad that reaches into it, clipped to it.</summary>
+    private static void Send(ReadOnlySpan<DrawItem> items, PixelRect area, PixelRect canvas)
+    {
+        // a card turned past edge-on shows its mirror image, not nothing
+        Rlgl.DisableBackfaceCulling();
+        var canvasArea = area.Intersect(canvas);
+        Scissor(area);
+        Raylib.ClearBackground(SceneRenderer.Bars);
+        var clippedToCanvas = false;
+        var additive = false;
+        foreach (ref readonly var item in items)
+        {
+            var clip = item.InCanvas ? canvasArea : area;
+            if (!item.Bounds.Overlaps(clip)) continue;
+            if (item.InCanvas != clippedToCanvas)
+            {
+                clippedToCanvas = item.InCanvas;
+                Scissor(clip);
+            }
+            if (item.Additive != additive)
+            {
+                additive = item.Additive;
+                if (additive) Raylib.BeginBlendMode(BlendMode.Additive);
+                else Raylib.EndBlendMode();
+            }
+            Quad(item);
+        }
+        if (additive) Raylib.EndBlendMode();
+        Raylib.EndScissorMode();
+    }
+
+    private static void Scissor(PixelRect r) => Raylib.BeginScissorMode(r.X, r.Y, r.Width, r.Height);
+
+    private static void Quad(in DrawItem q)
+    {
+        Rlgl.SetTexture(q.Texture);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub((byte)q.Rgba, (byte)(q.Rgba >> 8), (byte)(q.Rgba >> 16), (byte)(q.Rgba >> 24));
+        Rlgl.Normal3f(0, 0, 1);
+        Rlgl.TexCoord2f(q.U0, q.V0); Rlgl.Vertex2f(q.TopLeft.X, q.TopLeft.Y);
+        Rlgl.TexCoord2f(q.U0, q.V1); Rlgl.Vertex2f(q.BottomLeft.X, q.BottomLeft.Y);
+        Rlgl.TexCoord2f(q.U1, q.V1); Rlgl.Vertex2f(q.BottomRight.X, q.BottomRight.Y);
+        Rlgl.TexCoord2f(q.U1, q.V0); Rlgl.Vertex2f(q.TopRight.X, q.TopRight.Y);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    /// <summary>The kept texture onto the back buffer: a plain copy, no blending, no scaling.</summary>
+    private void Blit(int width, int height)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.BindFramebuffer(ReadFramebuffer, target.Id);
+        Rlgl.BindFramebuffer(DrawFramebuffer, 0);
+        BlitFramebuffer(0, 0, width, height, 0, 0, width, height, ColorBufferBit);
+        Rlgl.BindFramebuffer(Framebuffer, 0);
+    }
+
+    // the binding leaves out this function's parameters
+    [DllImport("raylib", EntryPoint = "rlBlitFramebuffer")]
+    private static extern void BlitFramebuffer(int srcX, int srcY, int srcWidth, int srcHeight,
+        int dstX, int dstY, int dstWidth, int dstHeight, int bufferMask);
+}

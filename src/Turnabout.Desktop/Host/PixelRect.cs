@@ -1,0 +1,26 @@
+namespace Turnabout.Desktop.Host;
+
+/// <summary>A rectangle of whole window pixels, y down; empty when it has no width or no height.</summary>
+public readonly record struct PixelRect(int X, int Y, int Width, int Height)
+{
+    public static readonly PixelRect Empty = default;
+
+    public int Right => X + Width;
+    public int Bottom => Y + Height;
+    public bool IsEmpty => Width <= 0 || Height <= 0;
+
+    public static PixelRect FromEdges(int left, int top, int right, int bottom) => new(left, top, right - left, bottom - top);
+
+    public PixelRect Union(PixelRect other) =>
+        IsEmpty ? other
+        : other.IsEmpty ? this
+        : FromEdges(Math.Min(X, other.X), Math.Min(Y, other.Y), Math.Max(Right, other.Right), Math.Max(Bottom, other.Bottom));
+
+    public PixelRect Intersect(PixelRect other)
+    {
+        var r = FromEdges(Math.Max(X, other.X), Math.Max(Y, other.Y), Math.Min(Right, other.Right), Math.Min(Bottom, other.Bottom));
+        return r.IsEmpty ? Empty : r;
+    }
+
+    public bool Overlaps(PixelRect other) => !Intersect(other).IsEmpty;
+}
