@@ -1,3 +1,6 @@
+using System.Reflection;
+using System.Runtime.CompilerServices;
+
 namespace Turnabout.Desktop.Host;
 
 /// <summary>
@@ -21,7 +24,21 @@ public sealed class DrawListDiff
         trace = new int[(maxEdits + 1) * width];
     }
 
+    /// <summary>
+    /// Compiles the comparison on a worker thread now: compiled on first use, it would hold up
+    /// the first frame that moves (the deal's) by a few milliseconds.
+    /// </summary>
+    public static void CompileAhead() => ThreadPool.UnsafeQueueUserWorkItem(_ =>
+    {
+        const BindingFlags all = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
+        foreach (var name in new[] { nameof(TryFind), nameof(Edits), nameof(WalkBack) })
+            RuntimeHelpers.PrepareMethod(typeof(DrawListDiff).GetMethod(name, all)!.MethodHandle);
+        RuntimeHelpers.PrepareMethod(typeof(DrawItem).GetMethod(nameof(DrawItem.Equals), [typeof(DrawItem)])!.MethodHandle);
+        RuntimeHelpers.PrepareMethod(typeof(DrawItem).GetProperty(nameof(DrawItem.Bounds))!.GetMethod!.MethodHandle);
+    }, null);
+
     /// <summary>The area that changed (empty when nothing did); false when there are too many changes to say.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public bool TryFind(ReadOnlySpan<DrawItem> before, ReadOnlySpan<DrawItem> after, out PixelRect changed)
     {
         changed = PixelRect.Empty;
@@ -50,6 +67,7 @@ public sealed class DrawListDiff
     }
 
     /// <summary>The number of edits of a shortest script, its rows left in the trace; null beyond the limit.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private int? Edits(ReadOnlySpan<DrawItem> a, ReadOnlySpan<DrawItem> b)
     {
         int n = a.Length, m = b.Length, mid = maxEdits + 1;
@@ -71,6 +89,7 @@ public sealed class DrawListDiff
     }
 
     /// <summary>Follows the shortest script back from the end, uniting the bounds of what it removes and adds.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private PixelRect WalkBack(ReadOnlySpan<DrawItem> a, ReadOnlySpan<DrawItem> b, int edits)
     {
         var changed = PixelRect.Empty;

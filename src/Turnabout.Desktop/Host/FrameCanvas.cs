@@ -34,6 +34,8 @@ public sealed class FrameCanvas
     private int keptWidth, keptHeight;
     private int unloadsSeen = -1;
 
+    public FrameCanvas() => DrawListDiff.CompileAhead();
+
     /// <summary>The area cleared and drawn in the last frame.</summary>
     public PixelRect LastArea { get; private set; }
 
