@@ -6,6 +6,10 @@ namespace Turnabout.Desktop.Host;
 /// Shows the back buffer in the window without a swap, through the GLX extension Mesa's drivers
 /// offer: the back buffer keeps the frame, so the next one need only mend what changed in it.
 /// </summary>
+/// <remarks>
+/// The driver sizes its back buffer to the window only after a swap, so a resized window needs
+/// one before it is drawn; a copy beyond the back buffer is an X error, which is caught here.
+/// </remarks>
 internal sealed unsafe partial class BackBufferCopy
 {
     private const string Gl = "libGL.so.1";
@@ -34,9 +38,27 @@ internal sealed unsafe partial class BackBufferCopy
         }
     }
 
-    /// <summary>Copies the area (window pixels, y down) of the back buffer to the window; the back buffer is left as it was.</summary>
-    public void Show(PixelRect area, int windowHeight) =>
-        copy(glXGetCurrentDisplay(), glXGetCurrentDrawable(), area.X, windowHeight - area.Bottom, area.Width, area.Height);
+    /// <summary>Copies the area (window pixels, y down) of the back buffer to the window, leaving the back buffer as it was; false on an X error.</summary>
+    public bool Show(PixelRect area, int windowHeight)
+    {
+        var display = glXGetCurrentDisplay();
+        failed = false;
+        // Xlib's own handler would end the process; a copy the driver refuses costs only this frame
+        var previous = Xlib.XSetErrorHandler((nint)(delegate* unmanaged<nint, nint, int>)&OnError);
+        copy(display, glXGetCurrentDrawable(), area.X, windowHeight - area.Bottom, area.Width, area.Height);
+        Xlib.XSync(display, 0);
+        Xlib.XSetErrorHandler(previous);
+        return !failed;
+    }
+
+    private static bool failed;
+
+    [UnmanagedCallersOnly]
+    private static int OnError(nint display, nint error)
+    {
+        failed = true;
+        return 0;
+    }
 
     [LibraryImport(Gl)] private static partial nint glXGetCurrentDisplay();
     [LibraryImport(Gl)] private static partial nint glXGetCurrentDrawable();

@@ -271,7 +271,7 @@ public sealed class DesktopHost
             bool minimized = Raylib.IsWindowMinimized();
             // a pressed button's look moves the version too, so the pointer needs no check of its own
             var changed = firstFrame || runtime.Version != drawnVersion || sizeChanged || jolt.Active
-                || focused != wasFocused || minimized != wasMinimized;
+                || focused != wasFocused || minimized != wasMinimized || renderer.WantsFrame;
             wasFocused = focused;
             wasMinimized = minimized;
 

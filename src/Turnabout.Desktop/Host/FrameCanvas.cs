@@ -12,7 +12,7 @@ namespace Turnabout.Desktop.Host;
 /// copied to it, else nowhere: then every frame is drawn whole, as a plain swap needs.
 /// </summary>
 /// <remarks>
-/// Drawn whole when the kept frame is new (first frame, resize), when asked, when sprite
+/// Drawn whole when the kept frame is new (first frame, resize) or lost, when asked, when sprite
 /// textures were unloaded (a freed texture id may come back with other pixels), and when there
 /// are more changes than the comparison follows.
 /// </remarks>
@@ -33,19 +33,32 @@ public sealed class FrameCanvas
     private RenderTexture2D target;
     private int keptWidth, keptHeight;
     private int unloadsSeen = -1;
+    // the back buffer no longer holds the last frame: swapped, or its copy to the window failed
+    private bool lost;
 
     public FrameCanvas() => DrawListDiff.CompileAhead();
 
     /// <summary>The area cleared and drawn in the last frame.</summary>
     public PixelRect LastArea { get; private set; }
 
+    /// <summary>True when the window must be drawn again although nothing changed: the last frame did not reach it whole.</summary>
+    public bool WantsFrame => lost;
+
     /// <summary>Draws the quads collected for this frame into the back buffer; after BeginDrawing, before <see cref="EndDrawing"/>.</summary>
     public void Draw(QuadWriter quads, PixelRect canvas, int width, int height, bool whole)
     {
         if (keeper == Keeper.Unknown) keeper = (copy = BackBufferCopy.Open()) != null ? Keeper.BackBuffer : Keeper.Texture;
         var window = new PixelRect(0, 0, width, height);
-        var fresh = width != keptWidth || height != keptHeight;
-        if (fresh && keeper == Keeper.Texture && !Resize(width, height)) keeper = Keeper.None;
+        var resized = width != keptWidth || height != keptHeight;
+        if (keeper == Keeper.BackBuffer && ((resized && keptWidth != 0) || lost))
+        {
+            // the back buffer takes the window's new size from the next drawing on
+            Rlgl.DrawRenderBatchActive();
+            Raylib.SwapScreenBuffer();
+        }
+        if (resized && keeper == Keeper.Texture && !Resize(width, height)) keeper = Keeper.None;
+        var fresh = resized || lost;
+        lost = false;
         keptWidth = width;
         keptHeight = height;
 
@@ -72,19 +85,21 @@ public sealed class FrameCanvas
     /// <summary>Shows the frame in the window, in place of raylib's EndDrawing.</summary>
     public void EndDrawing()
     {
-        switch (keeper)
+        if (keeper != Keeper.BackBuffer)
         {
-            case Keeper.BackBuffer:
-                Rlgl.DrawRenderBatchActive();
-                // the whole window, not just what changed: what covered it a moment ago took its pixels
-                copy!.Show(new PixelRect(0, 0, keptWidth, keptHeight), keptHeight);
-                // as EndDrawing would after its swap
-                Raylib.PollInputEvents();
-                break;
-            default:
-                Raylib.EndDrawing();
-                break;
+            Raylib.EndDrawing();
+            return;
         }
+        Rlgl.DrawRenderBatchActive();
+        // the whole window, not just what changed: what covered it a moment ago took its pixels
+        if (!copy!.Show(new PixelRect(0, 0, keptWidth, keptHeight), keptHeight))
+        {
+            // the back buffer is not the window's size yet: show what there is, then draw anew
+            Raylib.SwapScreenBuffer();
+            lost = true;
+        }
+        // as EndDrawing would after its swap
+        Raylib.PollInputEvents();
     }
 
     /// <summary>A texture of the window's size to keep the frame in; false where framebuffer objects cannot be had.</summary>

@@ -74,6 +74,9 @@ public sealed class SceneRenderer
         frame.Draw(quads, new PixelRect(x, y, w, h), view.WindowWidth, view.WindowHeight, whole: jolt != Vector2.Zero);
     }
 
+    /// <summary>True when the window must be drawn again although nothing changed.</summary>
+    public bool WantsFrame => frame.WantsFrame;
+
     /// <summary>Shows the frame drawn, in place of raylib's EndDrawing.</summary>
     public void EndDrawing() => frame.EndDrawing();
 

@@ -34,6 +34,8 @@ internal static unsafe partial class Xlib
     [LibraryImport(X11)] public static partial int XPending(nint display);
     [LibraryImport(X11)] public static partial int XNextEvent(nint display, byte* ev);
     [LibraryImport(X11)] public static partial int XFlush(nint display);
+    [LibraryImport(X11)] public static partial int XSync(nint display, int discard);
+    [LibraryImport(X11)] public static partial nint XSetErrorHandler(nint handler);
     [LibraryImport(X11)] public static partial int XFree(nint data);
     [LibraryImport(X11)] public static partial int XSendEvent(nint display, nint window, int propagate, nint mask, byte* ev);
     [LibraryImport(X11)] public static partial int XGetEventData(nint display, byte* cookie);
