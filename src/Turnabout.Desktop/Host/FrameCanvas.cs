@@ -57,6 +57,7 @@ public sealed class FrameCanvas
             Raylib.SwapScreenBuffer();
         }
         if (resized && keeper == Keeper.Texture && !Resize(width, height)) keeper = Keeper.None;
+        var first = keptWidth == 0;
         var fresh = resized || lost;
         lost = false;
         keptWidth = width;
@@ -68,18 +69,23 @@ public sealed class FrameCanvas
             area = changed.Intersect(window);
         unloadsSeen = SpriteTexture.Unloads;
         LastArea = area;
-        if (keeper != Keeper.Texture)
-        {
-            if (!area.IsEmpty) Send(quads.Current, area, canvas);
-            return;
-        }
-        if (!area.IsEmpty)
-        {
-            Raylib.BeginTextureMode(target);
-            Send(quads.Current, area, canvas);
-            Raylib.EndTextureMode();
-        }
+        if (keeper == Keeper.Texture) Raylib.BeginTextureMode(target);
+        if (first) PrepareClippedClear();
+        if (!area.IsEmpty) Send(quads.Current, area, canvas);
+        if (keeper != Keeper.Texture) return;
+        Raylib.EndTextureMode();
         Blit(width, height);
+    }
+
+    /// <summary>
+    /// A software driver prepares its clipped clear the first time it is asked for one: asked in
+    /// the first frame, drawn whole anyway, it does not hold up the deal's first moving frame.
+    /// </summary>
+    private static void PrepareClippedClear()
+    {
+        Scissor(new PixelRect(0, 0, 1, 1));
+        Raylib.ClearBackground(SceneRenderer.Bars);
+        Raylib.EndScissorMode();
     }
 
     /// <summary>Shows the frame in the window, in place of raylib's EndDrawing.</summary>
