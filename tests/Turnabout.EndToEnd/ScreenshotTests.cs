@@ -41,7 +41,25 @@ public class ScreenshotTests
         Assert.Equal(0, drawn.Differences(dealt, tableau));
     }
 
-    private Picture Take(int seed, int frames, string? script = null)
+    [SkippableFact]
+    public void A_window_larger_than_the_one_it_opens_at_is_drawn_to_its_far_corner()
+    {
+        // the window opens at most 1280x720 and grows: the picture must fill the grown window
+        const int width = 1600, height = 900;
+        var shot = Take(seed: 4, frames: 150, width: width, height: height);
+        var size = (width, height);
+
+        Assert.Equal((width, height), (shot.Width, shot.Height));
+        foreach (var corner in new[] { new Vector2(880, -480), new Vector2(-880, -480), new Vector2(880, 350) })
+        {
+            var at = GameSession.ToWindow(corner, size);
+            var felt = shot[(int)at.X, (int)at.Y];
+            Assert.True(Green(felt) > Red(felt) && Green(felt) > Blue(felt), $"the felt at {corner} is {felt:x6}, not green");
+        }
+        Assert.True(NearWhite(shot, GameSession.ToWindow(new Vector2(-480, 156), CardSize, size)), "no card face on the first pile");
+    }
+
+    private Picture Take(int seed, int frames, string? script = null, int width = Width, int height = Height)
     {
         Tools.Require();
         var folder = Directory.CreateTempSubdirectory("turnabout-shot-").FullName;
@@ -50,7 +68,7 @@ public class ScreenshotTests
             using var display = VirtualDisplay.Start();
             var file = Path.Combine(folder, "shot.png");
             var args = new List<string> { Tools.GameDll, "--seed", seed.ToString(CultureInfo.InvariantCulture), "--data-dir", Path.Combine(folder, "data"),
-                "--width", Width.ToString(CultureInfo.InvariantCulture), "--height", Height.ToString(CultureInfo.InvariantCulture),
+                "--width", width.ToString(CultureInfo.InvariantCulture), "--height", height.ToString(CultureInfo.InvariantCulture),
                 "--screenshot", file, "--frames", frames.ToString(CultureInfo.InvariantCulture) };
             if (script != null) args.AddRange(new[] { "--script", script });
             Tools.Run("dotnet", args, new Dictionary<string, string> { ["DISPLAY"] = display.Name, ["XDG_STATE_HOME"] = Path.Combine(folder, "state") }, timeoutSeconds: 120);

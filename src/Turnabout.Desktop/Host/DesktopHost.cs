@@ -410,6 +410,11 @@ public sealed class DesktopHost
     /// <summary>Draws the current frame and saves it as a PNG; false when the file could not be written.</summary>
     internal bool Screenshot(string path)
     {
+        // The driver gives its back buffer the window's size only at a swap, and nothing was shown
+        // yet: a window grown past the size it opened at would be drawn into the old, smaller one.
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(SceneRenderer.Bars);
+        Raylib.EndDrawing();
         view.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         Raylib.BeginDrawing();
         renderer.Draw(runtime, view, jolt.Offset);
