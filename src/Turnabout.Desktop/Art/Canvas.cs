@@ -12,10 +12,26 @@ internal sealed class Canvas
     public Canvas(float unitsWide, float unitsHigh, float pixelsPerUnit)
     {
         Scale = pixelsPerUnit;
-        Width = Math.Max(1, (int)MathF.Round(unitsWide * pixelsPerUnit));
-        Height = Math.Max(1, (int)MathF.Round(unitsHigh * pixelsPerUnit));
+        (Width, Height) = PixelSize(unitsWide, unitsHigh, pixelsPerUnit);
         Units = new Vector2(unitsWide, unitsHigh);
         Px = new float[Width * Height * 4];
+    }
+
+    /// <summary>The pixels of a canvas of this size, known before it is made.</summary>
+    public static (int Width, int Height) PixelSize(float unitsWide, float unitsHigh, float pixelsPerUnit) =>
+        (Math.Max(1, (int)MathF.Round(unitsWide * pixelsPerUnit)), Math.Max(1, (int)MathF.Round(unitsHigh * pixelsPerUnit)));
+
+    /// <summary>Levels of a mipmap chain from this size down to 1×1, as <see cref="ToRgba8"/> makes it.</summary>
+    public static int MipLevels(int width, int height)
+    {
+        var levels = 1;
+        while (width > 1 || height > 1)
+        {
+            width = Math.Max(1, width / 2);
+            height = Math.Max(1, height / 2);
+            levels++;
+        }
+        return levels;
     }
 
     public int Width { get; }

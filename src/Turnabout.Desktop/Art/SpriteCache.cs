@@ -1,4 +1,4 @@
-using System.Security.Cryptography;
+using System.IO.Hashing;
 using System.Text;
 using Turnabout.Engine.Storage;
 
@@ -15,9 +15,11 @@ internal readonly record struct SpritePixels(int Width, int Height, int Levels, 
 /// </summary>
 internal sealed class SpriteCache : IDisposable
 {
-    public const int FormatVersion = 2;
-    private static readonly byte[] Magic = "TURNSPRT"u8.ToArray();
-    private const int HashBytes = 32;
+    public const int FormatVersion = 3;
+    internal static readonly byte[] Magic = "TURNSPRT"u8.ToArray();
+    // Damage, not an attacker, is what the hashes guard against; a non-cryptographic one keeps
+    // the system's cryptography library out of the process.
+    internal const int HashBytes = 16;
 
     private readonly Stream stream;
     private readonly Dictionary<string, Entry> entries;
@@ -50,7 +52,7 @@ internal sealed class SpriteCache : IDisposable
         text.Append(typeof(SpriteCache).Assembly.ManifestModule.ModuleVersionId).Append('\n');
         foreach (var e in catalogue)
             text.Append(FormattableString.Invariant($"{e.Name} {e.Size.X} {e.Size.Y} {e.PixelsPerUnit} {e.Mipmaps}\n"));
-        return SHA256.HashData(Encoding.UTF8.GetBytes(text.ToString()));
+        return Hash(Encoding.UTF8.GetBytes(text.ToString()));
     }
 
     public bool Contains(string name) => entries.ContainsKey(name);
@@ -83,7 +85,7 @@ internal sealed class SpriteCache : IDisposable
             var reader = new BinaryReader(stream, Encoding.UTF8, leaveOpen: true);
             if (!reader.ReadBytes(Magic.Length).AsSpan().SequenceEqual(Magic)) return null;
             if (reader.ReadInt32() != FormatVersion) return null;
-            if (!reader.ReadBytes(HashBytes).AsSpan().SequenceEqual(fingerprint)) return null;
+            if (!reader.ReadBytes(fingerprint.Length).AsSpan().SequenceEqual(fingerprint)) return null;
             var count = reader.ReadInt32();
             if (count < 0 || count > 100_000) return null;
             var entries = new Dictionary<string, Entry>(count, StringComparer.Ordinal);
@@ -103,7 +105,7 @@ internal sealed class SpriteCache : IDisposable
             stream.Position = 0;
             var index = new byte[indexEnd];
             stream.ReadExactly(index);
-            if (!SHA256.HashData(index).AsSpan().SequenceEqual(stored)) return null;
+            if (!Hash(index).AsSpan().SequenceEqual(stored)) return null;
             return new SpriteCache(stream, entries);
         }
         catch (Exception ex) when (ex is EndOfStreamException or IOException or ArgumentException)
@@ -124,7 +126,7 @@ internal sealed class SpriteCache : IDisposable
                 stream.Position = e.Offset;
                 stream.ReadExactly(data);
             }
-            if (!SHA256.HashData(data).AsSpan().SequenceEqual(e.Hash)) return null;
+            if (!Hash(data).AsSpan().SequenceEqual(e.Hash)) return null;
             return new SpritePixels(e.Width, e.Height, e.Levels, data);
         }
         catch (Exception ex) when (ex is EndOfStreamException or IOException or ObjectDisposedException)
@@ -153,34 +155,12 @@ internal sealed class SpriteCache : IDisposable
 
     internal static void Write(Stream stream, byte[] fingerprint, IReadOnlyList<(string Name, SpritePixels Pixels)> sprites)
     {
-        var index = new MemoryStream();
-        using (var w = new BinaryWriter(index, Encoding.UTF8, leaveOpen: true))
-        {
-            w.Write(Magic);
-            w.Write(FormatVersion);
-            w.Write(fingerprint);
-            w.Write(sprites.Count);
-            // the data follows the index and its hash, so the offsets need the index's length first
-            var indexLength = Magic.Length + 4 + HashBytes + 4
-                + sprites.Sum(s => (long)Encoding.UTF8.GetByteCount(s.Name) + LengthPrefix(Encoding.UTF8.GetByteCount(s.Name)) + 12 + 8 + 4 + HashBytes);
-            var at = indexLength + HashBytes;
-            foreach (var (name, p) in sprites)
-            {
-                w.Write(name);
-                w.Write(p.Width);
-                w.Write(p.Height);
-                w.Write(p.Levels);
-                w.Write(at);
-                w.Write(p.Data.Length);
-                w.Write(SHA256.HashData(p.Data.Span));
-                at += p.Data.Length;
-            }
-        }
-        var head = index.ToArray();
-        stream.Write(head);
-        stream.Write(SHA256.HashData(head));
-        foreach (var (_, p) in sprites) stream.Write(p.Data.Span);
+        var writer = new SpriteCacheWriter(stream, fingerprint, sprites.Select(s => (s.Name, s.Pixels.Width, s.Pixels.Height, s.Pixels.Levels)).ToList());
+        for (var i = 0; i < sprites.Count; i++) writer.Put(i, sprites[i].Pixels);
+        writer.Finish();
     }
+
+    internal static byte[] Hash(ReadOnlySpan<byte> data) => XxHash128.Hash(data);
 
     /// <summary>Bytes of an RGBA8 mipmap chain of the given levels.</summary>
     public static int ChainBytes(int w, int h, int levels)
@@ -193,12 +173,5 @@ internal sealed class SpriteCache : IDisposable
             h = Math.Max(1, h / 2);
         }
         return bytes > int.MaxValue ? -1 : (int)bytes;
-    }
-
-    private static int LengthPrefix(int length)
-    {
-        var n = 1;
-        while (length >= 0x80) { length >>= 7; n++; }
-        return n;
     }
 }

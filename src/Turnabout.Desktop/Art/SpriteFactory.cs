@@ -1,13 +1,13 @@
-using System.Runtime;
 using System.Diagnostics;
 using System.Numerics;
 using Raylib_cs;
 using Turnabout.Engine.Nodes;
+using Turnabout.Engine.Storage;
 
 namespace Turnabout.Desktop.Art;
 
 /// <summary>
-/// Gives every sprite its pixels, from the cache or drawn on the CPU, and uploads each as a texture when first drawn.
+/// Draws every sprite at start-up on the CPU and uploads each as a texture.
 /// Textures hold straight (not premultiplied) alpha, are upright, clamp at the edges and filter
 /// bilinearly (trilinearly where a mipmap chain was uploaded).
 /// </summary>
@@ -16,10 +16,10 @@ public static class SpriteFactory
     /// <summary>Every sprite name the factory draws.</summary>
     public static IReadOnlyList<string> Names { get; } = SpriteCatalog.All.Select(s => s.Name).ToArray();
 
-    /// <summary>How long the last <see cref="Build"/> took, with the drawing of every sprite when they were drawn.</summary>
+    /// <summary>How long the last <see cref="Build"/> took, drawing and upload together.</summary>
     public static TimeSpan LastBuildTime { get; private set; }
 
-    /// <summary>Bytes of pixels the last <see cref="Build"/> drew, mipmaps included; 0 when they came from the cache.</summary>
+    /// <summary>Bytes of texture memory the last <see cref="Build"/> uploaded, mipmaps included.</summary>
     public static long LastTextureBytes { get; private set; }
 
     /// <summary>The canvas size a sprite is designed for; zero for a name the factory does not know.</summary>
@@ -33,9 +33,8 @@ public static class SpriteFactory
 
     /// <summary>
     /// Gives every sprite its texture as host data, uploaded when first drawn: from the cache in
-    /// <paramref name="cacheFolder"/> when it holds this build's sprites, else drawn when first
-    /// asked for, and all of them by <see cref="DrawRest"/>, which writes the cache for next time.
-    /// Needs no window: only the upload does.
+    /// <paramref name="cacheFolder"/> when it holds this build's sprites, else drawn now straight
+    /// into a new cache file and read from there. Call after the window opens.
     /// </summary>
     public static void Build(SpriteStore store, string? cacheFolder = null)
     {
@@ -44,101 +43,98 @@ public static class SpriteFactory
         var fingerprint = SpriteCache.Fingerprint(entries);
         var path = cacheFolder == null ? null : SpriteCache.FileFor(cacheFolder, fingerprint);
         writing?.Wait();
-        stopped = false;
-        openCache?.Dispose();
-        openCache = path == null ? null : SpriteCache.Open(path, fingerprint);
-        if (openCache != null && !entries.All(e => openCache.Contains(e.Name)))
+        lock (Gate)
         {
-            openCache.Dispose();
+            openCache?.Dispose();
             openCache = null;
         }
-        LastFromCache = openCache != null;
-
-        if (!LastFromCache)
+        var cache = path == null ? null : SpriteCache.Open(path, fingerprint);
+        if (cache != null && !entries.All(e => cache.Contains(e.Name)))
         {
-            // what the first frame shows is drawn first, when asked for; the rest waits for DrawRest
-            var drawn = new Lazy<SpritePixels>[entries.Count];
-            var sources = new Func<SpritePixels>[entries.Count];
-            var textures = new SpriteTexture[entries.Count];
+            cache.Dispose();
+            cache = null;
+        }
+        LastFromCache = cache != null;
+        LastTextureBytes = LastFromCache ? 0 : entries.Sum(e => (long)Layout(e).Bytes);
+
+        // what is not shown yet is read from the file when it is, never kept in memory
+        if (cache == null && path != null) cache = DrawIntoCache(entries, path, fingerprint);
+        if (cache != null)
+        {
+            lock (Gate) openCache = cache;
+            foreach (var entry in entries) Attach(store, entry.Name, FromCache(cache, entry, path));
+        }
+        else
+        {
+            // no file to keep them in: every sprite stays in memory as drawn
+            var pixels = new SpritePixels[entries.Count];
+            Draw(entries, (i, p) => pixels[i] = p);
             for (var i = 0; i < entries.Count; i++)
             {
-                var e = entries[i];
-                // the cache keeps the usual faces, whatever style the player has chosen
-                // whoever needs it first draws it: the frame never waits on a background thread
-                var lazy = drawn[i] = new Lazy<SpritePixels>(() => FaceStyle.Usual(() => DrawOne(e)), LazyThreadSafetyMode.PublicationOnly);
-                sources[i] = () => lazy.Value;
-                textures[i] = Attach(store, e.Name, sources[i]);
+                var p = pixels[i];
+                Attach(store, entries[i].Name, () => p);
             }
-            LastTextureBytes = 0;
-            LastBuildTime = clock.Elapsed;
-            lock (Gate) rest = new Rest(path, fingerprint, entries, drawn, sources, textures, clock);
-            return;
         }
-        var cache = openCache!;
-        foreach (var entry in entries)
-        {
-            var e = entry;
-            Attach(store, e.Name, FromCache(cache, e, path));
-        }
-        LastTextureBytes = 0;
         LastBuildTime = clock.Elapsed;
     }
 
+    // flushing the new cache to the disk and renaming it into place, after the game has started
     private static Task? writing;
-    private static Rest? rest;
-
-    /// <summary>The sprites of a build that draws them, until all are drawn and the cache is written.</summary>
-    private sealed record Rest(string? Path, byte[] Fingerprint, IReadOnlyList<SpriteEntry> Entries,
-        Lazy<SpritePixels>[] Drawn, Func<SpritePixels>[] Sources, SpriteTexture[] Textures, Stopwatch Clock);
-
-    /// <summary>
-    /// Draws, on time the game leaves idle, every sprite not drawn yet, then writes the cache;
-    /// call once the first frame's sprites are drawn. Nothing to do when they came from the cache.
-    /// </summary>
-    public static Task DrawRest()
-    {
-        lock (Gate)
-        {
-            if (rest is not { } r) return writing ?? Task.CompletedTask;
-            rest = null;
-            writing = Task.Run(() => Finish(r));
-            return writing;
-        }
-    }
-
-    private static void Finish(Rest r)
-    {
-        var pixels = Draw(r.Entries, r.Drawn);
-        if (pixels == null) return;
-        LastTextureBytes = pixels.Sum(p => (long)p.Data.Length);
-        LastBuildTime = r.Clock.Elapsed;
-        // then what is not shown yet is read from the file, not kept in memory
-        if (r.Path != null) WriteCache(r.Path, r.Fingerprint, r.Entries, pixels, r.Sources, r.Textures);
-    }
-
-    private static void WriteCache(string path, byte[] fingerprint, IReadOnlyList<SpriteEntry> entries, SpritePixels[] pixels,
-        Func<SpritePixels>[] sources, SpriteTexture[] textures)
-    {
-        if (!SpriteCache.Write(path, fingerprint, entries.Select((e, i) => (e.Name, pixels[i])).ToList())) return;
-        if (SpriteCache.Open(path, fingerprint) is not { } cache) return;
-        lock (Gate)
-        {
-            if (openCache != null || stopped)
-            {
-                cache.Dispose();
-                return;
-            }
-            openCache = cache;
-        }
-        // a face redrawn in another style meanwhile keeps its style
-        for (var i = 0; i < entries.Count; i++) textures[i].ReplaceIf(sources[i], FromCache(cache, entries[i], path));
-        Array.Clear(pixels);
-        GCSettings.LargeObjectHeapCompactionMode = GCLargeObjectHeapCompactionMode.CompactOnce;
-        GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
-    }
 
     private static readonly object Gate = new();
-    private static volatile bool stopped;
+
+    /// <summary>Draws every sprite into a new cache file at <paramref name="path"/>; null when the file cannot be written.</summary>
+    private static SpriteCache? DrawIntoCache(IReadOnlyList<SpriteEntry> entries, string path, byte[] fingerprint)
+    {
+        // a run killed in the middle of writing leaves its temporary file, a few megabytes, behind
+        AtomicFile.RemoveStaleTempFiles(path);
+        var temp = AtomicFile.TempPathFor(path);
+        FileStream? file = null;
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+            file = new FileStream(temp, FileMode.Create, FileAccess.ReadWrite, FileShare.Read | FileShare.Delete);
+            var writer = new SpriteCacheWriter(file, fingerprint, entries.Select(e => Layout(e) is var l ? (e.Name, l.Width, l.Height, l.Levels) : default).ToList());
+            Draw(entries, writer.Put);
+            writer.Finish();
+            // read through a stream of its own, which goes on reading the same file once it is renamed
+            var cache = SpriteCache.Open(temp, fingerprint) ?? throw new IOException("the sprite cache just written does not read back");
+            var written = file;
+            file = null;
+            writing = Task.Run(() => Commit(written, temp, path));
+            return cache;
+        }
+        catch (Exception ex) when (IsFileProblem(ex))
+        {
+            file?.Dispose();
+            TryDelete(temp);
+            return null;
+        }
+    }
+
+    private static bool IsFileProblem(Exception ex) =>
+        ex is IOException or UnauthorizedAccessException
+        || (ex is AggregateException all && all.InnerExceptions.All(IsFileProblem));
+
+    private static void Commit(FileStream file, string temp, string path)
+    {
+        try
+        {
+            using (file) file.Flush(flushToDisk: true);
+            AtomicFile.Commit(temp, path);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            // this run goes on reading the sprites through its open stream; the next one draws again
+            TryDelete(temp);
+        }
+    }
+
+    private static void TryDelete(string path)
+    {
+        try { File.Delete(path); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { }
+    }
 
     // a sprite damaged in the file is drawn afresh, and the file goes so the next start writes it anew
     private static Func<SpritePixels> FromCache(SpriteCache cache, SpriteEntry entry, string? path) =>
@@ -155,36 +151,41 @@ public static class SpriteFactory
 
     private static SpritePixels Redraw(SpriteEntry entry, string? path)
     {
-        if (path != null)
-        {
-            try { File.Delete(path); }
-            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { }
-        }
+        if (path != null) TryDelete(path);
         return DrawOne(entry);
     }
 
-    /// <summary>Draws in parallel what is not drawn yet; null when the factory was stopped meanwhile.</summary>
-    private static SpritePixels[]? Draw(IReadOnlyList<SpriteEntry> entries, Lazy<SpritePixels>[] drawn)
+    /// <summary>Canvases being drawn at once stay within this, whatever the number of cores.</summary>
+    public const long DrawingBudgetBytes = 32L << 20;
+
+    private static void Draw(IReadOnlyList<SpriteEntry> entries, Action<int, SpritePixels> done)
     {
-        var pixels = new SpritePixels[entries.Count];
-        // the cards first, which the deal turns up soon; then the biggest canvases, so no worker
-        // is left with a background at the end
-        var order = Enumerable.Range(0, entries.Count)
-            .OrderByDescending(i => IsCard(entries[i]))
-            .ThenByDescending(i => entries[i].Size.X * entries[i].Size.Y * entries[i].PixelsPerUnit * entries[i].PixelsPerUnit)
-            .ToArray();
-        // on time the game leaves idle: the player is already at the table
-        var next = -1;
-        IdleThreads.Run(Workers, () =>
+        var queue = new DrawingQueue(entries.Select(e => DrawingBytes(Layout(e))).ToList(), DrawingBudgetBytes);
+        Parallel.For(0, Workers, new ParallelOptions { MaxDegreeOfParallelism = Workers }, _ =>
         {
-            for (var k = Interlocked.Increment(ref next); k < order.Length && !stopped; k = Interlocked.Increment(ref next))
-                pixels[order[k]] = drawn[order[k]].Value;
+            for (var i = queue.Take(); i >= 0; i = queue.Take())
+            {
+                try { done(i, DrawOne(entries[i])); }
+                finally { queue.Done(i); }
+            }
         });
-        return stopped ? null : pixels;
     }
 
-    private static bool IsCard(SpriteEntry entry) =>
-        Turnabout.Model.Card.TryParse(entry.Name, out _) || entry.Name.StartsWith("card-back", StringComparison.Ordinal);
+    /// <summary>The texture a sprite's entry makes: its size in texels, mipmap levels and bytes.</summary>
+    internal static (int Width, int Height, int Levels, int Bytes) Layout(SpriteEntry entry)
+    {
+        var (w, h) = Canvas.PixelSize(entry.Size.X, entry.Size.Y, entry.PixelsPerUnit);
+        var levels = entry.Mipmaps ? Canvas.MipLevels(w, h) : 1;
+        return (w, h, levels, SpriteCache.ChainBytes(w, h, levels));
+    }
+
+    // the float canvas, its halvings and the bytes made of them, all alive at the end of a drawing
+    private static long DrawingBytes((int Width, int Height, int Levels, int Bytes) layout)
+    {
+        long pixels = (long)layout.Width * layout.Height;
+        var floats = pixels * 16 * (layout.Levels > 1 ? 4 : 3) / 3;
+        return floats + layout.Bytes + pixels;
+    }
 
     private static SpritePixels DrawOne(SpriteEntry entry)
     {
@@ -221,8 +222,6 @@ public static class SpriteFactory
             }
         lock (Gate)
         {
-            stopped = true;
-            rest = null;
             openCache?.Dispose();
             openCache = null;
         }

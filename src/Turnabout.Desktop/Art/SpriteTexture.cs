@@ -9,91 +9,34 @@ namespace Turnabout.Desktop.Art;
 /// </summary>
 internal sealed class SpriteTexture
 {
-    private readonly object gate = new();
     private Func<SpritePixels> pixels;
-    // read or drawn ahead on another thread, waiting for the upload
-    private SpritePixels? prepared;
-    private int sourceVersion;
     private Texture2D texture;
 
     public SpriteTexture(Func<SpritePixels> pixels) { this.pixels = pixels; }
 
     public bool Loaded => texture.Id != 0;
 
-    /// <summary>Textures given back so far: a kept frame may show pixels a reused texture id no longer has.</summary>
-    public static int Unloads { get; private set; }
-
     public Texture2D Texture
     {
         get
         {
             if (texture.Id != 0) return texture;
-            texture = SpriteFactory.Upload(TakePixels());
+            texture = SpriteFactory.Upload(pixels());
             return texture;
         }
     }
 
-    /// <summary>The pixels to upload: those prepared, else read or drawn now.</summary>
-    internal SpritePixels TakePixels()
-    {
-        Func<SpritePixels> source;
-        SpritePixels? ready;
-        lock (gate)
-        {
-            source = pixels;
-            ready = prepared;
-            prepared = null;
-        }
-        return ready ?? source();
-    }
-
-    /// <summary>
-    /// Reads or draws the pixels now, on any thread, so that the first draw only uploads them;
-    /// a source replaced meanwhile wins over what was prepared.
-    /// </summary>
-    public void Prepare()
-    {
-        Func<SpritePixels> source;
-        int version;
-        lock (gate)
-        {
-            if (texture.Id != 0 || prepared != null) return;
-            (source, version) = (pixels, sourceVersion);
-        }
-        var ready = source();
-        lock (gate)
-            if (version == sourceVersion && texture.Id == 0) prepared = ready;
-    }
-
-    /// <summary>Where the pixels come from if not uploaded yet (the cache, once written, instead of memory); safe from any thread.</summary>
+    /// <summary>New pixels (another face style): an uploaded texture goes, and the next draw uploads these. Call on the window's thread.</summary>
     public void Replace(Func<SpritePixels> source)
     {
-        lock (gate)
-        {
-            pixels = source;
-            prepared = null;
-            sourceVersion++;
-        }
-    }
-
-    /// <summary>Replaces the source only if it is still <paramref name="expected"/>: a face redrawn in another style stays.</summary>
-    public void ReplaceIf(Func<SpritePixels> expected, Func<SpritePixels> source)
-    {
-        lock (gate)
-        {
-            if (pixels != expected) return;
-            pixels = source;
-            sourceVersion++;
-        }
+        pixels = source;
+        Unload();
     }
 
     public void Unload()
     {
-        if (texture.Id == 0) return;
-        Raylib.UnloadTexture(texture);
+        if (texture.Id != 0) Raylib.UnloadTexture(texture);
         texture = default;
-        lock (gate) prepared = null;
-        Unloads++;
     }
 
     /// <summary>The sprite's texture, uploading it now if this is its first use; null for a sprite with none.</summary>

@@ -133,17 +133,17 @@ public sealed class SceneRenderer
 
         var hw = node.Width / 2;
         var hh = node.Height / 2;
-        var texture = SpriteTexture.Of(image.Sprite);
+        // the texture is asked for only when needed: asking uploads it, and hidden panels need none
         if (finding)
         {
-            if (tint.W >= 1 && CoversCanvas(toWindow, hw, hh) && (texture is not { } t || IsOpaque(t)))
+            if (tint.W >= 1 && CoversCanvas(toWindow, hw, hh) && (SpriteTexture.Of(image.Sprite) is not { } t || IsOpaque(t)))
                 firstVisible = index;
             return false;
         }
         if (index < firstVisible) return false;
         if (node == filled) return true;
 
-        if (texture is { } tex)
+        if (SpriteTexture.Of(image.Sprite) is { } tex)
             quads.Write(tex.Id, toWindow, -hw, hh, hw, -hh, 0, 0, 1, 1, Tints.ToColor(tint));
         else
         {

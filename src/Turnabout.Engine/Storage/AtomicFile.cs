@@ -42,6 +42,16 @@ public static partial class AtomicFile
         FlushFolder(folder);
     }
 
+    /// <summary>
+    /// The last step of a replace for a temporary file written (and flushed to the disk) by the
+    /// caller: renamed over <paramref name="path"/>, the rename made to hold. A failure passes to the caller.
+    /// </summary>
+    public static void Commit(string tempPath, string path)
+    {
+        File.Move(tempPath, path, overwrite: true);
+        FlushFolder(Path.GetDirectoryName(Path.GetFullPath(path))!);
+    }
+
     /// <summary>The temporary name a process uses beside <paramref name="path"/>: one per process, so two copies never write into each other's.</summary>
     public static string TempPathFor(string path) => $"{path}.tmp-{Environment.ProcessId}";
 
