@@ -9,13 +9,20 @@ namespace Turnabout.Desktop.Art;
 /// </summary>
 internal sealed class Canvas
 {
-    public Canvas(float unitsWide, float unitsHigh, float pixelsPerUnit)
+    private readonly CanvasBuffers<float>? buffers;
+
+    /// <summary>A clear canvas; its buffers come from <paramref name="buffers"/> when given, and go back by <see cref="Release"/>.</summary>
+    public Canvas(float unitsWide, float unitsHigh, float pixelsPerUnit, CanvasBuffers<float>? buffers = null)
     {
+        this.buffers = buffers;
         Scale = pixelsPerUnit;
         (Width, Height) = PixelSize(unitsWide, unitsHigh, pixelsPerUnit);
         Units = new Vector2(unitsWide, unitsHigh);
-        Px = new float[Width * Height * 4];
+        Px = buffers?.Rent(Width * Height * 4) ?? new float[Width * Height * 4];
     }
+
+    /// <summary>Hands the pixel buffer back for the next canvas; this canvas is not to be used after.</summary>
+    public void Release() => buffers?.Return(Px);
 
     /// <summary>The pixels of a canvas of this size, known before it is made.</summary>
     public static (int Width, int Height) PixelSize(float unitsWide, float unitsHigh, float pixelsPerUnit) =>
@@ -38,13 +45,14 @@ internal sealed class Canvas
     public int Height { get; }
     public float Scale { get; }
     public Vector2 Units { get; }
+    /// <summary>The pixels, four floats each, row by row; a pooled buffer may run on past the last.</summary>
     public float[] Px { get; }
 
     /// <summary>Starts from a copy of another canvas of the same size.</summary>
     public void CopyFrom(Canvas other)
     {
         if (other.Width != Width || other.Height != Height) throw new ArgumentException("canvas sizes differ");
-        Array.Copy(other.Px, Px, Px.Length);
+        Array.Copy(other.Px, Px, Width * Height * 4);
     }
 
     public void Fill(Shape shape, Vector4 colour, float blur = 0f) => Fill(shape, colour, null, blur);
@@ -175,7 +183,10 @@ internal sealed class Canvas
     /// <summary>
     /// Straight-alpha RGBA8 for this canvas, followed by its mipmap chain down to 1×1 when asked.
     /// </summary>
-    public byte[] ToRgba8(bool mipmaps, out int levels)
+    public byte[] ToRgba8(bool mipmaps, out int levels) => ToRgba8(mipmaps, out levels, null, out _);
+
+    /// <summary>The same into a buffer from <paramref name="into"/> when given, of which the first <paramref name="length"/> bytes are the result.</summary>
+    public byte[] ToRgba8(bool mipmaps, out int levels, CanvasBuffers<byte>? into, out int length)
     {
         var chain = new List<(float[] px, int w, int h)> { (Px, Width, Height) };
         if (mipmaps)
@@ -183,26 +194,29 @@ internal sealed class Canvas
             var (src, w, h) = chain[0];
             while (w > 1 || h > 1)
             {
-                (src, w, h) = Halve(src, w, h);
+                (src, w, h) = Halve(src, w, h, buffers);
                 chain.Add((src, w, h));
             }
         }
         levels = chain.Count;
-        var bytes = new byte[chain.Sum(l => l.w * l.h * 4)];
+        length = chain.Sum(l => l.w * l.h * 4);
+        var bytes = into?.Rent(length, clear: false) ?? new byte[length];
         int at = 0;
         foreach (var (px, w, h) in chain)
         {
             Quantise(px, w, h, bytes.AsSpan(at, w * h * 4));
             at += w * h * 4;
         }
+        if (buffers != null)
+            for (var i = 1; i < chain.Count; i++) buffers.Return(chain[i].px);
         return bytes;
     }
 
     // Box filter in premultiplied space, so transparent texels do not darken their neighbours.
-    private static unsafe (float[] px, int w, int h) Halve(float[] src, int w, int h)
+    private static unsafe (float[] px, int w, int h) Halve(float[] src, int w, int h, CanvasBuffers<float>? buffers)
     {
         int nw = Math.Max(1, w / 2), nh = Math.Max(1, h / 2);
-        var dst = GC.AllocateUninitializedArray<float>(nw * nh * 4);
+        var dst = buffers?.Rent(nw * nh * 4, clear: false) ?? GC.AllocateUninitializedArray<float>(nw * nh * 4);
         fixed (float* s = src)
         fixed (float* d = dst)
         {

@@ -68,7 +68,7 @@ public static class SpriteFactory
         {
             // no file to keep them in: every sprite stays in memory as drawn
             var pixels = new SpritePixels[entries.Count];
-            Draw(entries, (i, p) => pixels[i] = p);
+            Draw(entries, (i, p) => pixels[i] = p, reuse: false);
             for (var i = 0; i < entries.Count; i++)
             {
                 var p = pixels[i];
@@ -95,7 +95,7 @@ public static class SpriteFactory
             Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
             file = new FileStream(temp, FileMode.Create, FileAccess.ReadWrite, FileShare.Read | FileShare.Delete);
             var writer = new SpriteCacheWriter(file, fingerprint, entries.Select(e => Layout(e) is var l ? (e.Name, l.Width, l.Height, l.Levels) : default).ToList());
-            Draw(entries, writer.Put);
+            Draw(entries, writer.Put, reuse: true);
             writer.Finish();
             // read through a stream of its own, which goes on reading the same file once it is renamed
             var cache = SpriteCache.Open(temp, fingerprint) ?? throw new IOException("the sprite cache just written does not read back");
@@ -156,17 +156,40 @@ public static class SpriteFactory
     }
 
     /// <summary>Canvases being drawn at once stay within this, whatever the number of cores.</summary>
-    public const long DrawingBudgetBytes = 32L << 20;
+    public const long DrawingBudgetBytes = 24L << 20;
 
-    private static void Draw(IReadOnlyList<SpriteEntry> entries, Action<int, SpritePixels> done)
+    /// <summary>Float buffers kept for the next canvases; the bytes drawn into get a quarter of it.</summary>
+    public const long ReuseBytes = 12L << 20;
+
+    // Left alone, the collector lets the drawing's garbage grow to a hundred megabytes before it
+    // looks; a background collection this often keeps it to a few.
+    private const long CollectEveryBytes = 4L << 20;
+
+    /// <summary>
+    /// Draws every sprite and hands each to <paramref name="done"/>, from any thread. With
+    /// <paramref name="reuse"/> its pixels are only lent: they go to the next sprite once it returns.
+    /// </summary>
+    private static void Draw(IReadOnlyList<SpriteEntry> entries, Action<int, SpritePixels> done, bool reuse)
     {
         var queue = new DrawingQueue(entries.Select(e => DrawingBytes(Layout(e))).ToList(), DrawingBudgetBytes);
+        var floats = new CanvasBuffers<float>(ReuseBytes);
+        var bytes = reuse ? new CanvasBuffers<byte>(ReuseBytes / 4) : null;
+        var collectedAt = GC.GetTotalAllocatedBytes();
         Parallel.For(0, Workers, new ParallelOptions { MaxDegreeOfParallelism = Workers }, _ =>
         {
             for (var i = queue.Take(); i >= 0; i = queue.Take())
             {
-                try { done(i, DrawOne(entries[i])); }
+                try
+                {
+                    var pixels = DrawOne(entries[i], floats, bytes, out var data);
+                    done(i, pixels);
+                    bytes?.Return(data);
+                }
                 finally { queue.Done(i); }
+                var allocated = GC.GetTotalAllocatedBytes();
+                var last = Interlocked.Read(ref collectedAt);
+                if (allocated - last > CollectEveryBytes && Interlocked.CompareExchange(ref collectedAt, allocated, last) == last)
+                    GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: false, compacting: false);
             }
         });
     }
@@ -187,12 +210,15 @@ public static class SpriteFactory
         return floats + layout.Bytes + pixels;
     }
 
-    private static SpritePixels DrawOne(SpriteEntry entry)
+    private static SpritePixels DrawOne(SpriteEntry entry) => DrawOne(entry, null, null, out _);
+
+    private static SpritePixels DrawOne(SpriteEntry entry, CanvasBuffers<float>? buffers, CanvasBuffers<byte>? into, out byte[] data)
     {
-        var canvas = new Canvas(entry.Size.X, entry.Size.Y, entry.PixelsPerUnit);
+        var canvas = new Canvas(entry.Size.X, entry.Size.Y, entry.PixelsPerUnit, buffers);
         entry.Draw(canvas);
-        var data = canvas.ToRgba8(entry.Mipmaps, out int levels);
-        return new SpritePixels(canvas.Width, canvas.Height, levels, data);
+        data = canvas.ToRgba8(entry.Mipmaps, out int levels, into, out var length);
+        canvas.Release();
+        return new SpritePixels(canvas.Width, canvas.Height, levels, data.AsMemory(0, length));
     }
 
     private static int Workers => Math.Max(1, Environment.ProcessorCount);

@@ -142,6 +142,8 @@ public sealed class SceneRenderer
         }
         if (index < firstVisible) return false;
         if (node == filled) return true;
+        // wholly off the canvas (a panel parked outside until it slides in): no quad, and no texture uploaded for it
+        if (!TouchesCanvas(toWindow, hw, hh)) return false;
 
         if (SpriteTexture.Of(image.Sprite) is { } tex)
             quads.Write(tex.Id, toWindow, -hw, hh, hw, -hh, 0, 0, 1, 1, Tints.ToColor(tint));
@@ -184,6 +186,19 @@ public sealed class SceneRenderer
         var bottom = MathF.Max(tl.Y, bl.Y);
         return left <= canvasRect.X + eps && top <= canvasRect.Y + eps
             && right >= canvasRect.X + canvasRect.Width - eps && bottom >= canvasRect.Y + canvasRect.Height - eps;
+    }
+
+    /// <summary>Whether any of the rectangle lands on the canvas.</summary>
+    private bool TouchesCanvas(Matrix4x4 toWindow, float hw, float hh)
+    {
+        var a = Vector2.Transform(new Vector2(-hw, hh), toWindow);
+        var b = Vector2.Transform(new Vector2(-hw, -hh), toWindow);
+        var c = Vector2.Transform(new Vector2(hw, -hh), toWindow);
+        var d = Vector2.Transform(new Vector2(hw, hh), toWindow);
+        var min = Vector2.Min(Vector2.Min(a, b), Vector2.Min(c, d));
+        var max = Vector2.Max(Vector2.Max(a, b), Vector2.Max(c, d));
+        return max.X > canvasRect.X && min.X < canvasRect.X + canvasRect.Width
+            && max.Y > canvasRect.Y && min.Y < canvasRect.Y + canvasRect.Height;
     }
 
     /// <summary>Whether every texel is fully opaque; read back once per texture, and only for full-canvas images.</summary>
