@@ -45,6 +45,28 @@ public class SpriteCacheTests
         Assert.Null(cache.Read("white"));
     }
 
+    [Fact]
+    public void Sprites_put_in_any_order_make_the_same_file()
+    {
+        var sprites = Sprites();
+        var stream = new MemoryStream();
+        var writer = new SpriteCacheWriter(stream, Fingerprint, sprites.Select(s => (s.Item1, s.Item2.Width, s.Item2.Height, s.Item2.Levels)).ToList());
+        writer.Put(1, sprites[1].Item2);
+        writer.Put(0, sprites[0].Item2);
+        writer.Finish();
+        Assert.Equal(File(), stream.ToArray());
+    }
+
+    [Fact]
+    public void A_sprite_of_another_size_or_one_never_put_is_refused()
+    {
+        var sprites = Sprites();
+        var writer = new SpriteCacheWriter(new MemoryStream(), Fingerprint, sprites.Select(s => (s.Item1, s.Item2.Width, s.Item2.Height, s.Item2.Levels)).ToList());
+        Assert.Throws<ArgumentException>(() => writer.Put(1, sprites[0].Item2));
+        writer.Put(0, sprites[0].Item2);
+        Assert.Throws<InvalidOperationException>(writer.Finish);
+    }
+
     public static TheoryData<string> Damage => new()
     {
         "empty", "truncated", "a byte flipped in the index", "another build", "another format", "foreign",
