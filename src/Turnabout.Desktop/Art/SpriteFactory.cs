@@ -175,23 +175,37 @@ public static class SpriteFactory
         var floats = new CanvasBuffers<float>(ReuseBytes);
         var bytes = reuse ? new CanvasBuffers<byte>(ReuseBytes / 4) : null;
         var collectedAt = GC.GetTotalAllocatedBytes();
-        Parallel.For(0, Workers, new ParallelOptions { MaxDegreeOfParallelism = Workers }, _ =>
+        var errors = new System.Collections.Concurrent.ConcurrentQueue<Exception>();
+        void Work()
         {
-            for (var i = queue.Take(); i >= 0; i = queue.Take())
+            try
             {
-                try
+                for (var i = queue.Take(); i >= 0; i = queue.Take())
                 {
-                    var pixels = DrawOne(entries[i], floats, bytes, out var data);
-                    done(i, pixels);
-                    bytes?.Return(data);
+                    try
+                    {
+                        var pixels = DrawOne(entries[i], floats, bytes, out var data);
+                        done(i, pixels);
+                        bytes?.Return(data);
+                    }
+                    finally { queue.Done(i); }
+                    var allocated = GC.GetTotalAllocatedBytes();
+                    var last = Interlocked.Read(ref collectedAt);
+                    if (allocated - last > CollectEveryBytes && Interlocked.CompareExchange(ref collectedAt, allocated, last) == last)
+                        GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: false, compacting: false);
                 }
-                finally { queue.Done(i); }
-                var allocated = GC.GetTotalAllocatedBytes();
-                var last = Interlocked.Read(ref collectedAt);
-                if (allocated - last > CollectEveryBytes && Interlocked.CompareExchange(ref collectedAt, allocated, last) == last)
-                    GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: false, compacting: false);
             }
-        });
+            catch (Exception ex)
+            {
+                errors.Enqueue(ex);
+            }
+        }
+        // Threads of their own: a worker waiting for room must not hold a pool thread, which the
+        // canvases' own parallel fills of the big sprites need.
+        var workers = Enumerable.Range(0, Workers).Select(_ => new Thread(Work) { IsBackground = true, Name = "Sprite drawing" }).ToList();
+        foreach (var w in workers) w.Start();
+        foreach (var w in workers) w.Join();
+        if (!errors.IsEmpty) throw new AggregateException(errors);
     }
 
     /// <summary>The texture a sprite's entry makes: its size in texels, mipmap levels and bytes.</summary>
