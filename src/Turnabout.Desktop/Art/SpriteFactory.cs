@@ -156,7 +156,7 @@ public static class SpriteFactory
     }
 
     /// <summary>Canvases being drawn at once stay within this, whatever the number of cores.</summary>
-    public const long DrawingBudgetBytes = 24L << 20;
+    public const long DrawingBudgetBytes = 16L << 20;
 
     /// <summary>Float buffers kept for the next canvases; the bytes drawn into get a quarter of it.</summary>
     public const long ReuseBytes = 12L << 20;
