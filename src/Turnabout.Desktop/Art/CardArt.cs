@@ -19,6 +19,12 @@ internal static class CardArt
     // Every card starts from the same white card, drawn once per resolution.
     private static readonly Dictionary<float, Lazy<Canvas>> Blanks = new();
 
+    /// <summary>Lets go of the blank cards once the faces are drawn; a later face draws its blank again.</summary>
+    internal static void ReleaseBlanks()
+    {
+        lock (Blanks) Blanks.Clear();
+    }
+
     private static Canvas BlankAt(float scale)
     {
         Lazy<Canvas> blank;

@@ -99,6 +99,17 @@ public static class Fonts
         }
     }
 
+    /// <summary>Lets go of the font file and the glyphs rasterised for the art once it is drawn; a later drawing reads them again.</summary>
+    internal static void ReleaseArt()
+    {
+        lock (Gate)
+        {
+            fileData = null;
+            Sets.Clear();
+            prepared = false;
+        }
+    }
+
     /// <summary>Text coverage sized so that its capitals are about <paramref name="capPixels"/> tall.</summary>
     internal static Ink Text(string text, float capPixels, float spacingEm = 0f)
     {

@@ -205,6 +205,9 @@ public static class SpriteFactory
         var workers = Enumerable.Range(0, Workers).Select(_ => new Thread(Work) { IsBackground = true, Name = "Sprite drawing" }).ToList();
         foreach (var w in workers) w.Start();
         foreach (var w in workers) w.Join();
+        // what the drawing shares between sprites is not needed again until a face style changes
+        Fonts.ReleaseArt();
+        CardArt.ReleaseBlanks();
         if (!errors.IsEmpty) throw new AggregateException(errors);
     }
 
