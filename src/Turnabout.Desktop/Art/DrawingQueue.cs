@@ -2,8 +2,8 @@ namespace Turnabout.Desktop.Art;
 
 /// <summary>
 /// Hands out sprites to draw so that the canvases being drawn at one time stay within a memory
-/// budget: the biggest first while they fit, smaller ones filling what is left. A sprite bigger
-/// than the whole budget is drawn alone. Safe from any number of workers.
+/// budget: those marked urgent first, then the biggest while they fit, smaller ones filling
+/// what is left. A sprite bigger than the whole budget is drawn alone. Safe from any number of workers.
 /// </summary>
 internal sealed class DrawingQueue
 {
@@ -13,11 +13,12 @@ internal sealed class DrawingQueue
     private long inUse;
     private int drawing;
 
-    public DrawingQueue(IReadOnlyList<long> costs, long budget)
+    public DrawingQueue(IReadOnlyList<long> costs, long budget, IReadOnlyList<bool>? urgent = null)
     {
         this.costs = costs.ToArray();
         this.budget = budget;
-        waiting = Enumerable.Range(0, costs.Count).OrderByDescending(i => costs[i]).ThenBy(i => i).ToList();
+        waiting = Enumerable.Range(0, costs.Count).OrderByDescending(i => urgent?[i] ?? false)
+            .ThenByDescending(i => costs[i]).ThenBy(i => i).ToList();
     }
 
     /// <summary>The most bytes in use at once so far.</summary>

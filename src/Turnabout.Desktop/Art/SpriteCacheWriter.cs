@@ -47,6 +47,29 @@ internal sealed class SpriteCacheWriter
         }
     }
 
+    /// <summary>A sprite put earlier, read back from the file; null when it was not put or does not read back whole.</summary>
+    public SpritePixels? Read(int index)
+    {
+        var (_, w, h, levels) = layout[index];
+        try
+        {
+            var data = GC.AllocateUninitializedArray<byte>(SpriteCache.ChainBytes(w, h, levels));
+            byte[]? hash;
+            lock (stream)
+            {
+                hash = hashes[index];
+                if (hash == null) return null;
+                stream.Position = offsets[index];
+                stream.ReadExactly(data);
+            }
+            return SpriteCache.Hash(data).AsSpan().SequenceEqual(hash) ? new SpritePixels(w, h, levels, data) : null;
+        }
+        catch (Exception ex) when (ex is EndOfStreamException or IOException or ObjectDisposedException or NotSupportedException)
+        {
+            return null;
+        }
+    }
+
     /// <summary>Writes the index; every sprite must have been put.</summary>
     public void Finish()
     {

@@ -1,13 +1,15 @@
 using System.Diagnostics;
 using System.Numerics;
+using System.Runtime;
 using Raylib_cs;
 using Turnabout.Engine.Nodes;
+using Turnabout.Engine.Services;
 using Turnabout.Engine.Storage;
 
 namespace Turnabout.Desktop.Art;
 
 /// <summary>
-/// Draws every sprite at start-up on the CPU and uploads each as a texture.
+/// Gives every sprite its pixels, from the cache or drawn on the CPU, and uploads each as a texture when first drawn.
 /// Textures hold straight (not premultiplied) alpha, are upright, clamp at the edges and filter
 /// bilinearly (trilinearly where a mipmap chain was uploaded).
 /// </summary>
@@ -16,10 +18,10 @@ public static class SpriteFactory
     /// <summary>Every sprite name the factory draws.</summary>
     public static IReadOnlyList<string> Names { get; } = SpriteCatalog.All.Select(s => s.Name).ToArray();
 
-    /// <summary>How long the last <see cref="Build"/> took, drawing and upload together.</summary>
+    /// <summary>How long the last <see cref="Build"/> took, with <see cref="DrawRest"/>'s drawing when it drew.</summary>
     public static TimeSpan LastBuildTime { get; private set; }
 
-    /// <summary>Bytes of texture memory the last <see cref="Build"/> uploaded, mipmaps included.</summary>
+    /// <summary>Bytes of pixels the last <see cref="Build"/> draws, mipmaps included; 0 when they came from the cache.</summary>
     public static long LastTextureBytes { get; private set; }
 
     /// <summary>The canvas size a sprite is designed for; zero for a name the factory does not know.</summary>
@@ -30,24 +32,32 @@ public static class SpriteFactory
     public static bool LastFromCache { get; private set; }
 
     private static SpriteCache? openCache;
+    private static ColdSprites? cold;
+    private static Task? rest;
+    // flushing the new cache to the disk and renaming it into place, after the game has started
+    private static Task? writing;
+    private static volatile bool stopped;
+    private static readonly object Gate = new();
 
     /// <summary>
     /// Gives every sprite its texture as host data, uploaded when first drawn: from the cache in
-    /// <paramref name="cacheFolder"/> when it holds this build's sprites, else drawn now straight
-    /// into a new cache file and read from there. Call after the window opens.
+    /// <paramref name="cacheFolder"/> when it holds this build's sprites, else drawn when first
+    /// asked for, and all of them by <see cref="DrawRest"/>, each straight into a new cache file
+    /// and read back from there. Needs no window: only the upload does.
     /// </summary>
-    public static void Build(SpriteStore store, string? cacheFolder = null)
+    public static void Build(SpriteStore store, string? cacheFolder = null, ILog? log = null) =>
+        Build(store, cacheFolder, log, temp => new FileStream(temp, FileMode.Create, FileAccess.ReadWrite, FileShare.Read | FileShare.Delete));
+
+    /// <param name="openFile">Creates the new cache file at the temporary path it is given.</param>
+    internal static void Build(SpriteStore store, string? cacheFolder, ILog? log, Func<string, Stream> openFile)
     {
         var clock = Stopwatch.StartNew();
         var entries = SpriteCatalog.All;
         var fingerprint = SpriteCache.Fingerprint(entries);
         var path = cacheFolder == null ? null : SpriteCache.FileFor(cacheFolder, fingerprint);
+        Stop();
         writing?.Wait();
-        lock (Gate)
-        {
-            openCache?.Dispose();
-            openCache = null;
-        }
+        stopped = false;
         var cache = path == null ? null : SpriteCache.Open(path, fingerprint);
         if (cache != null && !entries.All(e => cache.Contains(e.Name)))
         {
@@ -56,84 +66,68 @@ public static class SpriteFactory
         }
         LastFromCache = cache != null;
         LastTextureBytes = LastFromCache ? 0 : entries.Sum(e => (long)Layout(e).Bytes);
-
-        // what is not shown yet is read from the file when it is, never kept in memory
-        if (cache == null && path != null) cache = DrawIntoCache(entries, path, fingerprint);
         if (cache != null)
         {
             lock (Gate) openCache = cache;
             foreach (var entry in entries) Attach(store, entry.Name, FromCache(cache, entry, path));
+            LastBuildTime = clock.Elapsed;
+            return;
         }
-        else
+
+        var (file, temp) = path == null ? (null, null) : CreateFile(path, openFile, log);
+        // the cache keeps the usual faces, whatever style the player has chosen
+        var sprites = new ColdSprites(entries, fingerprint, e => FaceStyle.Usual(() => DrawOne(e)), file, path, temp, log);
+        for (var i = 0; i < entries.Count; i++)
         {
-            // no file to keep them in: every sprite stays in memory as drawn
-            var pixels = new SpritePixels[entries.Count];
-            Draw(entries, (i, p) => pixels[i] = p, reuse: false);
-            for (var i = 0; i < entries.Count; i++)
-            {
-                var p = pixels[i];
-                Attach(store, entries[i].Name, () => p);
-            }
+            var k = i;
+            Attach(store, entries[i].Name, () => sprites.Pixels(k));
         }
+        lock (Gate) cold = sprites;
         LastBuildTime = clock.Elapsed;
     }
 
-    // flushing the new cache to the disk and renaming it into place, after the game has started
-    private static Task? writing;
-
-    private static readonly object Gate = new();
-
-    /// <summary>Draws every sprite into a new cache file at <paramref name="path"/>; null when the file cannot be written.</summary>
-    private static SpriteCache? DrawIntoCache(IReadOnlyList<SpriteEntry> entries, string path, byte[] fingerprint)
+    private static (Stream?, string?) CreateFile(string path, Func<string, Stream> openFile, ILog? log)
     {
         // a run killed in the middle of writing leaves its temporary file, a few megabytes, behind
         AtomicFile.RemoveStaleTempFiles(path);
         var temp = AtomicFile.TempPathFor(path);
-        FileStream? file = null;
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
-            file = new FileStream(temp, FileMode.Create, FileAccess.ReadWrite, FileShare.Read | FileShare.Delete);
-            var writer = new SpriteCacheWriter(file, fingerprint, entries.Select(e => Layout(e) is var l ? (e.Name, l.Width, l.Height, l.Levels) : default).ToList());
-            Draw(entries, writer.Put, reuse: true);
-            writer.Finish();
-            // read through a stream of its own, which goes on reading the same file once it is renamed
-            var cache = SpriteCache.Open(temp, fingerprint) ?? throw new IOException("the sprite cache just written does not read back");
-            var written = file;
-            file = null;
-            writing = Task.Run(() => Commit(written, temp, path));
-            return cache;
-        }
-        catch (Exception ex) when (IsFileProblem(ex))
-        {
-            file?.Dispose();
-            TryDelete(temp);
-            return null;
-        }
-    }
-
-    private static bool IsFileProblem(Exception ex) =>
-        ex is IOException or UnauthorizedAccessException
-        || (ex is AggregateException all && all.InnerExceptions.All(IsFileProblem));
-
-    private static void Commit(FileStream file, string temp, string path)
-    {
-        try
-        {
-            using (file) file.Flush(flushToDisk: true);
-            AtomicFile.Commit(temp, path);
+            return (openFile(temp), temp);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            // this run goes on reading the sprites through its open stream; the next one draws again
-            TryDelete(temp);
+            log?.Warn($"Sprite cache {temp} could not be made ({ex.Message}); the sprites are kept in memory this time");
+            return (null, null);
         }
     }
 
-    private static void TryDelete(string path)
+    /// <summary>
+    /// Draws, on time the game leaves idle, every sprite not drawn yet, then finishes the cache;
+    /// call once the first frame's sprites are drawn. Nothing to do when they came from the cache.
+    /// </summary>
+    public static Task DrawRest()
     {
-        try { File.Delete(path); }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { }
+        lock (Gate)
+        {
+            if (rest != null) return rest;
+            if (cold is not { } sprites) return writing ?? Task.CompletedTask;
+            rest = Task.Run(() => Finish(sprites));
+            return rest;
+        }
+    }
+
+    private static void Finish(ColdSprites sprites)
+    {
+        var clock = Stopwatch.StartNew();
+        Draw(SpriteCatalog.All, sprites);
+        if (stopped) return;
+        LastBuildTime += clock.Elapsed;
+        if (sprites.Finish() is { } commit) writing = commit;
+        // the drawing's garbage goes back to the system
+        GCSettings.LargeObjectHeapCompactionMode = GCLargeObjectHeapCompactionMode.CompactOnce;
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
     }
 
     // a sprite damaged in the file is drawn afresh, and the file goes so the next start writes it anew
@@ -151,8 +145,12 @@ public static class SpriteFactory
 
     private static SpritePixels Redraw(SpriteEntry entry, string? path)
     {
-        if (path != null) TryDelete(path);
-        return DrawOne(entry);
+        if (path != null)
+        {
+            try { File.Delete(path); }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { }
+        }
+        return FaceStyle.Usual(() => DrawOne(entry));
     }
 
     /// <summary>Canvases being drawn at once stay within this, whatever the number of cores.</summary>
@@ -166,50 +164,46 @@ public static class SpriteFactory
     private const long CollectEveryBytes = 4L << 20;
 
     /// <summary>
-    /// Draws every sprite and hands each to <paramref name="done"/>, from any thread. With
-    /// <paramref name="reuse"/> its pixels are only lent: they go to the next sprite once it returns.
+    /// Draws every sprite that has no home yet into <paramref name="sprites"/>, on threads of the
+    /// lowest priority (the player is already at the table), the cards first, which the deal
+    /// turns up soon; each sprite's pixels are lent to it and go to the next one drawn.
     /// </summary>
-    private static void Draw(IReadOnlyList<SpriteEntry> entries, Action<int, SpritePixels> done, bool reuse)
+    private static void Draw(IReadOnlyList<SpriteEntry> entries, ColdSprites sprites)
     {
-        var queue = new DrawingQueue(entries.Select(e => DrawingBytes(Layout(e))).ToList(), DrawingBudgetBytes);
+        var queue = new DrawingQueue(entries.Select(e => DrawingBytes(Layout(e))).ToList(), DrawingBudgetBytes,
+            entries.Select(IsCard).ToList());
         var floats = new CanvasBuffers<float>(ReuseBytes);
-        var bytes = reuse ? new CanvasBuffers<byte>(ReuseBytes / 4) : null;
+        var bytes = new CanvasBuffers<byte>(ReuseBytes / 4);
         var collectedAt = GC.GetTotalAllocatedBytes();
-        var errors = new System.Collections.Concurrent.ConcurrentQueue<Exception>();
-        void Work()
+        // threads of their own: a worker waiting for room must not hold a pool thread, which the
+        // canvases' own parallel fills of the big sprites need
+        IdleThreads.Run(Workers, () =>
         {
-            try
+            for (var i = queue.Take(); i >= 0; i = queue.Take())
             {
-                for (var i = queue.Take(); i >= 0; i = queue.Take())
+                try
                 {
-                    try
-                    {
-                        var pixels = DrawOne(entries[i], floats, bytes, out var data);
-                        done(i, pixels);
-                        bytes?.Return(data);
-                    }
-                    finally { queue.Done(i); }
-                    var allocated = GC.GetTotalAllocatedBytes();
-                    var last = Interlocked.Read(ref collectedAt);
-                    if (allocated - last > CollectEveryBytes && Interlocked.CompareExchange(ref collectedAt, allocated, last) == last)
-                        GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: false, compacting: false);
+                    if (stopped || sprites.Has(i)) continue;
+                    var e = entries[i];
+                    byte[] data = [];
+                    var pixels = FaceStyle.Usual(() => DrawOne(e, floats, bytes, out data));
+                    sprites.Store(i, pixels, owned: false);
+                    bytes.Return(data);
                 }
+                finally { queue.Done(i); }
+                var allocated = GC.GetTotalAllocatedBytes();
+                var last = Interlocked.Read(ref collectedAt);
+                if (allocated - last > CollectEveryBytes && Interlocked.CompareExchange(ref collectedAt, allocated, last) == last)
+                    GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: false, compacting: false);
             }
-            catch (Exception ex)
-            {
-                errors.Enqueue(ex);
-            }
-        }
-        // Threads of their own: a worker waiting for room must not hold a pool thread, which the
-        // canvases' own parallel fills of the big sprites need.
-        var workers = Enumerable.Range(0, Workers).Select(_ => new Thread(Work) { IsBackground = true, Name = "Sprite drawing" }).ToList();
-        foreach (var w in workers) w.Start();
-        foreach (var w in workers) w.Join();
+        });
         // what the drawing shares between sprites is not needed again until a face style changes
         Fonts.ReleaseArt();
         CardArt.ReleaseBlanks();
-        if (!errors.IsEmpty) throw new AggregateException(errors);
     }
+
+    private static bool IsCard(SpriteEntry entry) =>
+        Turnabout.Model.Card.TryParse(entry.Name, out _) || entry.Name.StartsWith("card-back", StringComparison.Ordinal);
 
     /// <summary>The texture a sprite's entry makes: its size in texels, mipmap levels and bytes.</summary>
     internal static (int Width, int Height, int Levels, int Bytes) Layout(SpriteEntry entry)
@@ -263,8 +257,31 @@ public static class SpriteFactory
                 texture.Unload();
                 sprite.HostData = null;
             }
+        lock (Gate) stopped = true;
+        Release();
+    }
+
+    // the drawing stops after the sprites in hand, and is waited for
+    private static void Stop()
+    {
+        Task? drawing;
         lock (Gate)
         {
+            stopped = true;
+            drawing = rest;
+            rest = null;
+        }
+        try { drawing?.Wait(); }
+        catch (AggregateException) { }
+        Release();
+    }
+
+    private static void Release()
+    {
+        lock (Gate)
+        {
+            cold?.Dispose();
+            cold = null;
             openCache?.Dispose();
             openCache = null;
         }

@@ -186,7 +186,7 @@ public sealed class DesktopHost
         consent.Attach(runtime);
         StartTrace.Mark("runtime");
 
-        SpriteFactory.Build(runtime.Sprites, SpriteCache.Folder(Environment.GetEnvironmentVariable));
+        SpriteFactory.Build(runtime.Sprites, SpriteCache.Folder(Environment.GetEnvironmentVariable), log);
         // after the build: the cache holds the normal faces, another style is drawn over them
         FacesFile.Attach(dataDir, log, runtime.Sprites);
         StartTrace.Mark("sprites");

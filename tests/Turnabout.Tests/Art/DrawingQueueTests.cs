@@ -22,6 +22,17 @@ public class DrawingQueueTests
     }
 
     [Fact]
+    public void Urgent_sprites_go_ahead_of_bigger_ones()
+    {
+        var queue = new DrawingQueue([10, 3, 10, 3], budget: 16, urgent: [false, true, false, true]);
+        Assert.Equal(1, queue.Take());
+        Assert.Equal(3, queue.Take());
+        Assert.Equal(0, queue.Take());
+        queue.Done(0);
+        Assert.Equal(2, queue.Take());
+    }
+
+    [Fact]
     public void A_sprite_bigger_than_the_budget_is_drawn_alone()
     {
         var queue = new DrawingQueue([5, 50], budget: 16);

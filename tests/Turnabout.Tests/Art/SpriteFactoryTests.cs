@@ -1,5 +1,7 @@
+using System.IO.Hashing;
 using Turnabout.Desktop.Art;
 using Turnabout.Engine.Nodes;
+using Turnabout.Engine.Services;
 
 namespace Turnabout.Tests.Art;
 
@@ -45,4 +47,44 @@ public class SpriteFactoryTests
             Directory.Delete(folder, recursive: true);
         }
     }
+
+    // -1: the file cannot be made at all; else the writes it takes before the disk is full
+    [Theory]
+    [InlineData(-1)]
+    [InlineData(0)]
+    [InlineData(5)]
+    public async Task A_cache_file_that_cannot_be_written_loses_no_sprite(int writesBeforeFailing)
+    {
+        var folder = Directory.CreateTempSubdirectory("turnabout-factory-").FullName;
+        var store = new SpriteStore();
+        var log = new MemoryLog();
+        try
+        {
+            SpriteFactory.Build(store, folder, log, temp => writesBeforeFailing < 0
+                ? throw new UnauthorizedAccessException("read-only folder")
+                : new FailingStream(new FileStream(temp, FileMode.Create, FileAccess.ReadWrite, FileShare.Read | FileShare.Delete), writesBeforeFailing));
+            // the first frame's sprites are drawn on demand, the rest in the background
+            var early = new[] { "background", "ace-of-spades", "card-back", "top-bar", "pile-empty", "undo-button", "king-of-hearts" };
+            var seen = early.ToDictionary(n => n, n => Digest(Take(store, n)));
+            await SpriteFactory.DrawRest();
+            foreach (var name in SpriteFactory.Names) seen.TryAdd(name, Digest(Take(store, name)));
+            // early ones again: they may have gone to the file before it failed
+            foreach (var name in early) Assert.Equal(seen[name], Digest(Take(store, name)));
+
+            Assert.Single(log.Lines, l => l.StartsWith("Sprite cache", StringComparison.Ordinal));
+            Assert.Empty(Directory.GetFiles(folder));
+
+            var fresh = new SpriteStore();
+            SpriteFactory.Build(fresh);
+            foreach (var name in SpriteFactory.Names) Assert.Equal(Digest(Take(fresh, name)), seen[name]);
+            SpriteFactory.Unload(fresh);
+        }
+        finally
+        {
+            SpriteFactory.Unload(store);
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    private static string Digest(SpritePixels p) => $"{p.Width}x{p.Height}x{p.Levels} {Convert.ToHexString(XxHash128.Hash(p.Data.Span))}";
 }

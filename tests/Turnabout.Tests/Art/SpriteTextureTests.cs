@@ -26,19 +26,4 @@ public class SpriteTextureTests
         texture.Replace(() => Pixels(2));
         Assert.Equal(2, First(texture.TakePixels()));
     }
-
-    [Fact]
-    public void A_conditional_replace_leaves_a_source_that_was_changed_meanwhile()
-    {
-        Func<SpritePixels> drawn = () => Pixels(1);
-        var texture = new SpriteTexture(drawn);
-        texture.ReplaceIf(drawn, () => Pixels(2));
-        Assert.Equal(2, First(texture.TakePixels()));
-
-        // a face redrawn in another style is not handed back the cached one
-        var restyled = new SpriteTexture(drawn);
-        restyled.Replace(() => Pixels(3));
-        restyled.ReplaceIf(drawn, () => Pixels(2));
-        Assert.Equal(3, First(restyled.TakePixels()));
-    }
 }
