@@ -291,6 +291,7 @@ public sealed class DesktopHost
                 if (firstFrame) AfterFirstFrame();
                 firstFrame = false;
             }
+            else if (!winPanelUp && !firstFrame) winPanelUp = UploadWinPanel();
             drivers.AfterFrame(changed);
 
             deadline = NextDeadline(frameStart, worked || changed || input.Sent > 0);
@@ -300,6 +301,30 @@ public sealed class DesktopHost
     }
 
     private double Now => clock.Elapsed.TotalSeconds;
+
+    private bool winPanelUp;
+
+    /// <summary>
+    /// The win panel's texture (2.5 MB) is uploaded on a frame the table leaves idle, not in the
+    /// win's own frame, where it would stall the cards' gathering; other hidden panels still get
+    /// theirs when first shown. True once done.
+    /// </summary>
+    private bool UploadWinPanel()
+    {
+        // on a first start, not before every sprite is drawn: this frame must not draw it
+        if (!SpriteFactory.DrawRest().IsCompleted) return false;
+        if (runtime.Scenes.ActiveRoot is not { } root || Find(root, "GameEndPanel") is not { } panel) return false;
+        _ = SpriteTexture.Of(panel.Get<Turnabout.Engine.Nodes.Image>()?.Sprite);
+        return true;
+    }
+
+    private static Node? Find(Node node, string name)
+    {
+        if (node.Name == name) return node;
+        for (var i = 0; i < node.ChildCount; i++)
+            if (Find(node.GetChild(i), name) is { } found) return found;
+        return null;
+    }
 
     private static void AfterFirstFrame()
     {
