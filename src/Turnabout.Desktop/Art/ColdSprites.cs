@@ -96,15 +96,12 @@ internal sealed class ColdSprites : IDisposable
         TryDelete(temp);
     }
 
-    /// <summary>
-    /// Once every sprite has its home: the file's index is written and, off this thread, the file
-    /// flushed and renamed into place. Returns that work, or null when there is nothing to commit.
-    /// </summary>
-    public Task? Finish()
+    /// <summary>Once every sprite has its home: the file's index is written, the file flushed and renamed into place.</summary>
+    public void Finish()
     {
         lock (gate)
         {
-            if (writer == null || closed || path == null || temp == null) return null;
+            if (writer == null || closed || path == null || temp == null) return;
             try
             {
                 writer.Finish();
@@ -113,12 +110,11 @@ internal sealed class ColdSprites : IDisposable
             {
                 // every sprite is in the file already and reads back from it; only the next start loses it
                 Fail(ex);
-                return null;
+                return;
             }
             closed = true;
         }
-        var f = file!;
-        return Task.Run(() => Commit(f));
+        Commit(file!);
     }
 
     private void Commit(Stream f)

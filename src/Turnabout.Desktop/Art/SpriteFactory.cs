@@ -34,8 +34,6 @@ public static class SpriteFactory
     private static SpriteCache? openCache;
     private static ColdSprites? cold;
     private static Task? rest;
-    // flushing the new cache to the disk and renaming it into place, after the game has started
-    private static Task? writing;
     private static volatile bool stopped;
     private static readonly object Gate = new();
 
@@ -56,7 +54,6 @@ public static class SpriteFactory
         var fingerprint = SpriteCache.Fingerprint(entries);
         var path = cacheFolder == null ? null : SpriteCache.FileFor(cacheFolder, fingerprint);
         Stop();
-        writing?.Wait();
         stopped = false;
         var cache = path == null ? null : SpriteCache.Open(path, fingerprint);
         if (cache != null && !entries.All(e => cache.Contains(e.Name)))
@@ -112,7 +109,7 @@ public static class SpriteFactory
         lock (Gate)
         {
             if (rest != null) return rest;
-            if (cold is not { } sprites) return writing ?? Task.CompletedTask;
+            if (cold is not { } sprites) return Task.CompletedTask;
             rest = Task.Run(() => Finish(sprites));
             return rest;
         }
@@ -124,7 +121,8 @@ public static class SpriteFactory
         Draw(SpriteCatalog.All, sprites);
         if (stopped) return;
         LastBuildTime += clock.Elapsed;
-        if (sprites.Finish() is { } commit) writing = commit;
+        // the file is flushed and renamed into place here, off the window's thread
+        sprites.Finish();
         // the drawing's garbage goes back to the system
         GCSettings.LargeObjectHeapCompactionMode = GCLargeObjectHeapCompactionMode.CompactOnce;
         GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
