@@ -20,6 +20,9 @@ internal sealed class SpriteTexture
 
     public bool Loaded => texture.Id != 0;
 
+    /// <summary>Textures given back so far: a kept frame may show pixels a reused texture id no longer has.</summary>
+    public static int Unloads { get; private set; }
+
     public Texture2D Texture
     {
         get
@@ -79,9 +82,11 @@ internal sealed class SpriteTexture
 
     public void Unload()
     {
-        if (texture.Id != 0) Raylib.UnloadTexture(texture);
-        texture = default;
         lock (gate) prepared = null;
+        if (texture.Id == 0) return;
+        Raylib.UnloadTexture(texture);
+        texture = default;
+        Unloads++;
     }
 
     /// <summary>The sprite's texture, uploading it now if this is its first use; null for a sprite with none.</summary>
