@@ -32,27 +32,6 @@ public abstract class HomeJourneyTests
     /// <summary>A figure of the statistics panel: row 0 "Games played" to 4 "Fewest moves", in the draw 1 or draw 3 column.</summary>
     private static Vector2 Cell(int row, int draw) => new(draw == 1 ? 130 : 320, 130 - 64 * row);
 
-    /// <summary>Waits until a canvas rectangle of the window stops changing, and returns the window.</summary>
-    private static Picture WaitStill(GameSession game, Vector2 centre, Vector2 size)
-    {
-        var clock = Stopwatch.StartNew();
-        Picture? last = null;
-        var same = 0;
-        while (true)
-        {
-            var now = game.Capture();
-            var area = GameSession.ToWindow(centre, size, game.WindowSize);
-            if (last != null && (now.Width, now.Height) == (last.Width, last.Height) && now.Differences(last, area) == 0)
-            {
-                if (++same >= 5) return now;
-            }
-            else same = 0;
-            last = now;
-            if (clock.Elapsed > GameSession.Deadline) throw new TimeoutException($"the window around {centre} did not come to rest");
-            Thread.Sleep(60);
-        }
-    }
-
     /// <summary>The three game-type buttons stand in their colours: popped up, and nothing covers them.</summary>
     private static bool ButtonsShown(GameSession game)
     {
@@ -71,7 +50,7 @@ public abstract class HomeJourneyTests
     private static void WaitForButtons(GameSession game)
     {
         game.WaitUntil(() => ButtonsShown(game), "the game-type buttons of the home page");
-        WaitStill(game, new Vector2(0, -200), new Vector2(1400, 420));
+        game.WaitStill(new Vector2(0, -200), new Vector2(1400, 420));
     }
 
     /// <summary>
@@ -101,7 +80,7 @@ public abstract class HomeJourneyTests
         throw new TimeoutException($"no {what} after four clicks at {at}; the window shows {seen}, title '{game.WindowName}'");
     }
 
-    private static Picture PanelArea(GameSession game) => WaitStill(game, Vector2.Zero, new Vector2(900, 640));
+    private static Picture PanelArea(GameSession game) => game.WaitStill(Vector2.Zero, new Vector2(900, 640));
 
     private static Picture OpenStats(GameSession game)
     {

@@ -8,6 +8,9 @@ namespace Turnabout.EndToEnd;
 /// <summary>Coins won at the table buy a card back in the store, and the next deal is dealt in it.</summary>
 public class StoreTests
 {
+    // the middle of a card, clear of its border and corner marks
+    private static readonly Vector2 StockMiddle = new(80, 120);
+
     private readonly ITestOutputHelper output;
     public StoreTests(ITestOutputHelper output) { this.output = output; }
 
@@ -43,7 +46,7 @@ public class StoreTests
         var lines = log.Read().Count;
         ClickUntil(s, NewGame, () => log.Read().Skip(lines).Any(l => l.Kind == "dealt"), "a new deal");
         s.WaitForRest();
-        var before = StockColour(s);
+        var before = s.MeanColour(GameSession.Stock, StockMiddle);
         Assert.True(before.X > before.Y + 40, $"the default back is red, not {before}");
 
         ClickUntil(s, MenuButton, () => s.BrightnessAt(MenuCorner) > 200, "the game menu open");
@@ -62,7 +65,7 @@ public class StoreTests
         var dealt = log.Read().Skip(lines).First(l => l.Kind == "dealt");
         Assert.Equal(24, dealt["DrawPile"].Count);
         s.WaitForRest();
-        var after = StockColour(s);
+        var after = s.MeanColour(GameSession.Stock, StockMiddle);
         Assert.True(after.Y > after.X + 20, $"the stock shows the green back, not {after}");
         output.WriteLine($"won {wallet - Price + 1} coins; stock {before} before, {after} after");
     }
@@ -86,21 +89,6 @@ public class StoreTests
             s.Log($"{what}: no effect after click {attempt}");
         }
         s.WaitUntil(done, what);
-    }
-
-    /// <summary>The mean colour (r, g, b) of the middle of the stock's top card.</summary>
-    private static Vector3 StockColour(GameSession s)
-    {
-        var p = s.Capture();
-        var (x, y, w, h) = GameSession.ToWindow(GameSession.Stock, new Vector2(80, 120), s.WindowSize);
-        var sum = Vector3.Zero;
-        for (var j = y; j < y + h; j++)
-            for (var i = x; i < x + w; i++)
-            {
-                var rgb = p[i, j];
-                sum += new Vector3((rgb >> 16) & 0xFF, (rgb >> 8) & 0xFF, rgb & 0xFF);
-            }
-        return sum / (w * h);
     }
 
     private static string StoredString(GameSession s, string key)

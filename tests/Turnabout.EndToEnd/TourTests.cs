@@ -14,6 +14,9 @@ namespace Turnabout.EndToEnd;
 [TestCaseOrderer(LegOrderer.Name, LegOrderer.Assembly)]
 public class TourTests : IClassFixture<Tour>
 {
+    // the middle of a card, clear of its border and corner marks
+    private static readonly Vector2 StockMiddle = new(80, 120);
+
     // the tap-only player wins the first deal of this seed and type
     private const string Type = "NumberReverse";
     private const int Seed = 4;
@@ -192,7 +195,7 @@ public class TourTests : IClassFixture<Tour>
         s.ClickUntil(ResultsNewGame, () => s.HasLine("dealt", lines), "a new deal");
         s.WaitForRest();
         Assert.Equal((1, 1, wallet), (s.StoredInt(Played1), s.StoredInt(Won1), s.StoredInt("Coins")));
-        var red = StockColour(s, GameSession.Stock);
+        var red = s.MeanColour(GameSession.Stock, StockMiddle);
         Assert.True(red.X > red.Y + 40, $"the first back is red, not {red}");
 
         OpenMenu(s);
@@ -210,7 +213,7 @@ public class TourTests : IClassFixture<Tour>
         var dealt = tour.Deal = s.WaitForLine(lines, "dealt");
         Assert.Equal((24, 0, wallet - GreenBackPrice), (dealt["DrawPile"].Count, dealt.Moves, dealt.Wallet));
         s.WaitForRest();
-        var green = StockColour(s, GameSession.Stock);
+        var green = s.MeanColour(GameSession.Stock, StockMiddle);
         Assert.True(green.Y > green.X + 20, $"the stock shows the green back, not {green}");
         output.WriteLine($"stock {red} before the purchase, {green} after");
     }
@@ -368,7 +371,7 @@ public class TourTests : IClassFixture<Tour>
         var dealt = s.WaitDealt();
         Assert.Equal(new Vector2(-480, -356), dealt["DrawPile"][^1].At);
         Assert.Equal($"Turnabout — {Type}, draw 3", s.WindowName);
-        var green = StockColour(s, new Vector2(-480, -356));
+        var green = s.MeanColour(new Vector2(-480, -356), StockMiddle);
         Assert.True(green.Y > green.X + 20, $"the stock shows the green back, not {green}");
     }
 
@@ -405,35 +408,14 @@ public class TourTests : IClassFixture<Tour>
     private static void WaitForButtons(GameSession s)
     {
         s.WaitUntil(() => ButtonsShown(s), "the game-type buttons of the home page");
-        WaitStill(s, new Vector2(0, -200), new Vector2(1400, 420));
-    }
-
-    /// <summary>Waits until a canvas rectangle of the window stops changing, and returns the window.</summary>
-    private static Picture WaitStill(GameSession s, Vector2 centre, Vector2 size)
-    {
-        var clock = Stopwatch.StartNew();
-        Picture? last = null;
-        var same = 0;
-        while (true)
-        {
-            var now = s.Capture();
-            var area = GameSession.ToWindow(centre, size, s.WindowSize);
-            if (last != null && (now.Width, now.Height) == (last.Width, last.Height) && now.Differences(last, area) == 0)
-            {
-                if (++same >= 5) return now;
-            }
-            else same = 0;
-            last = now;
-            if (clock.Elapsed > GameSession.Deadline) throw new TimeoutException($"the window around {centre} did not come to rest");
-            Thread.Sleep(60);
-        }
+        s.WaitStill(new Vector2(0, -200), new Vector2(1400, 420));
     }
 
     private static Picture OpenStatistics(GameSession s)
     {
         // an empty corner of the panel is light; the home page there is dark
         s.ClickUntil(StatisticsButton, () => s.BrightnessAt(StatisticsCorner) > 200, "the statistics panel");
-        return WaitStill(s, Vector2.Zero, new Vector2(900, 640));
+        return s.WaitStill(Vector2.Zero, new Vector2(900, 640));
     }
 
     /// <summary>A figure of the statistics: row 0 "Games played" to 4 "Fewest moves", in the draw 1 or draw 3 column.</summary>
@@ -589,18 +571,4 @@ public class TourTests : IClassFixture<Tour>
 
     private static bool Green((int R, int G, int B) c) => c.G > c.R + 40 && c.G > c.B + 20;
 
-    /// <summary>The mean colour (r, g, b) of the middle of the stock's top card.</summary>
-    private static Vector3 StockColour(GameSession s, Vector2 stock)
-    {
-        var p = s.Capture();
-        var (x, y, w, h) = GameSession.ToWindow(stock, new Vector2(80, 120), s.WindowSize);
-        var sum = Vector3.Zero;
-        for (var j = y; j < y + h; j++)
-            for (var i = x; i < x + w; i++)
-            {
-                var rgb = p[i, j];
-                sum += new Vector3((rgb >> 16) & 0xFF, (rgb >> 8) & 0xFF, rgb & 0xFF);
-            }
-        return sum / (w * h);
-    }
 }

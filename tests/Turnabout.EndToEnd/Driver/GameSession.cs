@@ -222,6 +222,42 @@ public sealed class GameSession : IDisposable
         }
     }
 
+    /// <summary>Waits until a canvas rectangle of the window stops changing, and returns the window.</summary>
+    public Picture WaitStill(Vector2 centre, Vector2 size)
+    {
+        var clock = Stopwatch.StartNew();
+        Picture? last = null;
+        var same = 0;
+        while (true)
+        {
+            var now = Capture();
+            var area = ToWindow(centre, size, WindowSize);
+            if (last != null && (now.Width, now.Height) == (last.Width, last.Height) && now.Differences(last, area) == 0)
+            {
+                if (++same >= 5) return now;
+            }
+            else same = 0;
+            last = now;
+            if (clock.Elapsed > Deadline) throw new TimeoutException($"the window around {centre} did not come to rest");
+            Thread.Sleep(60);
+        }
+    }
+
+    /// <summary>The mean colour (r, g, b) of a canvas rectangle of the window.</summary>
+    public Vector3 MeanColour(Vector2 centre, Vector2 size)
+    {
+        var p = Capture();
+        var (x, y, w, h) = ToWindow(centre, size, WindowSize);
+        var sum = Vector3.Zero;
+        for (var j = y; j < y + h; j++)
+            for (var i = x; i < x + w; i++)
+            {
+                var rgb = p[i, j];
+                sum += new Vector3((rgb >> 16) & 0xFF, (rgb >> 8) & 0xFF, rgb & 0xFF);
+            }
+        return sum / (w * h);
+    }
+
     /// <summary>The window's pixels (from a row down, if given).</summary>
     public Picture Capture(int top = 0)
     {
