@@ -104,6 +104,10 @@ public sealed class Runtime
     /// <summary>Raised on the posting thread after every <see cref="Post"/>, so a sleeping host can wake for it.</summary>
     public event Action? Posted;
 
+    /// <summary>Wakes a host asleep between frames when the work ends, so a behaviour that polls it sees the end at once.</summary>
+    public void WakeWhenDone(Task work) =>
+        work.ContinueWith(_ => Post(static () => { }), CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
+
     public Node? Find(string name) => Names.Find(name);
 
     /// <summary>

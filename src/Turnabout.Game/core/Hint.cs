@@ -58,8 +58,7 @@ public sealed class Hint : Behaviour
         cancel = new CancellationTokenSource();
         var token = cancel.Token;
         pending = Task.Run(() => Hints.Next(solver, table, token), token);
-        var runtime = Runtime.Current; // a host asleep between frames wakes for the answer
-        pending.ContinueWith(_ => runtime.Post(static () => { }), TaskScheduler.Default);
+        Runtime.Current.WakeWhenDone(pending);
     }
 
     protected override void Update()

@@ -151,6 +151,8 @@ public sealed class WinnableDeals : Behaviour
         cancel = new CancellationTokenSource();
         var token = cancel.Token;
         pending = Task.Run(() => solver.Solve(deal, token), token);
+        // the table may be at rest meanwhile: a host asleep between frames wakes for the answer
+        Runtime.Current.WakeWhenDone(pending);
     }
 
     protected override void Update()

@@ -138,4 +138,22 @@ public class RestTests
         s.Frame();
         Assert.False(s.Rt.LastFrameWorked);
     }
+
+    [Fact]
+    public void Work_off_the_main_thread_wakes_a_sleeping_host_when_it_ends_not_before()
+    {
+        var (s, _) = Setup();
+        var wakes = 0;
+        s.Rt.Posted += () => wakes++;
+        var work = new TaskCompletionSource();
+        s.Rt.WakeWhenDone(work.Task);
+        Assert.Equal(0, wakes);
+
+        work.SetResult();
+        Assert.Equal(1, wakes);
+        // the wake is a frame's work, then nothing is left to run
+        Assert.False(s.Rt.IsAtRest);
+        s.Frame();
+        Assert.True(s.Rt.IsAtRest);
+    }
 }
