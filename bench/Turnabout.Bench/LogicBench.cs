@@ -142,21 +142,19 @@ public static class LogicBench
             watch.Stop();
             settleWatch.Start();
             var frames = 0;
-            for (; frames < SettleFrames && !AtRest(runtime); frames++) runtime.Tick(Frame);
-            if (!AtRest(runtime)) restless++;
+            for (; frames < SettleFrames && !runtime.IsAtRest; frames++) runtime.Tick(Frame);
+            if (!runtime.IsAtRest) restless++;
             settleFrames += frames;
             settleWatch.Stop();
             watch.Start();
         }
     }
 
-    private static bool AtRest(Runtime runtime) => runtime.IsAtRest;
-
     private static void Deal(Runtime runtime)
     {
         runtime.Scenes.Load(GameplayScene.Name);
         runtime.Run(0.6f, Frame);
-        for (var i = 0; i < SettleFrames && !AtRest(runtime); i++) runtime.Tick(Frame);
+        for (var i = 0; i < SettleFrames && !runtime.IsAtRest; i++) runtime.Tick(Frame);
     }
 
     private static List<Node> Playable(Runtime runtime)

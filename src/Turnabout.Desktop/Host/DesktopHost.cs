@@ -50,8 +50,6 @@ public sealed class DesktopHost
     private FileLog? log;
 
     internal Runtime Runtime => runtime;
-    internal ScreenJolt Jolt => jolt;
-    internal DesktopSound? Sound => sound;
 
     public DesktopHost(Options options) { this.options = options; }
 
@@ -313,17 +311,9 @@ public sealed class DesktopHost
     {
         // on a first start, not before every sprite is drawn: this frame must not draw it
         if (!SpriteFactory.DrawRest().IsCompleted) return false;
-        if (runtime.Scenes.ActiveRoot is not { } root || Find(root, "GameEndPanel") is not { } panel) return false;
+        if (runtime.Find("GameEndPanel") is not { } panel) return false;
         _ = SpriteTexture.Of(panel.Get<Turnabout.Engine.Nodes.Image>()?.Sprite);
         return true;
-    }
-
-    private static Node? Find(Node node, string name)
-    {
-        if (node.Name == name) return node;
-        for (var i = 0; i < node.ChildCount; i++)
-            if (Find(node.GetChild(i), name) is { } found) return found;
-        return null;
     }
 
     private static void AfterFirstFrame()

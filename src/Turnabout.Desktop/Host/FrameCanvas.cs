@@ -38,9 +38,6 @@ public sealed class FrameCanvas
 
     public FrameCanvas() => DrawListDiff.CompileAhead();
 
-    /// <summary>The area cleared and drawn in the last frame.</summary>
-    public PixelRect LastArea { get; private set; }
-
     /// <summary>True when the window must be drawn again although nothing changed: the last frame did not reach it whole.</summary>
     public bool WantsFrame => lost;
 
@@ -68,7 +65,6 @@ public sealed class FrameCanvas
             && diff.TryFind(quads.Previous, quads.Current, out var changed))
             area = changed.Intersect(window);
         unloadsSeen = SpriteTexture.Unloads;
-        LastArea = area;
         if (keeper == Keeper.Texture) Raylib.BeginTextureMode(target);
         if (first) PrepareClippedClear();
         if (!area.IsEmpty) Send(quads.Current, area, canvas);

@@ -44,8 +44,9 @@ internal sealed class HostDrivers : IDisposable
         var next = double.PositiveInfinity;
         if (options.ExitAfterSeconds is double exit) next = Math.Min(next, exit);
         if (!finishPressed && options.FinishAfterSeconds is double finish) next = Math.Min(next, finish);
-        if (options.PlayGames > 0 && !gamesPlayed) next = Math.Min(next, SinceStart + 0.1);
-        return double.IsInfinity(next) ? next : now + Math.Max(0, next - SinceStart);
+        var since = SinceStart;
+        if (options.PlayGames > 0 && !gamesPlayed) next = Math.Min(next, since + 0.1);
+        return double.IsInfinity(next) ? next : now + Math.Max(0, next - since);
     }
 
     public void AfterFirstLoad()
@@ -73,7 +74,7 @@ internal sealed class HostDrivers : IDisposable
             $"frame {frameStart:0.0000} {seconds * 1000:0.000} {GameplayFunctions.GPF?.flightsRunning ?? 0}"));
         if (first && options.ReportFirstFrame)
         {
-            Console.Out.WriteLine($"first-frame-ms {(long)(DateTime.Now - processStart).TotalMilliseconds}");
+            Console.Out.WriteLine($"first-frame-ms {(long)(SinceStart * 1000)}");
             Console.Out.Flush();
         }
     }

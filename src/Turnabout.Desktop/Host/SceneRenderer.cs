@@ -44,12 +44,6 @@ public sealed class SceneRenderer
         blankRect = Raylib.GetShapesTextureRectangle();
     }
 
-    /// <summary>Quads in the last frame (images and glyphs), redrawn or not.</summary>
-    public int LastQuads { get; private set; }
-
-    /// <summary>Images and labels skipped in the last frame because an opaque layer hid them.</summary>
-    public int LastHidden { get; private set; }
-
     /// <summary>Draws one frame between BeginDrawing and <see cref="EndDrawing"/>.</summary>
     public void Draw(Runtime runtime, CanvasView view, Vector2 jolt)
     {
@@ -68,8 +62,6 @@ public sealed class SceneRenderer
             if (runtime.Scenes.ActiveRoot is { } root) Walk(root, Matrix4x4.Identity, canvasToWindow, ButtonLook.Normal);
             Walk(runtime.Scenes.KeepAliveRoot, Matrix4x4.Identity, canvasToWindow, ButtonLook.Normal);
         }
-        LastHidden = firstVisible;
-        LastQuads = quads.Current.Length;
         // a jolt moves the whole table: no use comparing it quad by quad
         frame.Draw(quads, new PixelRect(x, y, w, h), view.WindowWidth, view.WindowHeight, whole: jolt != Vector2.Zero);
     }

@@ -19,13 +19,13 @@ public static class WindowFill
     public static Turnabout.Engine.Nodes.Node? Draw(Runtime runtime, CanvasView view, QuadWriter quads)
     {
         Turnabout.Engine.Nodes.Node? drawn = null;
-        if (runtime.Find(Background) is { } node && Texture(runtime, Background) is { } cloth && node.Get<Image>()!.Tint == Vector4.One)
+        if (runtime.Find(Background) is { } node && node.Get<Image>() is { Tint: var tint } image && tint == Vector4.One && Texture(image) is { } cloth)
         {
             // the cloth has no straight lines to give a stretch away; stretched, it meets no seam at the canvas's edge
             quads.Write(cloth.Id, Matrix4x4.Identity, 0, 0, view.WindowWidth, view.WindowHeight, 0, 0, 1, 1, Color.White);
             drawn = node;
         }
-        if (runtime.Find(TopBarStrip) is { } strip && Texture(runtime, TopBarStrip) is { } bar)
+        if (runtime.Find(TopBarStrip) is { } strip && Texture(strip.Get<Image>()) is { } bar)
         {
             var p = strip.WorldPosition;
             var bottom = view.ToWindow(new Vector2(p.X, p.Y - strip.Height / 2)).Y;
@@ -34,6 +34,6 @@ public static class WindowFill
         return drawn;
     }
 
-    private static Texture2D? Texture(Runtime runtime, string node) =>
-        runtime.Find(node)?.Get<Image>() is { Enabled: true } image ? Turnabout.Desktop.Art.SpriteTexture.Of(image.Sprite) : null;
+    private static Texture2D? Texture(Image? image) =>
+        image is { Enabled: true } ? Turnabout.Desktop.Art.SpriteTexture.Of(image.Sprite) : null;
 }

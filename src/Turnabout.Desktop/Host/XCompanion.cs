@@ -31,18 +31,17 @@ public sealed unsafe class XCompanion : IDisposable
     private bool down;
 
     /// <summary>True when raw button events are selected, so <see cref="TakeClicks"/> is the button's whole story.</summary>
-    public bool HearsClicks { get; }
+    public bool HearsClicks => xiOpcode != 0;
 
-    private XCompanion(nint display, nint window, int eventFd, int xiOpcode, bool hearsClicks)
+    private XCompanion(nint display, nint window, int eventFd, int xiOpcode)
     {
         this.display = display;
         this.window = window;
         this.eventFd = eventFd;
         this.xiOpcode = xiOpcode;
-        HearsClicks = hearsClicks;
         root = Xlib.XDefaultRootWindow(display);
         wakeAtom = Xlib.XInternAtom(display, "TURNABOUT_WAKE", 0);
-        if (hearsClicks) leftButton = PhysicalLeftButton(display);
+        if (HearsClicks) leftButton = PhysicalLeftButton(display);
         thread = new Thread(Loop) { IsBackground = true, Name = "X companion" };
     }
 
@@ -66,7 +65,7 @@ public sealed unsafe class XCompanion : IDisposable
             return null;
         }
         var opcode = SelectRawButtons(display);
-        var companion = new XCompanion(display, window, fd, opcode, opcode != 0);
+        var companion = new XCompanion(display, window, fd, opcode);
         companion.thread.Start();
         return companion;
     }

@@ -23,7 +23,6 @@ public sealed class LocalConsent : IConsent
 {
     public const string FileName = "consent.json";
 
-    private readonly string path;
     private readonly ConsentFile file;
     private readonly LocalConsentSettings settings;
     private readonly Action<Action> offMainThread;
@@ -38,13 +37,12 @@ public sealed class LocalConsent : IConsent
     /// </param>
     public LocalConsent(string recordPath, ILog log, LocalConsentSettings? settings = null, Action<Action>? offMainThread = null)
     {
-        path = Path.GetFullPath(recordPath);
-        file = new ConsentFile(path, log);
+        file = new ConsentFile(recordPath, log);
         this.settings = settings ?? new LocalConsentSettings();
         this.offMainThread = offMainThread ?? (work => work());
     }
 
-    public string RecordPath => path;
+    public string RecordPath => file.FilePath;
 
     /// <summary>The record the last answer gave (null before one, or when the player has not chosen yet).</summary>
     public ConsentRecord? Stored => stored;
@@ -67,7 +65,7 @@ public sealed class LocalConsent : IConsent
                 rt.Post(() => listener.onFailedToUpdateConsentInfo(new ConsentError("the consent service could not be reached")));
                 return;
             }
-            var record = Read();
+            var record = file.Read();
             rt.Post(() =>
             {
                 informed = true;
@@ -84,7 +82,6 @@ public sealed class LocalConsent : IConsent
 
     // ---- the record file ------------------------------------------------------------------
 
-    private ConsentRecord? Read() => file.Read();
 
     private void Write(ConsentRecord record)
     {

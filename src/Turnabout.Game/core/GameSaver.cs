@@ -21,7 +21,7 @@ public sealed class GameSaver : Behaviour
     public static bool resumed;
 
     private static GameSaver? instance;
-    private string? savedState;
+    private (int, int, int, int, int, int, int, string?, string?)? savedState;
     private bool finished;
 
     /// <summary>A won game has nothing left to continue; its gathered cards are never saved.</summary>
@@ -65,8 +65,10 @@ public sealed class GameSaver : Behaviour
         store.Write(SavedGame.capture());
     }
 
-    private static string state() =>
-        $"{moves} {score} {coinTotal} {recycles} {Undo.cards.Count} {Redo.count} {(int)timer / ClockStep} {(Undo.cards.Count > 0 ? Undo.cards[^1] + Undo.newpiles[^1] : "")}";
+    // compared every frame: a tuple, not a string built each time
+    private static (int, int, int, int, int, int, int, string?, string?) state() =>
+        (moves, score, coinTotal, recycles, Undo.cards.Count, Redo.count, (int)timer / ClockStep,
+            Undo.cards.Count > 0 ? Undo.cards[^1] : null, Undo.cards.Count > 0 ? Undo.newpiles[^1] : null);
 
     /// <summary>The saved game, if one can be continued; one that cannot is set aside (with the reason) and forgotten.</summary>
     public static SavedGame.Parsed? resumable()
