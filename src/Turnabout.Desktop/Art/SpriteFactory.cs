@@ -124,6 +124,12 @@ public static class SpriteFactory
         // the file is flushed and renamed into place here, off the window's thread
         sprites.Finish();
         // the drawing's garbage goes back to the system
+        GiveBackMemory();
+    }
+
+    /// <summary>A full compacting collection, large objects too, so freed memory leaves the process.</summary>
+    internal static void GiveBackMemory()
+    {
         GCSettings.LargeObjectHeapCompactionMode = GCLargeObjectHeapCompactionMode.CompactOnce;
         GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
     }
@@ -194,10 +200,7 @@ public static class SpriteFactory
                 var allocated = GC.GetTotalAllocatedBytes();
                 var last = Interlocked.Read(ref collectedAt);
                 if (allocated - last > CollectEveryBytes && Interlocked.CompareExchange(ref collectedAt, allocated, last) == last)
-                {
-                    GCSettings.LargeObjectHeapCompactionMode = GCLargeObjectHeapCompactionMode.CompactOnce;
-                    GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
-                }
+                    GiveBackMemory();
             }
         });
         // what the drawing shares between sprites is not needed again until a face style changes

@@ -18,8 +18,6 @@ internal sealed class SpriteTexture
 
     public SpriteTexture(Func<SpritePixels> pixels) { this.pixels = pixels; }
 
-    public bool Loaded => texture.Id != 0;
-
     /// <summary>Textures given back so far: a kept frame may show pixels a reused texture id no longer has.</summary>
     public static int Unloads { get; private set; }
 

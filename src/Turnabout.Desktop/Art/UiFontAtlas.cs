@@ -84,16 +84,9 @@ internal sealed unsafe class UiFontAtlas
     /// <summary>Bytes of a gray-and-alpha mipmap chain down to one texel.</summary>
     public static int ChainBytes(int width, int height, out int levels)
     {
-        var bytes = 0;
-        levels = 0;
-        while (true)
-        {
-            bytes += width * height * 2;
-            levels++;
-            if (width == 1 && height == 1) return bytes;
-            width = Math.Max(1, width / 2);
-            height = Math.Max(1, height / 2);
-        }
+        levels = Canvas.MipLevels(width, height);
+        // two bytes a texel against the sprites' four
+        return SpriteCache.ChainBytes(width, height, levels) / 2;
     }
 
     /// <summary>Each level the mean of 2×2 texels of the one above, as the GPU's own box filter makes it.</summary>

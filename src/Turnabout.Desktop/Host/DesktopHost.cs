@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Numerics;
-using System.Runtime;
 using Raylib_cs;
 using Turnabout.Desktop.Art;
 using Turnabout.Desktop.Audio;
@@ -321,8 +320,7 @@ public sealed class DesktopHost
         // the sprites not on the first frame are drawn now, on idle time; that gives memory back itself when done
         if (!SpriteFactory.DrawRest().IsCompleted) return;
         // the start's reading leaves buffers behind; give them back to the system
-        GCSettings.LargeObjectHeapCompactionMode = GCLargeObjectHeapCompactionMode.CompactOnce;
-        GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        SpriteFactory.GiveBackMemory();
     }
 
     /// <summary>One frame of the engine and what moves with it.</summary>
