@@ -11,6 +11,9 @@ public static class Tree
     /// <summary>Like <see cref="Find"/>, for nodes every scene that uses them provides.</summary>
     public static Node Get(string name) =>
         Runtime.Current.Find(name) ?? throw new InvalidOperationException($"The scene has no node '{name}'.");
+
+    /// <summary>True when the named node is found and lies on top of its siblings: a panel raised over the rest.</summary>
+    public static bool IsRaised(string name) => Find(name) is { Parent: { } parent } node && parent.LastChild == node;
 }
 
 /// <summary>The one sprite store: the same name always gives the same sprite object.</summary>

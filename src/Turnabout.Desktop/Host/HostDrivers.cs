@@ -131,7 +131,7 @@ internal sealed class HostDrivers : IDisposable
     }
 
     /// <summary>The results panel of a won game is up: it is the last of its siblings.</summary>
-    private bool ResultsUp() => Runtime.Find("GameEndPanel") is { Parent: { } parent } panel && parent.LastChild == panel;
+    private static bool ResultsUp() => Tree.IsRaised("GameEndPanel");
 
     /// <summary>A press and release at the node's centre, through the pointer router as a click would come.</summary>
     private void Click(Node node)

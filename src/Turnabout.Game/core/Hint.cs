@@ -98,7 +98,7 @@ public sealed class Hint : Behaviour
     }
 
     /// <summary>A won game's results cover the table; its cards lie gathered on the stock.</summary>
-    private static bool resultsUp() => Tree.Find("GameEndPanel") is { Parent: { } parent } panel && parent.LastChild == panel;
+    private static bool resultsUp() => Tree.IsRaised("GameEndPanel");
 
     /// <summary>The pile's top card, or the pile itself when it is empty.</summary>
     private static Node topOrPile(PileRole role)

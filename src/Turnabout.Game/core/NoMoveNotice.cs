@@ -42,7 +42,7 @@ public sealed class NoMoveNotice : Behaviour
         show();
     }
 
-    private static bool resultsUp() => Tree.Find("GameEndPanel") is { Parent: { } parent } panel && parent.LastChild == panel;
+    private static bool resultsUp() => Tree.IsRaised("GameEndPanel");
 
     private void show()
     {

@@ -22,7 +22,7 @@ public static class StoreKeys
     {
         if (ready(CustomizeScene.Name))
         {
-            if (raised("AreYouSure") || raised("NotEnough")) CustomizationPage.CP.doNotPurchase();
+            if (Tree.IsRaised("AreYouSure") || Tree.IsRaised("NotEnough")) CustomizationPage.CP.doNotPurchase();
             else if (!blocked("BackgroundImage")) CustomizationPage.CP.goBack();
         }
         else if (ready(StoreScene.Name) && !blocked("BackgroundPanel"))
@@ -42,6 +42,4 @@ public static class StoreKeys
     private static bool blocked(string backdrop) =>
         Tree.Find("BlockBackground") is { } block && Tree.Find(backdrop) is { } under
         && block.Parent == under.Parent && block.SiblingIndex > under.SiblingIndex;
-
-    private static bool raised(string name) => Tree.Find(name) is { Parent: { } parent } n && parent.LastChild == n;
 }

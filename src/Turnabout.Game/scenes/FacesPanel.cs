@@ -33,7 +33,7 @@ public static class FacesPanel
         FaceOptions.showToggles();
     }
 
-    public static bool isOpen() => Tree.Find(Name) is { Parent: { } p } n && p.LastChild == n;
+    public static bool isOpen() => Tree.IsRaised(Name);
 
     public static void open() => Tree.Get(Name).SetAsLastSibling();
 

@@ -32,7 +32,7 @@ public static class KeysPanel
         root.SetAsFirstSibling();
     }
 
-    public static bool isOpen() => Tree.Find(Name) is { Parent: { } p } n && p.LastChild == n;
+    public static bool isOpen() => Tree.IsRaised(Name);
 
     public static void open() => Tree.Get(Name).SetAsLastSibling();
 

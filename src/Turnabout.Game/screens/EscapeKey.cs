@@ -29,7 +29,7 @@ public static class EscapeKey
 
         foreach (var name in Settings.Confirmations)
         {
-            if (!isRaised(name)) continue;
+            if (!Tree.IsRaised(name)) continue;
             switch (name)
             {
                 case Settings.AreYouSureNew: s.closeAreYouSureNew(); break;
@@ -41,13 +41,11 @@ public static class EscapeKey
         }
         if (Settings.isBlocked())
         {
-            if (isRaised(Settings.SettingsPanel)) s.closeSettings();
-            else if (isRaised(Settings.GameMenu)) s.closeMenu();
+            if (Tree.IsRaised(Settings.SettingsPanel)) s.closeSettings();
+            else if (Tree.IsRaised(Settings.GameMenu)) s.closeMenu();
             // the results panel of a won game stays: its buttons say where to go next
             return;
         }
         if (Tree.Find("MenuButton")?.Get<Button>() is { Usable: true }) Settings.openMenu();
     }
-
-    private static bool isRaised(string name) => Tree.Find(name) is { Parent: { } parent } n && parent.LastChild == n;
 }
