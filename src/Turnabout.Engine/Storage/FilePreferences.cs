@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Text.Json;
 using Turnabout.Engine.Services;
 
@@ -189,46 +188,21 @@ public sealed class FilePreferences : IPreferences
         return fault;
     }
 
-    private string AsideStem() =>
-        $"{FilePath}.corrupt-{clock.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture)}";
-
-    private static IEnumerable<string> AsideNames(string stem)
-    {
-        for (var n = 1; n < 1000; n++) yield return n == 1 ? stem : $"{stem}-{n}";
-    }
-
     /// <summary>Moves the whole file (or whatever sits at the path) aside; the game starts from what was read, if anything.</summary>
     private void SetAside(string fault)
     {
-        foreach (var aside in AsideNames(AsideStem()))
-        {
-            if (File.Exists(aside) || Directory.Exists(aside) || IsLink(aside)) continue;
-            try
-            {
-                // A symbolic link is moved itself, never what it points at.
-                File.Move(FilePath, aside, overwrite: false);
-                log.Warn($"Preferences: {FilePath} was unusable ({fault}); kept it as {Path.GetFileName(aside)}");
-                return;
-            }
-            catch (IOException) when (File.Exists(aside))
-            {
-                // Someone took that name between the check and the move; try the next one.
-            }
-            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-            {
-                CannotSetAside(fault, ex.Message);
-                return;
-            }
-        }
-        CannotSetAside(fault, null);
+        if (AsideName.Move(FilePath, clock.Now, out var error) is { } aside)
+            log.Warn($"Preferences: {FilePath} was unusable ({fault}); kept it as {Path.GetFileName(aside)}");
+        else
+            CannotSetAside(fault, error);
     }
 
     /// <summary>Writes the bytes read to a new name beside the file; false (and hands off the file) when that fails.</summary>
     private bool CopyAside(byte[] bytes, string fault)
     {
-        foreach (var aside in AsideNames(AsideStem()))
+        foreach (var aside in AsideName.Candidates(FilePath, clock.Now))
         {
-            if (Directory.Exists(aside) || IsLink(aside)) continue;
+            if (Directory.Exists(aside) || AsideName.IsLink(aside)) continue;
             try
             {
                 using (var stream = new FileStream(aside, FileMode.CreateNew, FileAccess.Write, FileShare.None))
@@ -262,12 +236,6 @@ public sealed class FilePreferences : IPreferences
         log.Warn(why == null
             ? $"Preferences: {FilePath} was unusable ({fault}) and no free name was left for it; changes are kept in memory only"
             : $"Preferences: {FilePath} was unusable ({fault}) and could not be moved aside ({why}); changes are kept in memory only");
-    }
-
-    private static bool IsLink(string path)
-    {
-        try { return new FileInfo(path).LinkTarget != null; }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { return false; }
     }
 
     private void Save()

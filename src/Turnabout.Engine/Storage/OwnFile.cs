@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Text;
 using Turnabout.Engine.Services;
 
@@ -76,17 +75,9 @@ public sealed class OwnFile
     /// <summary>Moves the file aside as "name.corrupt-stamp", saying why in the log.</summary>
     public void SetAside(string why)
     {
-        var aside = $"{FilePath}.corrupt-{now().ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture)}";
-        for (var i = 2; File.Exists(aside) || Directory.Exists(aside); i++)
-            aside = $"{FilePath}.corrupt-{now().ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture)}-{i}";
-        try
-        {
-            File.Move(FilePath, aside);
+        if (AsideName.Move(FilePath, now(), out var error) is { } aside)
             log.Warn($"{FilePath} set aside as {Path.GetFileName(aside)}: {why}");
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            log.Warn($"{FilePath} cannot be used ({why}) nor set aside ({LogText.Excerpt(ex.Message, 80)})");
-        }
+        else
+            log.Warn($"{FilePath} cannot be used ({why}) nor set aside ({LogText.Excerpt(error ?? "no free name", 80)})");
     }
 }
