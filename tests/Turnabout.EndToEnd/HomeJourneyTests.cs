@@ -21,37 +21,8 @@ public abstract class HomeJourneyTests
     private readonly ITestOutputHelper output;
     protected HomeJourneyTests(ITestOutputHelper output) { this.output = output; }
 
-    /// <summary>Where the game type's button stands on the home page.</summary>
-    private static Vector2 TypeButton(string gameType) => gameType switch
-    {
-        "NumberReverse" => new(-480, -180),
-        "ColorReverse" => new(0, -180),
-        _ => new(480, -180),
-    };
-
     /// <summary>A figure of the statistics panel: row 0 "Games played" to 4 "Fewest moves", in the draw 1 or draw 3 column.</summary>
     private static Vector2 Cell(int row, int draw) => new(draw == 1 ? 130 : 320, 130 - 64 * row);
-
-    /// <summary>The three game-type buttons stand in their colours: popped up, and nothing covers them.</summary>
-    private static bool ButtonsShown(GameSession game)
-    {
-        var p = game.Capture();
-        bool shown(string type, Func<int, int, int, bool> colour)
-        {
-            var at = GameSession.ToWindow(TypeButton(type) + new Vector2(0, 88), game.WindowSize);
-            var c = p[(int)at.X, (int)at.Y];
-            return colour(c >> 16 & 0xFF, c >> 8 & 0xFF, c & 0xFF);
-        }
-        return shown("NumberReverse", (r, g, b) => g > r + 40 && g > b + 40)
-            && shown("ColorReverse", (r, g, b) => b > r + 40 && b > g + 20)
-            && shown("DoubleReverse", (r, g, b) => r > g + 40 && r > b + 30);
-    }
-
-    private static void WaitForButtons(GameSession game)
-    {
-        game.WaitUntil(() => ButtonsShown(game), "the game-type buttons of the home page");
-        game.WaitStill(new Vector2(0, -200), new Vector2(1400, 420));
-    }
 
     /// <summary>
     /// Clicks until the click shows its effect. A loaded machine can let the game miss a click
@@ -74,7 +45,7 @@ public abstract class HomeJourneyTests
         var p = game.Capture();
         var seen = string.Join(", ", new[] { "NumberReverse", "ColorReverse", "DoubleReverse" }.Select(type =>
         {
-            var w = GameSession.ToWindow(TypeButton(type) + new Vector2(0, 88), game.WindowSize);
+            var w = GameSession.ToWindow(GameSession.TypeButton(type) + new Vector2(0, 88), game.WindowSize);
             return $"{type} {p[(int)w.X, (int)w.Y]:x6}";
         }));
         throw new TimeoutException($"no {what} after four clicks at {at}; the window shows {seen}, title '{game.WindowName}'");
@@ -109,17 +80,17 @@ public abstract class HomeJourneyTests
         Assert.Equal("Turnabout", game.WindowName);
 
         // the entrance ends with the buttons at rest; the statistics of the type start empty
-        WaitForButtons(game);
+        game.WaitForHomeButtons();
         var empty = OpenStats(game);
         var steps = gameType switch { "NumberReverse" => 0, "ColorReverse" => 1, _ => 2 };
         for (var i = 0; i < steps; i++)
         {
             empty = NextType(game, empty);
         }
-        ClickUntil(game, StatsClose, () => ButtonsShown(game), "closed statistics panel");
-        WaitForButtons(game);
+        ClickUntil(game, StatsClose, () => game.HomeButtonsShown(), "closed statistics panel");
+        game.WaitForHomeButtons();
 
-        ClickUntil(game, TypeButton(gameType), () => game.WindowName != "Turnabout", "table");
+        ClickUntil(game, GameSession.TypeButton(gameType), () => game.WindowName != "Turnabout", "table");
         var table = game.WaitDealt();
         Assert.Equal($"Turnabout — {gameType}, draw 1", game.WindowName);
 
@@ -131,7 +102,7 @@ public abstract class HomeJourneyTests
 
         // the results panel's home button leads back to the home page, without the entrance
         ClickUntil(game, ResultsHome, () => game.WindowName == "Turnabout", "home page");
-        WaitForButtons(game);
+        game.WaitForHomeButtons();
 
         // the panel opens on the type it showed last: the one just played. Every figure of
         // draw 1 now shows the win; draw 3 is untouched.

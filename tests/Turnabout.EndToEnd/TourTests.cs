@@ -137,13 +137,13 @@ public class TourTests : IClassFixture<Tour>
         Assert.Equal(5, s.StoredInt("Coins"));
 
         // the entrance ends with the game-type buttons up in their colours; the statistics start empty
-        WaitForButtons(s);
+        s.WaitForHomeButtons();
         tour.EmptyStatistics = OpenStatistics(s);
-        s.ClickUntil(StatisticsClose, () => ButtonsShown(s), "the statistics closed");
-        WaitForButtons(s);
+        s.ClickUntil(StatisticsClose, () => s.HomeButtonsShown(), "the statistics closed");
+        s.WaitForHomeButtons();
 
         // the first game of a type comes through its directions; nothing is dealt meanwhile
-        s.ClickUntil(TypeButton(Type), () => s.BrightnessAt(RulesColumn) > 200, "the directions shown");
+        s.ClickUntil(GameSession.TypeButton(Type), () => s.BrightnessAt(RulesColumn) > 200, "the directions shown");
         Assert.False(s.HasLine("dealt"));
         Assert.Null(s.StoredIntIfAny(Type + "Directions"));
         s.ClickUntil(DirectionsOff, () => s.StoredIntIfAny(Type + "Directions") == 0, "the directions turned off");
@@ -254,7 +254,7 @@ public class TourTests : IClassFixture<Tour>
         Confirm(s, MenuHome, ConfirmGo);
         s.WaitUntil(() => s.WindowName == "Turnabout", "the home page");
         // counted and paid, the game is over: nothing is offered to continue, now or on the next start
-        WaitForButtons(s);
+        s.WaitForHomeButtons();
         AssertCountedAndPaid(s, table, played, wallet);
         Assert.False(File.Exists(Path.Combine(s.DataDir, "game.json")), "the game left is kept to continue");
         Assert.Equal(1, s.StoredInt("ShowAd"));
@@ -266,7 +266,7 @@ public class TourTests : IClassFixture<Tour>
 
         // the directions were turned off: the type's button deals at once
         var lines = s.LineCount;
-        s.ClickUntil(TypeButton(Type), () => s.HasLine("dealt", lines), "a deal from the home page");
+        s.ClickUntil(GameSession.TypeButton(Type), () => s.HasLine("dealt", lines), "a deal from the home page");
         var dealt = s.WaitForLine(lines, "dealt");
         s.WaitForRest();
         var stockTop = dealt["DrawPile"][^1];
@@ -332,7 +332,7 @@ public class TourTests : IClassFixture<Tour>
         var left = s.Click(MenuHome);
         Assert.Equal((1, 0), (left.Moves, left.Coins));
         s.WaitUntil(() => s.WindowName == "Turnabout", "the home page");
-        WaitForButtons(s);
+        s.WaitForHomeButtons();
         // the win, and each game the menu left; the one left for the store counts nothing
         Assert.Equal((4 + tour.DealsGivenUp, 1, 1, 0), (played1, won1, s.StoredInt(Played3), s.StoredInt(Won3)));
 
@@ -345,7 +345,7 @@ public class TourTests : IClassFixture<Tour>
             if (row == 0) Assert.True(CellChange(s, empty, counted, row, 3) > 20, "the games played of draw 3 did not change");
             else Assert.Equal(0, CellChange(s, empty, counted, row, 3));
         }
-        s.ClickUntil(StatisticsClose, () => ButtonsShown(s), "the statistics closed");
+        s.ClickUntil(StatisticsClose, () => s.HomeButtonsShown(), "the statistics closed");
     }
 
     private void NextDay()
@@ -364,10 +364,10 @@ public class TourTests : IClassFixture<Tour>
         var stored = DateTime.FromBinary(long.Parse(s.StoredString("LastTimePlayed")!, CultureInfo.InvariantCulture));
         Assert.True(stored.ToUniversalTime() > DateTime.UtcNow.AddHours(20), $"the visit stored at {stored:u}");
         s.ClickUntil(BonusCollect, () => s.BrightnessAt(BonusCorner) < 120, "the bonus panel closed");
-        WaitForButtons(s);
+        s.WaitForHomeButtons();
 
         // the settings and the back outlast the restart: three drawn, the turned mirrored table, green
-        s.ClickUntil(TypeButton(Type), () => s.HasLine("dealt"), "a deal from the home page");
+        s.ClickUntil(GameSession.TypeButton(Type), () => s.HasLine("dealt"), "a deal from the home page");
         var dealt = s.WaitDealt();
         Assert.Equal(new Vector2(-480, -356), dealt["DrawPile"][^1].At);
         Assert.Equal($"Turnabout — {Type}, draw 3", s.WindowName);
@@ -381,34 +381,6 @@ public class TourTests : IClassFixture<Tour>
     {
         var path = Path.Combine(s.DataDir, "consent.json");
         return File.Exists(path) ? File.ReadAllText(path) : null;
-    }
-
-    private static Vector2 TypeButton(string gameType) => gameType switch
-    {
-        "NumberReverse" => new(-480, -180),
-        "ColorReverse" => new(0, -180),
-        _ => new(480, -180),
-    };
-
-    /// <summary>The three game-type buttons stand in their colours: grown in, and nothing covers them.</summary>
-    private static bool ButtonsShown(GameSession s)
-    {
-        var p = s.Capture();
-        bool shown(string type, Func<int, int, int, bool> colour)
-        {
-            var at = GameSession.ToWindow(TypeButton(type) + new Vector2(0, 88), s.WindowSize);
-            var c = p[(int)at.X, (int)at.Y];
-            return colour(c >> 16 & 0xFF, c >> 8 & 0xFF, c & 0xFF);
-        }
-        return shown("NumberReverse", (r, g, b) => g > r + 40 && g > b + 40)
-            && shown("ColorReverse", (r, g, b) => b > r + 40 && b > g + 20)
-            && shown("DoubleReverse", (r, g, b) => r > g + 40 && r > b + 30);
-    }
-
-    private static void WaitForButtons(GameSession s)
-    {
-        s.WaitUntil(() => ButtonsShown(s), "the game-type buttons of the home page");
-        s.WaitStill(new Vector2(0, -200), new Vector2(1400, 420));
     }
 
     private static Picture OpenStatistics(GameSession s)

@@ -222,6 +222,36 @@ public sealed class GameSession : IDisposable
         }
     }
 
+    /// <summary>Where the game type's button stands on the home page.</summary>
+    public static Vector2 TypeButton(string gameType) => gameType switch
+    {
+        "NumberReverse" => new(-480, -180),
+        "ColorReverse" => new(0, -180),
+        _ => new(480, -180),
+    };
+
+    /// <summary>The home page's three game-type buttons stand in their colours: grown in, and nothing covers them.</summary>
+    public bool HomeButtonsShown()
+    {
+        var p = Capture();
+        bool shown(string type, Func<int, int, int, bool> colour)
+        {
+            var at = ToWindow(TypeButton(type) + new Vector2(0, 88), WindowSize);
+            var c = p[(int)at.X, (int)at.Y];
+            return colour(c >> 16 & 0xFF, c >> 8 & 0xFF, c & 0xFF);
+        }
+        return shown("NumberReverse", (r, g, b) => g > r + 40 && g > b + 40)
+            && shown("ColorReverse", (r, g, b) => b > r + 40 && b > g + 20)
+            && shown("DoubleReverse", (r, g, b) => r > g + 40 && r > b + 30);
+    }
+
+    /// <summary>Waits for the home page's buttons to be shown and to stop moving.</summary>
+    public void WaitForHomeButtons()
+    {
+        WaitUntil(HomeButtonsShown, "the game-type buttons of the home page");
+        WaitStill(new Vector2(0, -200), new Vector2(1400, 420));
+    }
+
     /// <summary>Waits until a canvas rectangle of the window stops changing, and returns the window.</summary>
     public Picture WaitStill(Vector2 centre, Vector2 size)
     {
