@@ -10,4 +10,5 @@ public static class Prefs
     public static void SetInt(string key, int value) => Store.SetInt(key, value);
     public static string GetString(string key, string defaultValue = "") => Store.GetString(key, defaultValue);
     public static void SetString(string key, string value) => Store.SetString(key, value);
+    public static void Batch(Action writes) => Store.Batch(writes);
 }

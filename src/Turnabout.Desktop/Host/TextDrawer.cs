@@ -55,6 +55,11 @@ public sealed unsafe class TextDrawer
         if (color.A == 0) return;
         var size = label.FontSize;
         if (size <= 0) return;
+        if (label.FitWidth && box.X > 0)
+        {
+            var widest = WidestLine(label.Text, size);
+            if (widest > box.X) size *= box.X / widest;
+        }
         var scale = size / font.BaseSize;
         var pad = font.GlyphPadding;
         var texW = (float)font.Texture.Width;
@@ -101,6 +106,13 @@ public sealed unsafe class TextDrawer
             text = text[(end + 1)..];
             lineTop -= size + lineGap;
         }
+    }
+
+    private float WidestLine(ReadOnlySpan<char> text, float fontSize)
+    {
+        var widest = 0f;
+        foreach (var line in text.EnumerateLines()) widest = Math.Max(widest, LineWidth(line, fontSize));
+        return widest;
     }
 
     private int Glyph(int codepoint) => glyphIndex.TryGetValue(codepoint, out var i) ? i : fallbackGlyph;

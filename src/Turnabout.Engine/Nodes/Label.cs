@@ -11,6 +11,7 @@ public sealed class Label : Component
     private Vector4 color = new(1, 1, 1, 1);
     private TextAlign align = TextAlign.Center;
     private bool bold;
+    private bool fitWidth;
 
     public Label() : this("") { }
     public Label(string text) { this.text = text; }
@@ -44,5 +45,12 @@ public sealed class Label : Component
     {
         get => bold;
         set { if (bold != value) { bold = value; Node?.Touch(); } }
+    }
+
+    /// <summary>Text wider than the node is drawn smaller to fit it, never spilling onto its neighbours.</summary>
+    public bool FitWidth
+    {
+        get => fitWidth;
+        set { if (fitWidth != value) { fitWidth = value; Node?.Touch(); } }
     }
 }

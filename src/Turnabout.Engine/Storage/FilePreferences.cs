@@ -40,6 +40,10 @@ public sealed class FilePreferences : IPreferences
     // A corrupt file that could not be moved aside must not be overwritten by our next write.
     private bool keepOffTheFile;
 
+    // Inside a batch the file is written once, at its end.
+    private int batchDepth;
+    private bool savePending;
+
     public FilePreferences(string filePath, ILog log, IClock? clock = null)
     {
         FilePath = Path.GetFullPath(filePath);
@@ -78,6 +82,23 @@ public sealed class FilePreferences : IPreferences
         {
             values[key] = value;
             Save();
+        }
+    }
+
+    public void Batch(Action writes)
+    {
+        lock (gate)
+        {
+            batchDepth++;
+            try { writes(); }
+            finally
+            {
+                if (--batchDepth == 0 && savePending)
+                {
+                    savePending = false;
+                    Save();
+                }
+            }
         }
     }
 
@@ -241,6 +262,11 @@ public sealed class FilePreferences : IPreferences
     private void Save()
     {
         if (keepOffTheFile) return;
+        if (batchDepth > 0)
+        {
+            savePending = true;
+            return;
+        }
         try
         {
             AtomicFile.Replace(FilePath, Serialize(), tempPath);

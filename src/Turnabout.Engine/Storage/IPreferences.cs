@@ -10,4 +10,10 @@ public interface IPreferences
     void SetInt(string key, int value);
     string GetString(string key, string defaultValue = "");
     void SetString(string key, string value);
+
+    /// <summary>
+    /// Makes the writes inside <paramref name="writes"/> one change: a file-backed store holds its
+    /// file back until they are all made, so a crash keeps all of them or none.
+    /// </summary>
+    void Batch(Action writes) => writes();
 }

@@ -20,12 +20,32 @@ public sealed class GameSaver : Behaviour
     /// <summary>The table in play was laid out from a saved game rather than dealt.</summary>
     public static bool resumed;
 
+    /// <summary>Names the game on the table, in its save and in the mark of a game paid.</summary>
+    public static string gameId = newId();
+
     private static GameSaver? instance;
     private (int, int, int, int, int, int, int, string?, string?)? savedState;
     private bool finished;
 
     /// <summary>A won game has nothing left to continue; its gathered cards are never saved.</summary>
     public static void gameWon() => gameOver();
+
+    /// <summary>
+    /// Counts and pays the game on the table in one write of the preferences, which also marks the
+    /// game paid; only then may its save go. Killed between the two, the next start finds the save
+    /// marked paid and drops it: at every moment the game or its result is on disk, and only once.
+    /// </summary>
+    public static void settle(Action countAndPay) => Prefs.Batch(() =>
+    {
+        countAndPay();
+        Keys.PaidGame.Set(gameId);
+    });
+
+    /// <summary>A new game on the table (a deal, a restart): it is named afresh.</summary>
+    public static void newGame() => gameId = newId();
+
+    // not from the game's random source: that one makes the deals
+    private static string newId() => Random.Shared.NextInt64().ToString("x16");
 
     /// <summary>
     /// A game over, won or left for the home page through the menu, which counted and paid it:
@@ -44,11 +64,13 @@ public sealed class GameSaver : Behaviour
         if (pending is { } saved)
         {
             pending = null;
+            gameId = saved.Id ?? newId();
             SavedGame.apply(saved);
         }
         else
         {
             // a new deal: the game left behind (counted by the menu that left it) is over
+            newGame();
             SavedGame.Store?.Clear();
         }
         savedState = state();
@@ -82,6 +104,12 @@ public sealed class GameSaver : Behaviour
         if (parsed == null)
         {
             store.SetAside(problem ?? "it cannot be read");
+            return null;
+        }
+        if (parsed.Id != null && parsed.Id == Keys.PaidGame.Get())
+        {
+            // counted and paid already: the program stopped before the save was removed
+            store.Clear();
             return null;
         }
         // a game of another type than the one chosen now is left for the next deal to replace

@@ -13,7 +13,6 @@ public static class GameWin
     public static void check(Table table)
     {
         if (!table.IsWon) return;
-        GameSaver.gameWon();
 
         // A win by hand while auto-complete runs: left going, it would draw the gathered cards
         // and bring them home again, winning and paying a second time.
@@ -24,10 +23,15 @@ public static class GameWin
         if (seconds > 30) score += (int)(700000f / seconds);
 
         gatherCards();
-        GameStatistics.recordWin(moves, seconds, score);
-        ResultsPanel.show();
-        GameMovements.GM.StartRoutine(GameMovements.GM.addCoins(coinTotal));
-        GameEndAd.GEA.showGameEndAd();
+        // the statistics and the coins go to disk together, before the saved game is removed
+        GameSaver.settle(() =>
+        {
+            GameStatistics.recordWin(moves, seconds, score);
+            ResultsPanel.show();
+            GameMovements.GM.StartRoutine(GameMovements.GM.addCoins(coinTotal));
+            GameEndAd.GEA.showGameEndAd();
+        });
+        GameSaver.gameWon();
         // the game is over: nothing is left to finish, so the offer goes with it
         AutoComplete.setOffered(false);
     }

@@ -178,12 +178,15 @@ public sealed class GameplayFunctions : Behaviour
         clock.IsBackground = true; // the clock alone never keeps the table from being at rest
     }
 
+    /// <summary>The clock stops here: 99:59:59, far beyond any game, and still a clock the head-up display can show.</summary>
+    public const float MaxClock = 100 * 3600 - 1;
+
     public IEnumerator timerrun()
     {
         while (timergo)
         {
             yield return Wait.Seconds(1f);
-            timer += 1;
+            if (timer < MaxClock) timer += 1;
             if ((int)timer % 10 == 0)
                 score = score >= 2 ? score - 2 : 0;
         }

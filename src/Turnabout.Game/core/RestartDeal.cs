@@ -30,9 +30,12 @@ public static class RestartDeal
         var watched = Keys.WatchedReplayAd.Get() == 1;
         if (restart)
         {
-            var played = Keys.Stat(Keys.PlayedDraw);
-            played.Set(played.Get() + 1);
-            gpf.StartRoutine(GameMovements.GM.addCoins(coinTotal));
+            GameSaver.settle(() =>
+            {
+                var played = Keys.Stat(Keys.PlayedDraw);
+                played.Set(played.Get() + 1);
+                gpf.StartRoutine(GameMovements.GM.addCoins(coinTotal));
+            });
         }
         else if (watched)
         {
@@ -43,6 +46,7 @@ public static class RestartDeal
 
         // the game it ends can no longer be continued; the new one is saved from its first move
         SavedGame.Store?.Clear();
+        GameSaver.newGame();
         gpf.shuffledDeck.Clear();
         foreach (var name in PanelsLowered) Tree.Get(name).SetAsFirstSibling();
         TopBar.unblockBackground();

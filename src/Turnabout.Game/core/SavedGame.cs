@@ -53,6 +53,7 @@ public static class SavedGame
         var doc = new JsonObject
         {
             ["version"] = Version,
+            ["id"] = GameSaver.gameId,
             ["gameType"] = Keys.GameType.Get(),
             ["piles"] = piles,
             ["coinTotal"] = coinTotal,
@@ -73,6 +74,8 @@ public static class SavedGame
     public sealed class Parsed
     {
         public required string GameType { get; init; }
+        /// <summary>The game's name; saves of older builds have none.</summary>
+        public string? Id { get; init; }
         public required Dictionary<string, List<(string Card, bool Up, bool Playable, float Y)>> Piles { get; init; }
         public int CoinTotal, Moves, Score, Recycles;
         public float Timer;
@@ -130,11 +133,12 @@ public static class SavedGame
                     .Select(n => Card.TryParse(n, out _) ? n : throw new FormatException($"card '{n}' unknown")).ToList();
 
             var timer = doc["timer"]!.GetValue<float>();
-            if (!float.IsFinite(timer) || timer < 0) throw new FormatException("a clock out of range");
+            if (!float.IsFinite(timer) || timer < 0 || timer > MaxClock) throw new FormatException("a clock out of range");
             problem = null;
             return new Parsed
             {
                 GameType = type,
+                Id = doc["id"] is JsonValue id && id.TryGetValue<string>(out var idText) ? idText : null,
                 Piles = piles,
                 CoinTotal = doc["coinTotal"]!.GetValue<int>(),
                 Moves = doc["moves"]!.GetValue<int>(),

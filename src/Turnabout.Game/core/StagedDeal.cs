@@ -18,6 +18,8 @@ public static class StagedDeal
     public static bool Arrange(string name)
     {
         if (name != Finish) return false;
+        // a winnable search under way would deal over this table when it ends
+        WinnableDeals.W?.dealNow();
         GPF.StopAllRoutines();
         var type = Piles.gameType.Name;
         var descending = Piles.gameType.Foundations == Build.Down;
@@ -73,17 +75,37 @@ public static class StagedDeal
             }
         }
 
-        // the two ranks left go to the stock, face down
+        // the two ranks left go to the stock, face down; drawing three, the finish is offered only
+        // once stock and waste are empty, so there they extend the runs instead, nearest rank first
         var stock = Piles.stock;
-        foreach (var rank in new[] { order[8], order[9] })
+        var drawingThree = Keys.Draw.Get() == 3;
+        foreach (var rank in drawingThree ? new[] { order[9], order[8] } : new[] { order[8], order[9] })
             foreach (var suit in suits)
             {
                 var card = Tree.Get(Name(rank, suit));
+                if (drawingThree && RunTaking(card) is { } pile)
+                {
+                    var y = Fan.first(pile, card.Height) - Fan.belowFaceUp(card.Height) * pile.ChildCount;
+                    Place(card, pile, new Vector3(0, y, 0), playable: true);
+                    continue;
+                }
                 Place(card, stock, Vector3.Zero, playable: false);
                 CardState.showBack(card);
             }
         PileCompare.autocompletecheck();
         return true;
+    }
+
+    /// <summary>The first of the four runs whose top card takes this one by the game type's rule.</summary>
+    private static Node? RunTaking(Node card)
+    {
+        var c = Card.Parse(card.Name);
+        for (var p = 1; p <= 4; p++)
+        {
+            var pile = Piles.tableau(p);
+            if (pile.LastChild is { } top && Piles.gameType.MayGoOnTableau(c, Card.Parse(top.Name))) return pile;
+        }
+        return null;
     }
 
     private static string Name(int rank, string suit) => new Card((Rank)rank, Enum.Parse<Suit>(suit, ignoreCase: true)).Name;

@@ -120,7 +120,8 @@ public sealed class WinnableDeals : Behaviour
     /// </summary>
     public static bool holdsDeal(GameplayFunctions gpf)
     {
-        if (W == null || !on) return false;
+        // a game continued is laid out as it was saved: the search is for new deals only
+        if (W == null || GameSaver.pending != null || !on) return false;
         W.begin(gpf);
         return true;
     }
@@ -155,6 +156,15 @@ public sealed class WinnableDeals : Behaviour
         Runtime.Current.WakeWhenDone(pending);
     }
 
+    /// <summary>Stops the search and deals the shuffle drawn last, unchecked: a table laid out by hand replaces the deal at once.</summary>
+    public void dealNow()
+    {
+        if (!holding) return;
+        cancel?.Cancel();
+        pending = null;
+        dealCandidate(null);
+    }
+
     protected override void Update()
     {
         if (pending is not { IsCompleted: true } done) return;
@@ -167,7 +177,12 @@ public sealed class WinnableDeals : Behaviour
             return;
         }
         if (!won) Platform.Log.Info($"Winnable deals: none of {tried} shuffles won within the budget; dealing the last unchecked");
-        line = won ? done.Result.Line : null;
+        dealCandidate(won ? done.Result.Line : null);
+    }
+
+    private void dealCandidate(IReadOnlyList<Step>? winningLine)
+    {
+        line = winningLine;
         dealtShuffle = candidate;
         notice?.Destroy();
         notice = null;

@@ -29,7 +29,7 @@ public sealed class DailyBonus : Behaviour
             highlightDailyBonus();
             Pending = StartRoutine(dailyBonusDelay());
         }
-        Prefs.SetString(Keys.LastTimePlayed.Name, DateForm.EncodeInstant(now));
+        Prefs.SetString(Keys.LastTimePlayed.Name, DateForm.EncodeInstant(DayRule.LatestVisit(last, now)));
     }
 
     /// <summary>The previous start; a missing or unreadable one counts as two days ago.</summary>

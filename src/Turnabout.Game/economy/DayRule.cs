@@ -25,6 +25,17 @@ public static class DayRule
         return new(true, span < StreakSpanDays && next);
     }
 
+    /// <summary>A stored visit further ahead than this came from a clock that was far off, not from a clock set back a little.</summary>
+    public static readonly TimeSpan FarAhead = TimeSpan.FromDays(7);
+
+    /// <summary>
+    /// The visit to store after a start at <paramref name="nowUtc"/>: the latest seen, so a start with
+    /// the clock set back does not bring the last visit back with it (the next start at the real time
+    /// would pay that day again); a visit far ahead is forgotten, or the bonus would wait for it.
+    /// </summary>
+    public static DateTime LatestVisit(DateTime lastUtc, DateTime nowUtc) =>
+        lastUtc > nowUtc && lastUtc - nowUtc <= FarAhead ? lastUtc : nowUtc;
+
     /// <summary>Coins for a streak of that many days.</summary>
     public static int Coins(int streak) => 5 * streak;
 

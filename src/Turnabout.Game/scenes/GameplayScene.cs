@@ -118,6 +118,8 @@ public static class GameplayScene
             var group = new Node(names[i] + "Group", strip) { Size = new(190, 56), LocalPosition = new(-285 + 190 * i, 0, 0) };
             Make.Label(group, names[i] + "Caption", captions[i], new(90, 40), new(-45, 0), 20, TextAlign.Right, Make.Quiet);
             values[i] = Make.Label(group, names[i], "0", new(90, 40), new(50, 0), 30, TextAlign.Left);
+            // a long game's clock or a big score stays within its own place in the strip
+            values[i].Require<Label>().FitWidth = true;
             values[i].Require<Label>().Bold = true;
         }
         gpf.timerobject = values[0];

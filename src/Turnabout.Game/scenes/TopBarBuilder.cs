@@ -32,7 +32,10 @@ public static class TopBarBuilder
         Make.Button(bar, "SettingsButton", "settings-button", icon, new(-810, 0));
         Make.Button(bar, "TopStoreButton", "store-button", icon, new(-720, 0), topBar.openStore);
         Make.Image(bar, "CoinIcon", "coin", new(48, 48), new(560, 0), raycast: false);
-        Make.Label(bar, "TotalCoins", "0", new(150, 56), new(665, 0), 34, TextAlign.Left).Require<Label>().Bold = true;
+        var coins = Make.Label(bar, "TotalCoins", "0", new(150, 56), new(665, 0), 34, TextAlign.Left).Require<Label>();
+        coins.Bold = true;
+        // a wallet of ten digits still keeps clear of the caption beside it
+        coins.FitWidth = true;
         Make.Label(bar, "MuteCaption", "MUTE", new(120, 40), new(765, 0), 20, TextAlign.Right, Make.Quiet);
         Make.Button(bar, "MuteButton", "settings-off", new(96, 51), new(880, 0), topBar.muteButton);
     }

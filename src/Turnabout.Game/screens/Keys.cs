@@ -35,6 +35,8 @@ public static class Keys
     public static readonly StringKey RestartType = new("RestartType", "Replay");
     public static readonly IntKey WatchedReplayAd = new("WatchedReplayAd", 0);
     public static readonly IntKey OpeningGame = new("OpeningGame", 1);
+    // the saved game whose result is already counted and paid, so a start never offers it again
+    public static readonly StringKey PaidGame = new("PaidGame", "");
 
     // Statistics stems: a statistics key is game type + stem + draw digit.
     public const string TimeDraw = "TimeDraw";

@@ -254,12 +254,12 @@ public sealed class Settings : Behaviour
     public void closeWatchReplayAd() => Tree.Get(WatchReplayAd).SetAsFirstSibling();
 
     /// <summary>The game being left counts as played under the type and draw mode in force, and its coins are paid.</summary>
-    private void countAndPay()
+    private void countAndPay() => GameSaver.settle(() =>
     {
         var played = Keys.Stat(Keys.PlayedDraw);
         played.Set(played.Get() + 1);
         StartRoutine(GameMovements.GM.addCoins(coinTotal));
-    }
+    });
 
     private static void raise(string panel)
     {

@@ -171,8 +171,8 @@ public class DailyBonusTests
         var f = new BonusFixture(BonusFixture.Utc(2026, 3, 10, 9)).Start().Collect();
         f.StartAfter(TimeSpan.FromDays(-1)).Collect(); // clock set back a day
         Assert.Equal(5, f.Coins);
-        f.StartAfter(TimeSpan.FromDays(2)).Collect(); // the real next day
-        Assert.Equal(10, f.Coins);
+        f.StartAfter(TimeSpan.FromDays(2)).Collect(); // the real next day: the 10th's visit still counts, so the streak goes on
+        Assert.Equal((15, 2), (f.Coins, f.Streak));
 
         var future = new BonusFixture(BonusFixture.Utc(2026, 3, 10, 9));
         future.Prefs.SetString("LastTimePlayed", DateForm.EncodeInstant(BonusFixture.Utc(2031, 1, 1, 0)));
@@ -180,6 +180,18 @@ public class DailyBonusTests
         Assert.Equal(0, future.Coins);
         future.StartAfter(TimeSpan.FromDays(1)).Collect();
         Assert.Equal(5, future.Coins);
+    }
+
+    [Fact]
+    public void A_start_with_the_clock_set_back_keeps_the_later_visit_so_that_day_never_pays_twice()
+    {
+        // 2 June 09:00, then 1 June 09:00 (clock set back), then 2 June 10:00 at the real time
+        var f = new BonusFixture(BonusFixture.Utc(2026, 6, 2, 9)).Start().Collect();
+        f.StartAfter(TimeSpan.FromDays(-1)).Collect();
+        f.StartAfter(TimeSpan.FromHours(25)).Collect();
+        Assert.Equal((5, 1), (f.Coins, f.Streak));
+        f.StartAfter(TimeSpan.FromDays(1)).Collect();
+        Assert.Equal((15, 2), (f.Coins, f.Streak));
     }
 
     /// <summary>A zone at UTC+1 that keeps summer time at UTC+2 from the last Sunday of March to the last of October.</summary>

@@ -87,6 +87,7 @@ public class ResumeTests : IDisposable
         { "future version", "{\"version\": 2, \"gameType\": \"NumberReverse\"}", "another version" },
         { "a card twice", "TWICE", "cannot be read" },
         { "finished", "FINISHED", "finished" },
+        { "a clock no game reaches", "CLOCK", "cannot be read" },
     };
 
     [Theory]
@@ -94,12 +95,13 @@ public class ResumeTests : IDisposable
     public void A_save_that_cannot_be_continued_is_set_aside_and_a_new_game_dealt(string kind, string text, string why)
     {
         _ = kind;
-        if (text is "TWICE" or "FINISHED")
+        if (text is "TWICE" or "FINISHED" or "CLOCK")
         {
             Played();
             var good = System.Text.Json.Nodes.JsonNode.Parse(store.Text!)!;
             var piles = good["piles"]!.AsObject();
-            if (text == "TWICE") piles["Pile1"]!.AsArray().Add(piles["Pile2"]![0]!.DeepClone());
+            if (text == "CLOCK") good["timer"] = 1e30;
+            else if (text == "TWICE") piles["Pile1"]!.AsArray().Add(piles["Pile2"]![0]!.DeepClone());
             else
             {
                 var all = piles.SelectMany(p => p.Value!.AsArray()).Select(c => c!.DeepClone()).ToList();

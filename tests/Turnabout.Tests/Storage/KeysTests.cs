@@ -42,6 +42,8 @@ public sealed class KeysTests
         { "RestartType", "Replay" },
         { "WatchedReplayAd", 0 },
         { "OpeningGame", 1 },
+        // the game's own: the saved game already counted and paid
+        { "PaidGame", "" },
     };
 
     private static object Field(string name) =>
