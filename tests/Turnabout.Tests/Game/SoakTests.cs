@@ -63,7 +63,7 @@ public class SoakTests
                 string.Join(", ", kinds.OrderBy(k => k.Key).Select(k => $"{k.Key} {k.Value}")));
     }
 
-    private static string Act(TableFixture t, Random rng)
+    internal static string Act(TableFixture t, Random rng)
     {
         var roll = rng.Next(100);
         if (roll < 35)
@@ -215,7 +215,7 @@ public class SoakTests
         Assert.True(kinds.GetValueOrDefault("video") > 0, "no video was answered");
     }
 
-    private static string ActOnScreen(TableFixture t, Random rng, ref int answered)
+    internal static string ActOnScreen(TableFixture t, Random rng, ref int answered)
     {
         var rt = t.Runtime;
         var onTable = rt.Scenes.ActiveName == GameplayScene.Name && !rt.Scenes.IsLoading && GPF != null;
