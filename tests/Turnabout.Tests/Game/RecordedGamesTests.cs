@@ -22,6 +22,7 @@ public partial class RecordedGamesTests
 {
     private const int GamesPerMode = 40;
     private const int ActionsPerGame = 120;
+    private const int StagedGames = 4;
     private const int ScreenRuns = 8;
     private const int ActionsPerScreenRun = 400;
 
@@ -95,6 +96,12 @@ public partial class RecordedGamesTests
         var ids = new Ids();
         var lines = new List<string>();
         t.Tick(rng.Next(0, 60));
+        // the last few of each mode start near their end, for the win, its pay and its results
+        if (g >= GamesPerMode - StagedGames)
+        {
+            StagedDeal.Arrange(StagedDeal.Finish);
+            t.Tick();
+        }
         lines.Add("dealt " + State(t));
         for (var a = 0; a < ActionsPerGame; a++)
         {
