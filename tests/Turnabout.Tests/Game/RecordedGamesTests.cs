@@ -82,8 +82,16 @@ public partial class RecordedGamesTests
         finally { SavedGame.Store = previous; }
     }
 
+    // what earlier tests in this process left in the few statics a new runtime does not set
+    private static void Fresh()
+    {
+        TopBar.gameModeTemp = Keys.NumberReverse;
+        TopBar.drawtypeTemp = "1";
+    }
+
     private static List<string> TableGame(string type, int draw, int g)
     {
+        Fresh();
         var seed = 1000 * (Keys.GameTypes.ToList().IndexOf(type) * 2 + draw) + g;
         var store = new KeptGame();
         SavedGame.Store = store;
@@ -115,6 +123,7 @@ public partial class RecordedGamesTests
 
     private static List<string> ScreenRun(int run)
     {
+        Fresh();
         var seed = 7919 * (run + 1);
         var rng = new Random(seed);
         var store = new KeptGame();
@@ -137,7 +146,8 @@ public partial class RecordedGamesTests
             t.Tick(rng.Next(1, 40));
             var rt = t.Runtime;
             var onTable = rt.Scenes.ActiveName == GameplayScene.Name && !rt.Scenes.IsLoading && rt.Find("DrawPile") != null;
-            lines.Add($"{what} on {rt.Scenes.ActiveName} wallet={Keys.Coins.Get()} ads={t.Ads.Shown.Count}" +
+            var played = t.Prefs.Values.Where(kv => kv.Key.Contains(Keys.PlayedDraw, StringComparison.Ordinal)).Sum(kv => (int)kv.Value);
+            lines.Add($"{what} on {rt.Scenes.ActiveName} wallet={Keys.Coins.Get()} ads={t.Ads.Shown.Count} played={played} saves={store.Writes}/{store.Clears}" +
                       (onTable ? " " + State(t) : ""));
         }
         End(t, store, ids, lines);
@@ -153,7 +163,9 @@ public partial class RecordedGamesTests
         foreach (var (key, value) in t.Prefs.Values.OrderBy(kv => kv.Key, StringComparer.Ordinal))
             lines.Add($"pref {key}={ids.Mask(Convert.ToString(value, System.Globalization.CultureInfo.InvariantCulture) ?? "")}");
         lines.Add("saved " + ids.Mask(store.Text ?? "(none)") + $" writes={store.Writes} clears={store.Clears} aside={store.Aside}");
-        lines.AddRange(t.Log.Lines.Select(l => "log " + ids.Mask(l)));
+        // a hint is searched for beside the frame loop, within a time: whether it is logged before
+        // the run ends is the machine's
+        lines.AddRange(t.Log.Lines.Where(l => !l.StartsWith("Hint", StringComparison.Ordinal)).Select(l => "log " + ids.Mask(l)));
         lines.Add($"sounds={t.Sound.Played.Count} ads={string.Join(',', t.Ads.Shown)}");
     }
 
