@@ -1,17 +1,34 @@
 using Turnabout.Engine;
 using Turnabout.Engine.Nodes;
+using Turnabout.Model;
 
 namespace Turnabout.Game;
 
-/// <summary>Reading and setting a card node's face and playability; the tree is the state, nothing mirrors it.</summary>
+/// <summary>
+/// A card node's face and playability. Whether a card is face up is the table session's; the
+/// card's image shows it.
+/// </summary>
 public static class CardState
 {
-    /// <summary>Face down exactly when the image shows the very sprite named by "CardType".</summary>
-    public static bool isFaceDown(Node card) => card.Get<Image>()?.Sprite == Sprites.Get(Keys.CardType.Get());
+    public static bool isFaceDown(Node card) =>
+        Card.TryParse(card.Name, out var c) && GameplayFunctions.GPF.session.IsFaceDown(c);
 
-    public static void showBack(Node card) => card.Require<Image>().Sprite = Sprites.Get(Keys.CardType.Get());
+    public static void showBack(Node card) => show(card, down: true);
 
-    public static void showFace(Node card) => card.Require<Image>().Sprite = Sprites.Get(card.Name);
+    public static void showFace(Node card) => show(card, down: false);
+
+    /// <summary>The image as the session has the card: its back in the chosen design, or its face.</summary>
+    public static void refresh(Node card)
+    {
+        if (Card.TryParse(card.Name, out _))
+            card.Require<Image>().Sprite = Sprites.Get(isFaceDown(card) ? Keys.CardType.Get() : card.Name);
+    }
+
+    private static void show(Node card, bool down)
+    {
+        if (Card.TryParse(card.Name, out var c)) GameplayFunctions.GPF.session.SetFaceDown(c, down);
+        card.Require<Image>().Sprite = Sprites.Get(down ? Keys.CardType.Get() : card.Name);
+    }
 
     /// <summary>The three input switches always change together.</summary>
     public static void setPlayable(Node card, bool playable)

@@ -39,7 +39,6 @@ public static class GameWin
     /// <summary>Every foundation card flies onto the stock, top first, and shows its back; the results panel covers the table, so play states stay as they are.</summary>
     private static void gatherCards()
     {
-        var back = Sprites.Get(Keys.CardType.Get());
         var stock = Piles.stock;
         foreach (var role in PileRole.Foundations)
         {
@@ -48,7 +47,7 @@ public static class GameWin
             {
                 var card = pile.GetChild(i);
                 GPF.moveCardCall(card, stock, Vector3.Zero);
-                card.Require<Image>().Sprite = back;
+                CardState.showBack(card);
             }
         }
     }

@@ -15,20 +15,28 @@ public sealed class GameplayFunctions : Behaviour
 {
     public static GameplayFunctions GPF = null!;
 
-    public static int coinTotal;
     public static Node publicPile = null!;
-    public static bool timergo;
-    public static int moves;
-    public static int recycles;
-    public static bool timerStart;
-    public static int score;
-    public static float timer;
-    public static bool draw3Bonus;
 
-    public List<string> cardDeck = new(CardNames.Deck);
-    public List<string> DrawPile = new();
-    public List<string> shuffledDeck = new();
-    public List<string> RestartDeck = new();
+    /// <summary>The game on this table; the scene builds it with the nodes that show it.</summary>
+    public TableSession session = null!;
+
+    // the names the rest of the game knows the counters by, read from the table's session
+    private static readonly TableSession noTable = new();
+    private static TableSession current => GPF?.session ?? noTable;
+
+    public static int coinTotal { get => current.Coins; set => current.Coins = value; }
+    public static bool timergo { get => current.ClockRunning; set => current.ClockRunning = value; }
+    public static int moves { get => current.Moves; set => current.Moves = value; }
+    public static int recycles { get => current.Recycles; set => current.Recycles = value; }
+    public static bool timerStart { get => current.ClockStarted; set => current.ClockStarted = value; }
+    public static int score { get => current.Score; set => current.Score = value; }
+    public static float timer { get => current.Clock; set => current.Clock = value; }
+    public static bool draw3Bonus { get => current.Draw3Bonus; set => current.Draw3Bonus = value; }
+
+    public List<string> cardDeck => session.CardDeck;
+    public List<string> DrawPile => session.DrawOrder;
+    public List<string> shuffledDeck => session.ShuffledDeck;
+    public List<string> RestartDeck => session.RestartDeck;
 
     public string shuffle = "shuffle";
     public string click = "click";
@@ -41,14 +49,6 @@ public sealed class GameplayFunctions : Behaviour
     {
         GPF = this;
         CardHits.clear();
-        coinTotal = 0;
-        moves = 0;
-        score = 0;
-        timer = 0;
-        recycles = 0;
-        timergo = false;
-        draw3Bonus = true;
-        timerStart = false;
 
         if (Piles.gameType.FoundationBase == Rank.Ace)
             foreach (var f in PileRole.Foundations)

@@ -5,17 +5,17 @@ using Turnabout.Model;
 namespace Turnabout.Game;
 
 /// <summary>
-/// Reads the node tree into the model: each pile's cards bottom first, face up or down. The
-/// tree stays the state of the table; this is how the rest of the game asks about it.
+/// Reads the table into the model: each pile's cards bottom first (where the nodes lie), face up
+/// or down (as the session has them).
 /// </summary>
 public static class TableReader
 {
     public static Table read()
     {
-        var back = Sprites.Get(Keys.CardType.Get());
+        var session = GameplayFunctions.GPF.session;
         var piles = new TableCard[PileRole.Count][];
         foreach (var role in PileRole.All)
-            piles[role.Index] = cardsOf(Piles.node(role), back);
+            piles[role.Index] = cardsOf(Piles.node(role), session);
         return Table.Wrap(piles);
     }
 
@@ -25,7 +25,7 @@ public static class TableReader
     /// <summary>The card a node is, or null for a node that is no card (the sentinel "Canvas", a pile).</summary>
     public static Card? cardOf(Node? node) => node != null && Card.TryParse(node.Name, out var card) ? card : null;
 
-    private static TableCard[] cardsOf(Node pile, Sprite back)
+    private static TableCard[] cardsOf(Node pile, TableSession session)
     {
         var count = pile.ChildCount;
         if (count == 0) return [];
@@ -35,7 +35,7 @@ public static class TableReader
         {
             var child = pile.GetChild(i);
             if (Card.TryParse(child.Name, out var card))
-                cards[n++] = new TableCard(card, child.Get<Image>()?.Sprite != back);
+                cards[n++] = new TableCard(card, !session.IsFaceDown(card));
         }
         return n == count ? cards : cards[..n];
     }

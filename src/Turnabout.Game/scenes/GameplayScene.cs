@@ -33,7 +33,8 @@ public static class GameplayScene
 
         // before the table's own start, which hands it the shuffle when winnable deals are on
         canvas.Add(new WinnableDeals());
-        var gpf = canvas.Add(new GameplayFunctions());
+        var session = canvas.Add(new TableSession());
+        var gpf = canvas.Add(new GameplayFunctions { session = session });
         BuildHud(canvas, gpf);
 
         for (var i = 1; i <= 7; i++)

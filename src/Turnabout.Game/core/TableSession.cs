@@ -1,0 +1,60 @@
+using Turnabout.Engine.Nodes;
+using Turnabout.Model;
+
+namespace Turnabout.Game;
+
+/// <summary>
+/// One game on the table, as values: the deal, the counters and each card's face. The gameplay
+/// scene builds one with its nodes, which show what it holds; a new scene is a new session, so
+/// nothing of the game before is left to reset.
+/// </summary>
+public sealed class TableSession : Component
+{
+    // ---- the deal ----
+    /// <summary>The cards not yet shuffled, in the deck's order.</summary>
+    public readonly List<string> CardDeck = new(CardNames.Deck);
+    /// <summary>The shuffle in the order it was drawn: the stock as laid, before the deal.</summary>
+    public readonly List<string> DrawOrder = new();
+    /// <summary>The cards that still pay their coin when they first reach a foundation.</summary>
+    public readonly List<string> ShuffledDeck = new();
+    /// <summary>The shuffle a restart deals again.</summary>
+    public readonly List<string> RestartDeck = new();
+
+    // ---- the counters ----
+    public int Score;
+    public int Moves;
+    public int Coins;
+    public int Recycles;
+    public float Clock;
+    public bool ClockRunning;
+    public bool ClockStarted;
+    /// <summary>Three-card draw's bonus is still to be had: no recycle has cost it.</summary>
+    public bool Draw3Bonus = true;
+
+    // ---- the faces ----
+    private const int CardCount = 52;
+    // every card starts on the stock, face down
+    private readonly bool[] faceDown = Enumerable.Repeat(true, CardCount).ToArray();
+
+    public bool IsFaceDown(Card card) => faceDown[Index(card)];
+
+    public void SetFaceDown(Card card, bool down) => faceDown[Index(card)] = down;
+
+    /// <summary>A new game in this scene: the counters as a fresh deal has them.</summary>
+    public void ResetCounters()
+    {
+        Score = 0;
+        Moves = 0;
+        Coins = 0;
+        Recycles = 0;
+        Clock = 0;
+        ClockRunning = false;
+        ClockStarted = false;
+        Draw3Bonus = true;
+    }
+
+    private static int Index(Card card) => (int)card.Suit * 13 + (int)card.Rank - 1;
+
+    // a clone would share the lists and the faces: a table is never copied
+    protected override Component Clone() => throw new InvalidOperationException("A table session is not copied.");
+}
