@@ -112,12 +112,12 @@ public static class LogicBench
                     continue;
                 }
                 var card = untried[rng.Next(untried.Count)];
-                var before = Undo.cards.Count;
+                var before = Undo.count;
                 Tap(runtime, way, card, isCard: true);
                 taps++;
                 runtime.Tick(Frame);
                 Settle();
-                if (Undo.cards.Count > before)
+                if (Undo.count > before)
                 {
                     moves++;
                     drawsSinceMove = 0;

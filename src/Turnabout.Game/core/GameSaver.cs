@@ -24,7 +24,7 @@ public sealed class GameSaver : Behaviour
     public static string gameId = newId();
 
     private static GameSaver? instance;
-    private (int, int, int, int, int, int, int, string?, string?)? savedState;
+    private (int, int, int, int, int, int, int, Move?)? savedState;
     private bool finished;
 
     /// <summary>A won game has nothing left to continue; its gathered cards are never saved.</summary>
@@ -83,14 +83,13 @@ public sealed class GameSaver : Behaviour
         if (now == savedState) return;
         savedState = now;
         // a fresh deal nobody has touched is not worth continuing
-        if (moves == 0 && Undo.cards.Count == 0 && Redo.count == 0) return;
+        if (moves == 0 && Undo.count == 0 && Redo.count == 0) return;
         store.Write(SavedGame.capture());
     }
 
     // compared every frame: a tuple, not a string built each time
-    private static (int, int, int, int, int, int, int, string?, string?) state() =>
-        (moves, score, coinTotal, recycles, Undo.cards.Count, Redo.count, (int)timer / ClockStep,
-            Undo.cards.Count > 0 ? Undo.cards[^1] : null, Undo.cards.Count > 0 ? Undo.newpiles[^1] : null);
+    private static (int, int, int, int, int, int, int, Move?) state() =>
+        (moves, score, coinTotal, recycles, Undo.count, Redo.count, (int)timer / ClockStep, Undo.newest);
 
     /// <summary>The saved game, if one can be continued; one that cannot is set aside (with the reason) and forgotten.</summary>
     public static SavedGame.Parsed? resumable()

@@ -26,7 +26,7 @@ public sealed class NoMoveNotice : Behaviour
         if (WinnableDeals.W?.holding == true || PileCompare.PC.autocompleteRunning) return;
         // not before the deal has laid the table
         if (GameplayFunctions.moves == 0 && Piles.node(Model.PileRole.Tableau(7)).ChildCount == 0) return;
-        var now = (GameplayFunctions.moves, Undo.cards.Count, Piles.stock.ChildCount);
+        var now = (GameplayFunctions.moves, Undo.count, Piles.stock.ChildCount);
         if (checkedAt == now) return;
         checkedAt = now;
 
@@ -52,7 +52,7 @@ public sealed class NoMoveNotice : Behaviour
         Make.Label(notice, "NoMovesText", "No moves left", new(360, 60), new(-250, 0), 32, TextAlign.Left, Make.Quiet);
         var undo = Make.TextButton(notice, "NoMovesUndo", "button-grey", "Undo", new(200, 76), new(115, 0), undoLast, 28);
         // a table stuck from its deal has nothing to take back
-        undo.Require<Button>().Interactable = Undo.cards.Count > 0;
+        undo.Require<Button>().Interactable = Undo.count > 0;
         Make.TextButton(notice, "NoMovesNewGame", "button-green", "New game", new(220, 76), new(340, 0), newGame, 28);
     }
 

@@ -197,13 +197,7 @@ public static class SavedGame
         GPF.RestartDeck.Clear();
         GPF.RestartDeck.AddRange(saved.RestartDeck);
         Undo.clearHistory();
-        foreach (var m in saved.History)
-        {
-            Undo.cards.Add(m.Card.ToString());
-            Undo.originalpiles.Add(m.From.NodeName);
-            Undo.newpiles.Add(m.To.NodeName);
-            Undo.flipcards.Add(m.TurnedUp?.ToString() ?? Undo.NoFlip);
-        }
+        GPF.session.History.AddRange(saved.History);
         Turnabout.Game.Redo.restore(saved.Redo);
         publicPile = Piles.canvas;
         AutoComplete.offerIfFinishable(TableReader.read());

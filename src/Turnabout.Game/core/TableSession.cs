@@ -31,6 +31,14 @@ public sealed class TableSession : Component
     /// <summary>Three-card draw's bonus is still to be had: no recycle has cost it.</summary>
     public bool Draw3Bonus = true;
 
+    // ---- the history ----
+    /// <summary>Every move made, oldest first: what undo takes back.</summary>
+    public readonly List<Move> History = new();
+    /// <summary>The moves just undone, the next to redo last.</summary>
+    public readonly List<Redo.Step> Undone = new();
+    /// <summary>A redo is making an undone move again: its records keep the rest of the undone list.</summary>
+    public bool Replaying;
+
     // ---- the faces ----
     private const int CardCount = 52;
     // every card starts on the stock, face down

@@ -45,7 +45,7 @@ public static class TableText
           .Append(" score=").Append(score)
           .Append(" coins=").Append(coinTotal)
           .Append(" time=").Append(clockText(timer))
-          .Append(" history=").Append(Undo.cards.Count)
+          .Append(" history=").Append(Undo.count)
           .Append(" wallet=").Append(Keys.Coins.Get());
         return sb.ToString();
     }

@@ -14,8 +14,7 @@ public sealed class Redo : Behaviour
     /// <summary>One undone move: the records it had written, oldest first.</summary>
     public sealed record Step(IReadOnlyList<Move> Records);
 
-    private static readonly List<Step> undone = new();
-    private static bool replaying;
+    private static List<Step> undone => GameplayFunctions.GPF.session.Undone;
 
     public static int count => undone.Count;
 
@@ -35,7 +34,7 @@ public sealed class Redo : Behaviour
     /// <summary>A new move leaves nothing to redo; the replay of an undone one keeps the rest.</summary>
     public static void onRecord()
     {
-        if (!replaying) undone.Clear();
+        if (!GameplayFunctions.GPF.session.Replaying) undone.Clear();
     }
 
     public static void forget() => undone.Clear();
@@ -56,10 +55,11 @@ public sealed class Redo : Behaviour
         if (PileCompare.PC.autocompleteRunning) return false;
         var step = undone[^1];
         undone.RemoveAt(undone.Count - 1);
-        replaying = true;
+        var session = GameplayFunctions.GPF.session;
+        session.Replaying = true;
         bool done;
         try { done = replay(step); }
-        finally { replaying = false; }
+        finally { session.Replaying = false; }
         // a table that changed under the list (a setting, a restart) cannot take the rest either
         if (!done) undone.Clear();
         return done;

@@ -6,15 +6,21 @@ using static Turnabout.Game.GameplayFunctions;
 
 namespace Turnabout.Game;
 
-/// <summary>The move history (four lists growing side by side) and the undo button that reverses its newest move.</summary>
+/// <summary>The move history, kept by the table's session as moves, and the undo button that reverses its newest move.</summary>
 public sealed class Undo : Behaviour
 {
-    public static readonly List<string> cards = new();
-    public static readonly List<string> originalpiles = new();
-    public static readonly List<string> newpiles = new();
-    public static readonly List<string> flipcards = new();
+    private static List<Move> records => GPF.session.History;
 
-    /// <summary>The fourth entry of a record whose move turned no card up.</summary>
+    /// <summary>The moves made, oldest first.</summary>
+    public static IReadOnlyList<Move> history() => records;
+
+    /// <summary>How many moves the history holds.</summary>
+    public static int count => records.Count;
+
+    /// <summary>The newest move, if any.</summary>
+    public static Move? newest => records.Count > 0 ? records[^1] : null;
+
+    /// <summary>The saved form of a record whose move turned no card up.</summary>
     public const string NoFlip = "none";
 
     protected override void Start() => clearHistory();
@@ -22,63 +28,54 @@ public sealed class Undo : Behaviour
     public static void clearHistory()
     {
         Redo.forget();
-        cards.Clear();
-        originalpiles.Clear();
-        newpiles.Clear();
-        flipcards.Clear();
+        records.Clear();
     }
 
-    /// <summary>Appends one whole record: the card, the pile it left, the pile it reached and the card the move turned up ("none" when none).</summary>
-    public static void saveMove(Node card, Node originalPile, Node newPile, string flipcard = NoFlip)
+    /// <summary>Appends one record: the card, the pile it left, the pile it reached and the card the move turned up ("none" when none).</summary>
+    public static void saveMove(Node card, Node originalPile, Node newPile, string flipcard = NoFlip) =>
+        saveMove(new Move(Card.Parse(card.Name), PileRole.Parse(originalPile.Name), PileRole.Parse(newPile.Name),
+            flipcard == NoFlip ? null : Card.Parse(flipcard)));
+
+    public static void saveMove(Move move)
     {
         Redo.onRecord();
-        cards.Add(card.Name);
-        originalpiles.Add(originalPile.Name);
-        newpiles.Add(newPile.Name);
-        flipcards.Add(flipcard);
+        records.Add(move);
     }
 
-    /// <summary>The record at <paramref name="index"/>, read as a move of the model.</summary>
-    public static Move moveAt(int index) => new(
-        Card.Parse(cards[index]),
-        PileRole.Parse(originalpiles[index]),
-        PileRole.Parse(newpiles[index]),
-        flipcards[index] == NoFlip ? null : Card.Parse(flipcards[index]));
-
-    /// <summary>The whole history, oldest first.</summary>
-    public static IReadOnlyList<Move> history() => Enumerable.Range(0, cards.Count).Select(moveAt).ToArray();
+    /// <summary>The record at <paramref name="index"/>.</summary>
+    public static Move moveAt(int index) => records[index];
 
     protected override void Update()
     {
-        var any = cards.Count > 0;
+        var any = records.Count > 0;
         Node.Require<Image>().Enabled = any;
         Node.Require<Button>().Interactable = any;
     }
 
     public void undoMove()
     {
-        if (cards.Count == 0) return;
+        if (records.Count == 0) return;
         // Auto-complete reads the table as it goes; taking a card back under it would leave it
         // moving face-down cards or never finishing.
         if (PileCompare.PC.autocompleteRunning) return;
 
-        var last = cards.Count - 1;
-        var move = moveAt(last);
-        var card = Tree.Get(cards[last]);
+        var last = records.Count - 1;
+        var move = records[last];
+        var card = Tree.Get(move.Card.ToString());
 
         moves -= 1;
         if (move.To.IsFoundation) takeBackCoin(card);
 
-        var records = 1;
+        var taken = 1;
         if (move.From == PileRole.WasteFront && move.To.IsStock) undoRecycle();
         else if (move.From == PileRole.WasteFront) undoFromWaste(card, move);
         else if (move.To == PileRole.WasteFront) undoDraw(card, Piles.node(move.From));
-        else if (move.To.IsWaste) records = undoThreeDraw(last, move);
+        else if (move.To.IsWaste) taken = undoThreeDraw(last, move);
         else if (move.From.IsFoundation) undoFromFoundation(card, move);
         else undoTableauMove(card, move);
 
-        Redo.remember(Enumerable.Range(cards.Count - records, records).Select(moveAt).ToArray());
-        for (var k = 0; k < records; k++) dropNewest();
+        Redo.remember(records.GetRange(records.Count - taken, taken).ToArray());
+        records.RemoveRange(records.Count - taken, taken);
 
         // An undo that leaves a face-down card in the tableau takes back the offer to finish by itself.
         if (PileCompare.tableauHasFaceDown()) PileCompare.setAutoCompleteOffered(false);
@@ -134,11 +131,14 @@ public sealed class Undo : Behaviour
     /// <summary>A three-card draw left two or three records, the front card's newest; all go back onto the stock, in the order drawn.</summary>
     private static int undoThreeDraw(int last, Move move)
     {
-        var records = move.To == PileRole.WasteMiddle ? 2 : 3;
-        for (var k = records - 1; k >= 0; k--)
-            DrawPile.turnToStock(Tree.Get(cards[last - k]), Tree.Get(originalpiles[last - k]));
+        var taken = move.To == PileRole.WasteMiddle ? 2 : 3;
+        for (var k = taken - 1; k >= 0; k--)
+        {
+            var drawn = records[last - k];
+            DrawPile.turnToStock(Tree.Get(drawn.Card.ToString()), Piles.node(drawn.From));
+        }
         Waste.shiftUp();
-        return records;
+        return taken;
     }
 
     private static void undoFromFoundation(Node card, Move move)
@@ -175,14 +175,6 @@ public sealed class Undo : Behaviour
             GPF.moveCardCall(to.GetChild(at), from, new Vector3(0, y, 0));
         }
         score = Less(score, move.To.IsFoundation ? 10 : 3);
-    }
-
-    private static void dropNewest()
-    {
-        cards.RemoveAt(cards.Count - 1);
-        originalpiles.RemoveAt(originalpiles.Count - 1);
-        newpiles.RemoveAt(newpiles.Count - 1);
-        flipcards.RemoveAt(flipcards.Count - 1);
     }
 
     /// <summary>Subtracts, clamped at zero.</summary>

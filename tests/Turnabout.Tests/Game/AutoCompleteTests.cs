@@ -211,7 +211,7 @@ public class AutoCompleteTests
                      "; Pile1=KH QH; DrawPile=" + Run('H', 1, 11);
         var t = Table(layout);
         t.TapStock();
-        Assert.Single(Undo.cards);
+        Assert.Single(Undo.history());
         PileCompare.autocompletecheck();
         t.Tap(t["AutoComplete"], settle: false);
         t.Run(30);
@@ -219,8 +219,7 @@ public class AutoCompleteTests
         Assert.False(PileCompare.PC.autocompleteRunning);
 
         // the routine's draws left no records: a history that outlived it would undo moves that never happened
-        Assert.Empty(Undo.cards);
-        Assert.Empty(Undo.flipcards);
+        Assert.Empty(Undo.history());
         t.Tick();
         Assert.False(t["UndoButton"].Require<Image>().Enabled);
         Assert.False(Offered(t));
@@ -234,10 +233,10 @@ public class AutoCompleteTests
 
         // play goes on by hand, and a new move is undone as ever
         t.TapStock();
-        Assert.Single(Undo.cards);
+        Assert.Single(Undo.history());
         var drawn = t["PullTop"].LastChild!;
         t.Tap(t["UndoButton"]);
-        Assert.Empty(Undo.cards);
+        Assert.Empty(Undo.history());
         Assert.Equal("DrawPile", drawn.Parent!.Name);
         Assert.Empty(t.Runtime.Faults);
     }

@@ -159,6 +159,6 @@ public class DealTests
         Assert.Equal((0, 0, 0, 0f, 0), (coinTotal, moves, score, timer, recycles));
         Assert.Equal((false, false, true), (timergo, timerStart, draw3Bonus));
         Assert.Same(t["Canvas"], publicPile);
-        Assert.Empty(Undo.cards);
+        Assert.Empty(Undo.history());
     }
 }

@@ -178,7 +178,7 @@ public class DirectionsTests
         var f = new DirectionsFixture(p => p.SetInt("Coins", 120));
         GameplayFunctions.coinTotal = 7;
         GameplayFunctions.moves = 3;
-        var history = Undo.cards.Count;
+        var history = Undo.count;
         var keys = f.Prefs.Values.ToDictionary(kv => kv.Key, kv => kv.Value);
         f.GI.DirectionsButton(Keys.DoubleReverse);
         f.Tick(60 * 60);
@@ -186,6 +186,6 @@ public class DirectionsTests
         Assert.Equal(keys, f.Prefs.Values.ToDictionary(kv => kv.Key, kv => kv.Value));
         Assert.Equal(7, GameplayFunctions.coinTotal);
         Assert.Equal(3, GameplayFunctions.moves);
-        Assert.Equal(history, Undo.cards.Count);
+        Assert.Equal(history, Undo.count);
     }
 }

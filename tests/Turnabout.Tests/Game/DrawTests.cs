@@ -93,7 +93,7 @@ public class DrawTests
         Assert.Equal(W(new[] { s[23], s[22], s[21], s[20] }, new[] { s[19] }, new[] { s[18] }), Waste(t));
         Assert.Equal(new[] { s[18] }, PlayableWaste(t));
         Assert.All(WasteCards(t), c => Assert.False(CardState.isFaceDown(c)));
-        Assert.Equal(6, Undo.cards.Count);
+        Assert.Equal(6, Undo.count);
         Assert.Equal(2, moves);
         Assert.True(draw3Bonus);
     }
@@ -259,7 +259,7 @@ public class DrawTests
         t.TapStock();
         t.TapStock();
         Assert.Equal((2, 2), (moves, recycles));
-        Assert.Empty(Undo.cards);
+        Assert.Empty(Undo.history());
         Assert.Equal(0, t["DrawPile"].ChildCount);
         // a recycle is the first action here: it starts the clock, and it is no one-card draw
         Assert.True(timerStart && timergo);
@@ -291,12 +291,12 @@ public class DrawTests
     {
         var t = Table(draw: 1);
         t.TapStock();
-        Assert.Single(Undo.cards);
+        Assert.Single(Undo.history());
         Assert.False(draw3Bonus);
 
         t.Prefs.SetInt("Draw", 3);
         t.TapStock();
-        Assert.Equal(new[] { "PullTop", "PullTop", "PullMid", "PullPile" }, Undo.newpiles);
+        Assert.Equal(new[] { "PullTop", "PullTop", "PullMid", "PullPile" }, Undo.history().Select(m => m.To.NodeName));
         Assert.Equal(20, t["DrawPile"].ChildCount);
         Assert.Equal(2, moves);
         // a card drawn singly has spoilt the three-card bonus for good
@@ -304,7 +304,7 @@ public class DrawTests
 
         t.Prefs.SetInt("Draw", 1);
         t.TapStock();
-        Assert.Equal("PullTop", Undo.newpiles[^1]);
+        Assert.Equal("PullTop", Undo.history()[^1].To.NodeName);
         Assert.Equal(19, t["DrawPile"].ChildCount);
     }
 

@@ -154,7 +154,7 @@ public class FlightTests
         Assert.Equal(Vector3.One, card.LocalScale);
         Assert.Same(pile, card.Parent);
         Assert.Equal(table, t.TableText());
-        Assert.Empty(Undo.cards);
+        Assert.Empty(Undo.history());
     }
 
     [Theory]

@@ -5,15 +5,12 @@ namespace Turnabout.Tests.Game;
 
 public class HistoryTests
 {
-    private static int[] Lengths() =>
-        new[] { Undo.cards.Count, Undo.originalpiles.Count, Undo.newpiles.Count, Undo.flipcards.Count };
-
     private static readonly HashSet<string> PileNames = TableFixture.PileNames().ToHashSet();
 
     [Theory]
     [InlineData(1, 3)]
     [InlineData(3, 4)]
-    public void The_four_lists_grow_and_shrink_together_through_a_whole_session(int draw, int seed)
+    public void The_history_grows_and_shrinks_with_the_moves_through_a_whole_session(int draw, int seed)
     {
         var t = new TableFixture(seed, setup: p => p.SetInt("Draw", draw)).Dealt();
         var pick = new Random(seed);
@@ -21,7 +18,7 @@ public class HistoryTests
         var sawUndo = false;
         for (var step = 0; step < 150; step++)
         {
-            var before = Undo.cards.Count;
+            var before = Undo.count;
             var stockBefore = t["DrawPile"].ChildCount;
             var frontBefore = t["PullTop"].ChildCount;
             var choice = pick.Next(10);
@@ -30,7 +27,7 @@ public class HistoryTests
             {
                 action = "stock";
                 t.TapStock();
-                var grown = Undo.cards.Count - before;
+                var grown = Undo.count - before;
                 var expected = stockBefore == 0 ? (frontBefore > 0 ? 1 : 0) : Math.Min(stockBefore, t.Prefs.GetInt("Draw", 1) == 1 ? 1 : 3);
                 Assert.True(expected == grown, $"step {step}: a stock tap with {stockBefore} cards added {grown} records, expected {expected}");
             }
@@ -52,16 +49,14 @@ public class HistoryTests
                 t.Tap(t["UndoButton"]);
             }
 
-            var lengths = Lengths();
-            Assert.True(lengths.All(n => n == lengths[0]), $"step {step} ({action}): lists of {string.Join(", ", lengths)}");
-            var last = Undo.cards.Count - 1;
-            sawUndo |= action == "undo" && Undo.cards.Count < before;
+            var last = Undo.count - 1;
+            sawUndo |= action == "undo" && Undo.count < before;
             if (last >= 0)
             {
-                sawMove |= Undo.newpiles[last].StartsWith("Pile") || Undo.newpiles[last].StartsWith("FinalPile");
-                Assert.Contains(Undo.originalpiles[last], PileNames);
-                Assert.Contains(Undo.newpiles[last], PileNames);
-                Assert.True(Undo.flipcards[last] == "none" || CardNames.IsCard(Undo.flipcards[last]));
+                sawMove |= Undo.moveAt(last).To.NodeName.StartsWith("Pile") || Undo.moveAt(last).To.NodeName.StartsWith("FinalPile");
+                Assert.Contains(Undo.moveAt(last).From.NodeName, PileNames);
+                Assert.Contains(Undo.moveAt(last).To.NodeName, PileNames);
+                Assert.True(Undo.moveAt(last).TurnedUp is null || CardNames.IsCard(Undo.moveAt(last).TurnedUp.ToString()!), $"step {step} ({action})");
             }
             if (step % 17 == 0) t.Prefs.SetInt("Draw", 4 - t.Prefs.GetInt("Draw", 1));
         }
@@ -76,16 +71,13 @@ public class HistoryTests
         var t = new TableFixture().Dealt();
         t.TapStock();
         t.TapStock();
-        Assert.Equal(2, Undo.cards.Count);
-        // even lists left out of step must not survive into the new game
-        Undo.cards.Add("ace-of-spades");
-        Undo.flipcards.Add("none");
+        Assert.Equal(2, Undo.count);
 
         t.Runtime.Scenes.Load(GameplayScene.Name);
-        Assert.Equal(new[] { 0, 0, 0, 0 }, Lengths());
+        Assert.Empty(Undo.history());
         t.Dealt();
         t.TapStock();
-        Assert.Equal(new[] { 1, 1, 1, 1 }, Lengths());
-        Assert.Equal("DrawPile", Undo.originalpiles[0]);
+        Assert.Single(Undo.history());
+        Assert.Equal("DrawPile", Undo.moveAt(0).From.NodeName);
     }
 }

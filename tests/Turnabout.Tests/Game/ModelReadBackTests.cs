@@ -110,7 +110,7 @@ public class ModelReadBackTests
         for (var step = 0; step < 400; step++)
         {
             var before = TableReader.read();
-            var records = Undo.cards.Count;
+            var records = Undo.count;
             var roll = random.Next(100);
             string action;
             if (roll < 12 && records > 0)
@@ -146,7 +146,7 @@ public class ModelReadBackTests
             var context = $"seed {seed} step {step}, {action}";
             var after = TableReader.read();
             AssertReadBack(t, after, context);
-            if (action != "undo" && Undo.cards.Count == records + 1)
+            if (action != "undo" && Undo.count == records + 1)
             {
                 AssertLegal(type, before, after, Undo.moveAt(records), context);
                 checkedMoves++;

@@ -254,7 +254,7 @@ public class PanelTests
         t.Run(0.5f, Step);
         Assert.NotSame(oldGpf, GameplayFunctions.GPF);
         Assert.Equal(0, GameplayFunctions.moves);
-        Assert.Empty(Undo.cards);
+        Assert.Empty(Undo.history());
         t.Dealt();
         Assert.Equal(24, t["DrawPile"].ChildCount);
         Assert.Empty(t.Runtime.Faults);

@@ -59,7 +59,7 @@ public class RestartTests
         Assert.Equal(1, t.Played());
         t.Tick();
         Assert.Equal(("0:00", "0", "0", "0"), (t.Text("Timer"), t.Text("Moves"), t.Text("CoinCount"), t.Text("HudScore")));
-        Assert.Equal((0, 0, false, false), (recycles, Undo.cards.Count, timergo, timerStart));
+        Assert.Equal((0, 0, false, false), (recycles, Undo.count, timergo, timerStart));
         Assert.Equal(52, GPF.shuffledDeck.Count);
         Assert.False(t["AutoComplete"].Require<Image>().Enabled);
         Assert.False(t["UndoButton"].Require<Image>().Enabled);

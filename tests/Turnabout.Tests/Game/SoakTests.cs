@@ -140,9 +140,6 @@ public class SoakTests
                 Assert.False(CardState.isFaceDown(c) && CardState.isPlayable(c), $"{where}: face-down {c.Name} is playable");
             }
         Assert.True(seen.Count == 52, $"{where}: {seen.Count} cards on the table");
-        var n = Undo.cards.Count;
-        Assert.True(Undo.originalpiles.Count == n && Undo.newpiles.Count == n && Undo.flipcards.Count == n,
-            $"{where}: history lists of {n}, {Undo.originalpiles.Count}, {Undo.newpiles.Count}, {Undo.flipcards.Count}");
         Assert.True(coinTotal >= 0, $"{where}: coins {coinTotal}");
         foreach (var r in t.Runtime.Routines.Running)
             Assert.False(r.Owner.Node.IsDestroyed, $"{where}: a routine runs on a destroyed node");

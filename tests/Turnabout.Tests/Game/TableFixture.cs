@@ -188,8 +188,8 @@ public sealed class TableFixture
 
     /// <summary>The move history as one line per record: card, pile left, pile reached, card turned up.</summary>
     public static string[] History() =>
-        Enumerable.Range(0, Undo.cards.Count)
-            .Select(i => $"{Undo.cards[i]} {Undo.originalpiles[i]} {Undo.newpiles[i]} {Undo.flipcards[i]}")
+        Enumerable.Range(0, Undo.count)
+            .Select(i => $"{Undo.moveAt(i).Card.ToString()} {Undo.moveAt(i).From.NodeName} {Undo.moveAt(i).To.NodeName} {(Undo.moveAt(i).TurnedUp?.ToString() ?? Undo.NoFlip)}")
             .ToArray();
 
     // ---- short card codes -------------------------------------------------------------

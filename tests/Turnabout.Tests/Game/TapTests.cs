@@ -37,7 +37,7 @@ public class TapTests
         Assert.Equal(expected, card.Parent!.Name);
         Assert.Equal(card, t[expected].LastChild);
         Assert.Single(History());
-        Assert.Equal((card.Name, expected), (Undo.cards[0], Undo.newpiles[0]));
+        Assert.Equal((card.Name, expected), (Undo.moveAt(0).Card.ToString(), Undo.moveAt(0).To.NodeName));
         Assert.Empty(t.Runtime.Faults);
     }
 

@@ -89,7 +89,7 @@ public class UndoPropertyTests
 
         for (var step = 0; step < 300; step++)
         {
-            var records = Undo.cards.Count;
+            var records = Undo.count;
             var table = t.Snapshot();
             var roll = random.Next(100);
             string move;
@@ -98,9 +98,9 @@ public class UndoPropertyTests
                 move = "undo";
                 t.Tap(t["UndoButton"], settle: false);
                 Rest();
-                Assert.True(Undo.cards.Count < records, $"step {step}: undo took nothing back");
+                Assert.True(Undo.count < records, $"step {step}: undo took nothing back");
                 var (atCount, expected, undone) = before.Pop();
-                Assert.Equal(atCount, Undo.cards.Count);
+                Assert.Equal(atCount, Undo.count);
                 t.Settle();
                 // a table caught with cards in flight says where they are, not where they go
                 var found = t.Snapshot();
@@ -138,19 +138,19 @@ public class UndoPropertyTests
             Rest();
             log.Add(move);
             if (atRest) AssertLaidOut(t, $"seed {seed} step {step} after {move}");
-            if (Undo.cards.Count > records) before.Push((records, table, move));
+            if (Undo.count > records) before.Push((records, table, move));
             Assert.False(t["GameEndPanel"] == t["Canvas"].LastChild, "a random game was won; pick another seed");
         }
 
         Assert.True(log.Count(m => m != "undo") > 150, "too few moves were tried");
         t.Settle();
         AssertLaidOut(t, $"seed {seed} after play");
-        while (Undo.cards.Count > 0)
+        while (Undo.count > 0)
         {
-            var records = Undo.cards.Count;
+            var records = Undo.count;
             t.Tap(t["UndoButton"], settle: false);
             Rest();
-            Assert.True(Undo.cards.Count < records);
+            Assert.True(Undo.count < records);
         }
         t.Settle();
 

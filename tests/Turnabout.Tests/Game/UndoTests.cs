@@ -70,13 +70,13 @@ public class UndoTests
         var deck = GPF.shuffledDeck.ToList();
 
         Act(t, action);
-        Assert.Equal(records, Undo.cards.Count);
+        Assert.Equal(records, Undo.count);
         Assert.Equal(1, moves);
         Assert.Equal(scoreAfterMove, score);
         Assert.NotEqual(before, t.Snapshot());
         // an undone arrival home gives the card back its chance of a coin
-        if (Undo.newpiles[^1].StartsWith("Final", StringComparison.Ordinal) && !deck.Contains(Undo.cards[^1]))
-            deck.Add(Undo.cards[^1]);
+        if (Undo.history()[^1].To.NodeName.StartsWith("Final", StringComparison.Ordinal) && !deck.Contains(Undo.history()[^1].Card.ToString()))
+            deck.Add(Undo.history()[^1].Card.ToString());
 
         PressUndo(t);
         AssertSame(before, t.Snapshot(), kind);
@@ -177,7 +177,7 @@ public class UndoTests
     {
         var t = Table("DrawPile=9S 8D 7S JH; PullPile=2C 3C; PullMid=6C; PullTop=5H", draw: 3);
         t.TapStock();
-        Assert.Equal(new[] { "PullTop", "PullMid", "PullPile" }, Undo.newpiles);
+        Assert.Equal(new[] { "PullTop", "PullMid", "PullPile" }, Undo.history().Select(m => m.To.NodeName));
         PressUndo(t);
         Assert.Equal(new[] { "9S", "8D", "7S", "JH" }.Select(CardName), t.Pile("DrawPile"));
         Assert.All(t["DrawPile"].Children, c => Assert.True(CardState.isFaceDown(c) && !CardState.isPlayable(c)));

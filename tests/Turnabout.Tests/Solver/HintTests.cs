@@ -42,7 +42,7 @@ public class HintTests
         var t = Table(type, draw, seed);
         var before = t.Snapshot();
         var stored = Stored(t);
-        var counters = (GameplayFunctions.moves, GameplayFunctions.score, GameplayFunctions.coinTotal, Undo.cards.Count);
+        var counters = (GameplayFunctions.moves, GameplayFunctions.score, GameplayFunctions.coinTotal, Undo.count);
 
         var step = Ask(t);
 
@@ -51,7 +51,7 @@ public class HintTests
         Assert.False(Hint.H!.pulsing);
         AssertSame(before, t.Snapshot());
         Assert.Equal(stored, Stored(t));
-        Assert.Equal(counters, (GameplayFunctions.moves, GameplayFunctions.score, GameplayFunctions.coinTotal, Undo.cards.Count));
+        Assert.Equal(counters, (GameplayFunctions.moves, GameplayFunctions.score, GameplayFunctions.coinTotal, Undo.count));
         Assert.False(GameplayFunctions.timerStart);
 
         LineReplay.Play(t, [step]);
