@@ -10,11 +10,13 @@ namespace Turnabout.Engine;
 
 /// <summary>
 /// The engine: node tree, scenes, routines, pointer routing and services, driven one frame
-/// at a time on one thread. The game reaches the current runtime through static entry points.
+/// at a time on one thread. The game reaches the current runtime through static entry points:
+/// the runtime made last on the calling thread, so two runtimes on two threads never meet.
 /// </summary>
 public sealed class Runtime
 {
-    private static Runtime? current;
+    [ThreadStatic] private static Runtime? current;
+    private readonly Dictionary<Type, object> owned = new();
     private readonly ConcurrentQueue<Action> posted = new();
     private readonly List<Node> toDestroy = new();
 
@@ -29,10 +31,27 @@ public sealed class Runtime
         current = this;
     }
 
-    /// <summary>The runtime the game is running on (the last one made).</summary>
+    /// <summary>The runtime the game is running on (the last one made on this thread).</summary>
     public static Runtime Current => current ?? throw new InvalidOperationException("No runtime has been created.");
 
     internal static Runtime? CurrentOrNull => current;
+
+    /// <summary>
+    /// The one <typeparamref name="T"/> this runtime keeps for the game, made on first use: what
+    /// lives across scenes belongs to a runtime, not to the process.
+    /// </summary>
+    public T Own<T>() where T : class, new()
+    {
+        // the game asks for one object at nearly every step: that one without a look-up
+        if (first is T known) return known;
+        if (owned.TryGetValue(typeof(T), out var kept)) return (T)kept;
+        var made = new T();
+        owned[typeof(T)] = made;
+        first ??= made;
+        return made;
+    }
+
+    private object? first;
 
     public RuntimeServices Services { get; }
     public IPreferences Preferences => Services.Preferences;

@@ -9,8 +9,8 @@ namespace Turnabout.Game;
 /// </summary>
 public static class CardHits
 {
-    private static readonly HashSet<Node> flying = new();
-    private static readonly HashSet<Node> dragged = new();
+    private static HashSet<Node> flying => GameContext.Current.Flying;
+    private static HashSet<Node> dragged => GameContext.Current.Dragged;
 
     public static void setFlying(Node card, bool on) => set(flying, card, on);
 

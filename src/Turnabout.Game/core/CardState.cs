@@ -11,7 +11,7 @@ namespace Turnabout.Game;
 public static class CardState
 {
     public static bool isFaceDown(Node card) =>
-        Card.TryParse(card.Name, out var c) && GameplayFunctions.GPF.session.IsFaceDown(c);
+        Card.TryParse(card.Name, out var c) && GameplayFunctions.table.IsFaceDown(c);
 
     public static void showBack(Node card) => show(card, down: true);
 
@@ -26,7 +26,7 @@ public static class CardState
 
     private static void show(Node card, bool down)
     {
-        if (Card.TryParse(card.Name, out var c)) GameplayFunctions.GPF.session.SetFaceDown(c, down);
+        if (Card.TryParse(card.Name, out var c)) GameplayFunctions.table.SetFaceDown(c, down);
         card.Require<Image>().Sprite = Sprites.Get(down ? Keys.CardType.Get() : card.Name);
     }
 

@@ -15,15 +15,15 @@ public sealed class GameSaver : Behaviour
     public const int ClockStep = 5;
 
     /// <summary>A game waiting to be laid out in place of the next deal (the player chose to continue it).</summary>
-    public static SavedGame.Parsed? pending;
+    public static SavedGame.Parsed? pending { get => GameContext.Current.PendingGame; set => GameContext.Current.PendingGame = value; }
 
     /// <summary>The table in play was laid out from a saved game rather than dealt.</summary>
-    public static bool resumed;
+    public static bool resumed { get => GameContext.Current.Resumed; set => GameContext.Current.Resumed = value; }
 
     /// <summary>Names the game on the table, in its save and in the mark of a game paid.</summary>
-    public static string gameId = newId();
+    public static string gameId { get => GameContext.Current.GameId ??= newId(); set => GameContext.Current.GameId = value; }
 
-    private static GameSaver? instance;
+    private static GameSaver? instance { get => GameContext.Current.Saver; set => GameContext.Current.Saver = value; }
     private (int, int, int, int, int, int, int, Move?)? savedState;
     private bool finished;
 

@@ -13,16 +13,19 @@ namespace Turnabout.Game;
 /// </summary>
 public sealed class GameplayFunctions : Behaviour
 {
-    public static GameplayFunctions GPF = null!;
+    public static GameplayFunctions GPF { get => GameContext.Current.Functions!; set => GameContext.Current.Functions = value; }
 
-    public static Node publicPile = null!;
+    /// <summary>The pile the pointer entered last: where a drop lands.</summary>
+    public static Node publicPile { get => current.PointerPile!; set => current.PointerPile = value; }
 
     /// <summary>The game on this table; the scene builds it with the nodes that show it.</summary>
     public TableSession session = null!;
 
+    /// <summary>The session of the table built last; before any, one that no table shows.</summary>
+    public static TableSession table => GameContext.Current.Functions?.session ?? GameContext.Current.NoTable;
+    private static TableSession current => table;
+
     // the names the rest of the game knows the counters by, read from the table's session
-    private static readonly TableSession noTable = new();
-    private static TableSession current => GPF?.session ?? noTable;
 
     public static int coinTotal { get => current.Coins; set => current.Coins = value; }
     public static bool timergo { get => current.ClockRunning; set => current.ClockRunning = value; }

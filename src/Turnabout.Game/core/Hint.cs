@@ -15,7 +15,7 @@ namespace Turnabout.Game;
 /// </summary>
 public sealed class Hint : Behaviour
 {
-    public static Hint? H;
+    public static Hint? H { get => GameContext.Current.Hint; set => GameContext.Current.Hint = value; }
 
     /// <summary>How long a pulse lasts, and how many times it swells within it.</summary>
     public const float PulseSeconds = 1f;

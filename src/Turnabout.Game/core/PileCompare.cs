@@ -13,9 +13,11 @@ namespace Turnabout.Game;
 /// </summary>
 public sealed class PileCompare : Behaviour
 {
-    public static PileCompare PC = null!;
-    public static Node pulltop = null!, pullmid = null!, pullpile = null!;
-    public static Node drawPile = null!;
+    public static PileCompare PC { get => GameContext.Current.Compare!; set => GameContext.Current.Compare = value; }
+    public static Node pulltop => Waste.front;
+    public static Node pullmid => Waste.middle;
+    public static Node pullpile => Waste.back;
+    public static Node drawPile => Piles.stock;
 
     public Node? topCard;
     public Node? secondCard, thirdCard;
@@ -28,10 +30,6 @@ public sealed class PileCompare : Behaviour
     protected override void Start()
     {
         PC = this;
-        pulltop = Waste.front;
-        pullmid = Waste.middle;
-        pullpile = Waste.back;
-        drawPile = Piles.stock;
     }
 
     // ---- placement rules ------------------------------------------------------------

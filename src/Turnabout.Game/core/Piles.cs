@@ -9,9 +9,9 @@ public static class Piles
 {
     // The pile nodes of the scene they were found in: every rule and step asks for them, and a
     // find by name costs a walk up each node's parents. A new scene (or runtime) finds them afresh.
-    private static readonly Node?[] found = new Node?[PileRole.Count];
-    private static Node? foundCanvas;
-    private static Node? foundIn;
+    private static Node?[] found => GameContext.Current.FoundPiles;
+    private static Node? foundCanvas { get => GameContext.Current.FoundCanvas; set => GameContext.Current.FoundCanvas = value; }
+    private static Node? foundIn { get => GameContext.Current.FoundIn; set => GameContext.Current.FoundIn = value; }
 
     private static bool stillHere(Node? node)
     {

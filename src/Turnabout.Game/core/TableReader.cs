@@ -12,7 +12,7 @@ public static class TableReader
 {
     public static Table read()
     {
-        var session = GameplayFunctions.GPF.session;
+        var session = GameplayFunctions.table;
         var piles = new TableCard[PileRole.Count][];
         foreach (var role in PileRole.All)
             piles[role.Index] = cardsOf(Piles.node(role), session);

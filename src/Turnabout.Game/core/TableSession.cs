@@ -31,6 +31,9 @@ public sealed class TableSession : Component
     /// <summary>Three-card draw's bonus is still to be had: no recycle has cost it.</summary>
     public bool Draw3Bonus = true;
 
+    /// <summary>The pile the pointer entered last, or the canvas: where a drop lands.</summary>
+    public Node? PointerPile;
+
     // ---- the history ----
     /// <summary>Every move made, oldest first: what undo takes back.</summary>
     public readonly List<Move> History = new();

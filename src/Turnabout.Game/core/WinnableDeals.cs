@@ -22,7 +22,7 @@ public sealed class WinnableDeals : Behaviour
     /// <summary>Shuffles tried before one is dealt unchecked, so a new game never waits for ever.</summary>
     public const int MaxShuffles = 60;
 
-    public static WinnableDeals? W;
+    public static WinnableDeals? W { get => GameContext.Current.Winnable; set => GameContext.Current.Winnable = value; }
 
     /// <summary>The folder of the settings file (the preferences' folder); null keeps the setting in memory only.</summary>
     public static string? folder
@@ -35,8 +35,8 @@ public sealed class WinnableDeals : Behaviour
             if (value != null) AtomicFile.RemoveStaleTempFiles(Path.Combine(value, FileName));
         }
     }
-    private static string? settingsFolder;
-    private static bool inMemory;
+    private static string? settingsFolder { get => HostChoices.WinnableFolder; set => HostChoices.WinnableFolder = value; }
+    private static bool inMemory { get => HostChoices.WinnableInMemory; set => HostChoices.WinnableInMemory = value; }
 
     private GameplayFunctions? table;
     private int[]? candidate;

@@ -6,7 +6,7 @@ namespace Turnabout.Game;
 /// <summary>Keeps one node alive across scene changes; copies that come with a scene entered again remove themselves.</summary>
 public sealed class DontDestroyAdSkip : Behaviour
 {
-    public static DontDestroyAdSkip? instance;
+    public static DontDestroyAdSkip? instance { get => GameContext.Current.AdSkip; set => GameContext.Current.AdSkip = value; }
 
     protected override void Start()
     {

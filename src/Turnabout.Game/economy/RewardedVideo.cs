@@ -11,7 +11,7 @@ namespace Turnabout.Game;
 public static class RewardedVideo
 {
     // the scene's effects source this step muted, so only that one is given back
-    private static AudioSource? mutedEffects;
+    private static AudioSource? mutedEffects { get => GameContext.Current.MutedEffects; set => GameContext.Current.MutedEffects = value; }
 
     /// <summary>Shows a video when one is loaded, with the sound off; without one the reward is granted at once.</summary>
     public static void show(Action grant)

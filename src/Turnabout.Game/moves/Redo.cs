@@ -14,7 +14,7 @@ public sealed class Redo : Behaviour
     /// <summary>One undone move: the records it had written, oldest first.</summary>
     public sealed record Step(IReadOnlyList<Move> Records);
 
-    private static List<Step> undone => GameplayFunctions.GPF.session.Undone;
+    private static List<Step> undone => GameplayFunctions.table.Undone;
 
     public static int count => undone.Count;
 
@@ -34,7 +34,7 @@ public sealed class Redo : Behaviour
     /// <summary>A new move leaves nothing to redo; the replay of an undone one keeps the rest.</summary>
     public static void onRecord()
     {
-        if (!GameplayFunctions.GPF.session.Replaying) undone.Clear();
+        if (!GameplayFunctions.table.Replaying) undone.Clear();
     }
 
     public static void forget() => undone.Clear();
@@ -55,7 +55,7 @@ public sealed class Redo : Behaviour
         if (PileCompare.PC.autocompleteRunning) return false;
         var step = undone[^1];
         undone.RemoveAt(undone.Count - 1);
-        var session = GameplayFunctions.GPF.session;
+        var session = GameplayFunctions.table;
         session.Replaying = true;
         bool done;
         try { done = replay(step); }

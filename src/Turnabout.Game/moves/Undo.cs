@@ -9,7 +9,7 @@ namespace Turnabout.Game;
 /// <summary>The move history, kept by the table's session as moves, and the undo button that reverses its newest move.</summary>
 public sealed class Undo : Behaviour
 {
-    private static List<Move> records => GPF.session.History;
+    private static List<Move> records => table.History;
 
     /// <summary>The moves made, oldest first.</summary>
     public static IReadOnlyList<Move> history() => records;

@@ -6,7 +6,7 @@ namespace Turnabout.Game;
 public static class SceneTrail
 {
     private const int Keep = 16;
-    private static readonly List<string> loaded = new();
+    private static List<string> loaded => GameContext.Current.ScenesLoaded;
 
     public static IReadOnlyList<string> Loaded => loaded;
 

@@ -6,15 +6,13 @@ namespace Turnabout.Game;
 /// <summary>Keeps the first statistics panel's holder alive across scenes; copies that come with later scenes remove themselves.</summary>
 public sealed class DontDestroyStats : Behaviour
 {
-    public static DontDestroyStats? instance;
-    private static Runtime? instanceRuntime;
+    public static DontDestroyStats? instance { get => GameContext.Current.KeptStats; set => GameContext.Current.KeptStats = value; }
 
     protected override void Start()
     {
-        if (instance == null || instance.Node.IsDestroyed || instanceRuntime != Runtime.Current)
+        if (instance == null || instance.Node.IsDestroyed)
         {
             instance = this;
-            instanceRuntime = Runtime.Current;
             SceneLoader.KeepAlive(Node);
         }
         else if (instance != this)

@@ -6,14 +6,12 @@ namespace Turnabout.Game;
 /// <summary>Makes the first top bar live on across scenes; a later copy leaves it to the top bar to remove itself.</summary>
 public sealed class DontDestroyTopBar : Behaviour
 {
-    public static DontDestroyTopBar? instance;
-    private static Runtime? instanceRuntime;
+    public static DontDestroyTopBar? instance { get => GameContext.Current.KeptTopBar; set => GameContext.Current.KeptTopBar = value; }
 
     protected override void Start()
     {
-        if (instance != null && !instance.Node.IsDestroyed && instanceRuntime == Runtime.Current) return;
+        if (instance != null && !instance.Node.IsDestroyed) return;
         instance = this;
-        instanceRuntime = Runtime.Current;
         SceneLoader.KeepAlive(Node);
     }
 }

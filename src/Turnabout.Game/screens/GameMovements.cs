@@ -10,7 +10,7 @@ namespace Turnabout.Game;
 /// <summary>The per-scene object other classes start their animations on: card effects, panel slides, scene loads, coin counts.</summary>
 public sealed class GameMovements : Behaviour
 {
-    public static GameMovements GM = null!;
+    public static GameMovements GM { get => GameContext.Current.Movements!; set => GameContext.Current.Movements = value; }
 
     public Vector3 panelposition;
     public float timeChange;

@@ -12,7 +12,7 @@ namespace Turnabout.Game;
 /// </summary>
 public sealed class HomePage : Behaviour
 {
-    public static HomePage HP = null!;
+    public static HomePage HP { get => GameContext.Current.Home!; set => GameContext.Current.Home = value; }
 
     public Node firstTitle = null!;
     public Node secondTitle = null!;
@@ -26,16 +26,14 @@ public sealed class HomePage : Behaviour
 
     // true from the start of the entrance until the second title part lands
     private bool holdingMusic;
-    private Runtime? runtime;
 
     /// <summary>True while the entrance of the home page now showing keeps the music silent.</summary>
     public static bool HoldsMusic =>
-        HP is { holdingMusic: true } hp && hp.runtime == Runtime.Current && !hp.Node.IsDestroyed;
+        HP is { holdingMusic: true } hp && !hp.Node.IsDestroyed;
 
     protected override void Start()
     {
         HP = this;
-        runtime = Runtime.Current;
         firstTitle = Tree.Get("FirstTitle");
         secondTitle = Tree.Get("SecondTitle");
         buttonCanvas = Tree.Get("ButtonPanel");

@@ -10,22 +10,19 @@ namespace Turnabout.Game;
 /// </summary>
 public sealed class TopBar : Behaviour
 {
-    public static TopBar? instance;
+    public static TopBar? instance { get => GameContext.Current.TopBar; set => GameContext.Current.TopBar = value; }
 
     /// <summary>The game type the statistics panel shows; kept across scenes, not stored.</summary>
-    public static string gameModeTemp = Keys.NumberReverse;
+    public static string gameModeTemp { get => GameContext.Current.StatsGameType; set => GameContext.Current.StatsGameType = value; }
 
     /// <summary>The draw mode the table's statistics block shows, "1" or "3"; kept across scenes, not stored.</summary>
-    public static string drawtypeTemp = "1";
-
-    // A test or a second run in one process makes a new runtime; a top bar of an earlier one is gone.
-    private static Runtime? instanceRuntime;
+    public static string drawtypeTemp { get => GameContext.Current.StatsDraw; set => GameContext.Current.StatsDraw = value; }
 
     private bool listening, started;
 
     /// <summary>The surviving top bar of the running game, if one has taken the place.</summary>
     public static TopBar? Live =>
-        instance != null && !instance.Node.IsDestroyed && instanceRuntime == Runtime.Current ? instance : null;
+        instance != null && !instance.Node.IsDestroyed ? instance : null;
 
     protected override void Start()
     {
@@ -53,7 +50,6 @@ public sealed class TopBar : Behaviour
         if (Live == null)
         {
             instance = this;
-            instanceRuntime = Runtime.Current;
             SceneLoader.KeepAlive(Node);
             var source = Node.Require<AudioSource>();
             applyMute(source);

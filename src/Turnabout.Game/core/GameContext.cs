@@ -1,0 +1,80 @@
+using Turnabout.Engine;
+using Turnabout.Engine.Nodes;
+
+namespace Turnabout.Game;
+
+/// <summary>
+/// What the game keeps for one runtime: the behaviours of the scene in view that others call
+/// on, the objects that live on across scenes (the top bar, the statistics, the ad node), the
+/// stores the host hands in, and the few choices that outlast a scene. The runtime owns it, so
+/// two runtimes (two tests side by side, a second run in one process) never share a thing. The
+/// static names the rest of the game uses (<c>GameplayFunctions.GPF</c>, <c>Settings.S</c>, …)
+/// read it.
+/// </summary>
+public sealed class GameContext
+{
+    public static GameContext Current => Runtime.Current.Own<GameContext>();
+
+    // ---- the behaviours of the scene in view ----
+    public GameplayFunctions? Functions;
+    public GameMovements? Movements;
+    public PileCompare? Compare;
+    public Settings? Settings;
+    public HomePage? Home;
+    public CustomizationPage? Customization;
+    public GameEndAd? EndAd;
+    public Hint? Hint;
+    public WinnableDeals? Winnable;
+    public GameSaver? Saver;
+    public GameplayInstructions? Instructions;
+    public DoubleCoinsAd? DoubleCoins;
+    public KeyFocus? Focus;
+
+    /// <summary>The counters read before any table was built.</summary>
+    public readonly TableSession NoTable = new();
+
+    // ---- what lives on across scenes ----
+    public TopBar? TopBar;
+    public DontDestroyTopBar? KeptTopBar;
+    public DontDestroyStats? KeptStats;
+    public DontDestroyAdSkip? AdSkip;
+    public readonly List<string> ScenesLoaded = new();
+    public AudioSource? MutedEffects;
+
+    // ---- the table's input state and the canvas found last ----
+    public readonly HashSet<Node> Flying = new();
+    public readonly HashSet<Node> Dragged = new();
+    public readonly Node?[] FoundPiles = new Node?[Turnabout.Model.PileRole.Count];
+    public Node? FoundCanvas;
+    public Node? FoundIn;
+
+    // ---- choices that outlast a scene ----
+    public string StatsGameType = Keys.NumberReverse;
+    public string StatsDraw = "1";
+    public SavedGame.Parsed? PendingGame;
+    public bool Resumed;
+    public string? GameId;
+    public bool FourColour;
+    public bool LargeCorners;
+    public Action? FacesChanged;
+}
+
+/// <summary>
+/// What the host hands the game before its runtime is made, and what every runtime it makes on
+/// the same thread then uses: the stores of the game's own files and the build's package name.
+/// One thread runs one game at a time, as the engine's current runtime is the thread's.
+/// </summary>
+public static class HostChoices
+{
+    [ThreadStatic] public static ISavedGameStore? SavedGames;
+    [ThreadStatic] public static ITextStore? Faces;
+    [ThreadStatic] private static string? packageId;
+    [ThreadStatic] public static string? WinnableFolder;
+    [ThreadStatic] public static bool WinnableInMemory;
+
+    public static string PackageId
+    {
+        get => packageId ?? StoreIdentity.DefaultPackageId;
+        set => packageId = value;
+    }
+}
