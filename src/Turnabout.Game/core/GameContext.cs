@@ -54,20 +54,21 @@ public sealed class GameContext
     public SavedGame.Parsed? PendingGame;
     public bool Resumed;
     public string? GameId;
-    public bool FourColour;
-    public bool LargeCorners;
-    public Action? FacesChanged;
 }
 
 /// <summary>
 /// What the host hands the game before its runtime is made, and what every runtime it makes on
-/// the same thread then uses: the stores of the game's own files and the build's package name.
+/// the same thread then uses: the stores of the game's own files, the faces chosen (the sprites are
+/// drawn for them before a runtime is made) and the build's package name.
 /// One thread runs one game at a time, as the engine's current runtime is the thread's.
 /// </summary>
 public static class HostChoices
 {
     [ThreadStatic] public static ISavedGameStore? SavedGames;
     [ThreadStatic] public static ITextStore? Faces;
+    [ThreadStatic] public static bool FourColour;
+    [ThreadStatic] public static bool LargeCorners;
+    [ThreadStatic] public static Action? FacesChanged;
     [ThreadStatic] private static string? packageId;
     [ThreadStatic] public static string? WinnableFolder;
     [ThreadStatic] public static bool WinnableInMemory;

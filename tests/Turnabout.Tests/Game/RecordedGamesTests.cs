@@ -82,16 +82,8 @@ public partial class RecordedGamesTests
         finally { SavedGame.Store = previous; }
     }
 
-    // what earlier tests in this process left in the few statics a new runtime does not set
-    private static void Fresh()
-    {
-        TopBar.gameModeTemp = Keys.NumberReverse;
-        TopBar.drawtypeTemp = "1";
-    }
-
     private static List<string> TableGame(string type, int draw, int g)
     {
-        Fresh();
         var seed = 1000 * (Keys.GameTypes.ToList().IndexOf(type) * 2 + draw) + g;
         var store = new KeptGame();
         SavedGame.Store = store;
@@ -123,7 +115,6 @@ public partial class RecordedGamesTests
 
     private static List<string> ScreenRun(int run)
     {
-        Fresh();
         var seed = 7919 * (run + 1);
         var rng = new Random(seed);
         var store = new KeptGame();
