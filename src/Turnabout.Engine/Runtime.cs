@@ -32,7 +32,8 @@ public sealed class Runtime
     /// <summary>The runtime the game is running on (the last one made).</summary>
     public static Runtime Current => current ?? throw new InvalidOperationException("No runtime has been created.");
 
-    internal static Runtime? CurrentOrNull => current;
+    /// <summary>The runtime the game is running on, or null before one is made.</summary>
+    public static Runtime? CurrentOrNull => current;
 
     public RuntimeServices Services { get; }
     public IPreferences Preferences => Services.Preferences;

@@ -70,8 +70,14 @@ public sealed class FileLogTests : IDisposable
 
         log.Info("one");
         log.Warn("two");
+        log.Warn("three");
 
-        Assert.Equal("two" + Environment.NewLine, terminal.ToString());
+        // the log's own trouble is said once, even when the terminal is not asked for notes
+        var lines = terminal.ToString().Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries);
+        Assert.Equal(3, lines.Length);
+        Assert.StartsWith("Log: cannot write ", lines[0]);
+        Assert.EndsWith("going on without the log file", lines[0]);
+        Assert.Equal(["two", "three"], lines[1..]);
     }
 
     public static TheoryData<string?, string?, string?> Folders => new()
