@@ -90,11 +90,14 @@ public sealed class WindowPlace
         return new Place((int)at.X, (int)at.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), false);
     }
 
+    /// <summary>The place kept in the file, or null when there is none; a file that holds no place is set aside.</summary>
+    internal Place? Saved() => file.TryReadJson("a window place", Read, out var saved) ? saved : null;
+
     /// <summary>Puts the window back where it was last time, if a screen still shows that place.</summary>
     public void Restore()
     {
         windowed = Current();
-        if (!file.TryReadJson("a window place", Read, out var saved)) return;
+        if (Saved() is not { } saved) return;
         if (OnScreen(saved, Screens()) is not { } place)
         {
             log.Info(string.Create(CultureInfo.InvariantCulture,

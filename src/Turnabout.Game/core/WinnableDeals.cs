@@ -68,7 +68,9 @@ public sealed class WinnableDeals : Behaviour
         {
             if (file() is not { } f) return inMemory;
             // anything but the setting is set aside (one line in the log), and reads as off
-            return f.TryReadJson("the winnable-deals setting", root => root.GetProperty(Member).GetBoolean(), out var value) && value;
+            // a file without the member (a later version's, say) is off; one with it of the wrong kind is set aside
+            return f.TryReadJson("the winnable-deals setting",
+                root => root.TryGetProperty(Member, out var v) && v.GetBoolean(), out var value) && value;
         }
     }
 

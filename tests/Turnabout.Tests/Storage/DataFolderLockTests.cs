@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Turnabout.Desktop.Host;
+using Turnabout.Engine.Services;
 using Turnabout.Engine.Storage;
 
 namespace Turnabout.Tests.Storage;
@@ -31,6 +32,79 @@ public sealed class DataFolderLockTests : IDisposable
         using var again = DataFolderLock.TryTake(data, out _);
         Assert.NotNull(again);
         Assert.Null(again.Problem);
+    }
+
+    public static TheoryData<string> LockFileKinds() =>
+        new("a folder", "a link loop", "a dangling link", "a named pipe", "a link to /dev/zero", "garbage");
+
+    [Theory]
+    [MemberData(nameof(LockFileKinds))]
+    public async Task Whatever_stands_as_the_lock_file_one_copy_holds_the_folder_and_a_second_is_refused(string kind)
+    {
+        var data = folder.File("data");
+        Directory.CreateDirectory(data);
+        var path = Path.Combine(data, DataFolderLock.FileName);
+        switch (kind)
+        {
+            case "a folder": Directory.CreateDirectory(path); break;
+            case "a link loop":
+                File.CreateSymbolicLink(path, path + ".b");
+                File.CreateSymbolicLink(path + ".b", path);
+                break;
+            case "a dangling link": File.CreateSymbolicLink(path, folder.File("gone", "x")); break;
+            case "a named pipe": KeptFilesTests.MakeFifo(path); break;
+            case "a link to /dev/zero": File.CreateSymbolicLink(path, "/dev/zero"); break;
+            case "garbage": File.WriteAllBytes(path, [0xff, 0, 0x7b]); break;
+        }
+        var log = new MemoryLog();
+
+        // a pipe must never hang a start: the guard only keeps a fault from hanging the run
+        using var first = await Task.Run(() => DataFolderLock.TryTake(data, out _, log)).WaitAsync(TimeSpan.FromMinutes(1));
+        Assert.NotNull(first);
+        Assert.Null(first.Problem);
+        var second = await Task.Run(() => DataFolderLock.TryTake(data, out var holder, log)).WaitAsync(TimeSpan.FromMinutes(1));
+        Assert.Null(second);
+        // what stood there is kept under another name, and the lock file names the holder again
+        if (kind != "garbage")
+        {
+            Assert.Contains(Directory.GetFileSystemEntries(data), n => Path.GetFileName(n).StartsWith(DataFolderLock.FileName + ".corrupt-", StringComparison.Ordinal));
+            Assert.Contains("kept it as", Assert.Single(log.Lines));
+        }
+        Assert.Null(DataFolderLock.TryTake(data, out var named));
+        Assert.Equal(Environment.ProcessId, named);
+    }
+
+    public static TheoryData<string> Swaps() => new("deleted", "renamed", "a folder put in its place", "a link loop put in its place", "a pipe put in its place");
+
+    [Theory]
+    [MemberData(nameof(Swaps))]
+    public async Task The_lock_file_swapped_away_while_the_first_copy_runs_lets_no_second_copy_in(string swap)
+    {
+        var data = folder.File("data");
+        var path = Path.Combine(data, DataFolderLock.FileName);
+        using var first = DataFolderLock.TryTake(data, out _);
+        Assert.NotNull(first);
+        Assert.Null(first.Problem);
+
+        if (swap == "renamed") File.Move(path, path + ".old");
+        else File.Delete(path);
+        switch (swap)
+        {
+            case "a folder put in its place": Directory.CreateDirectory(path); break;
+            case "a link loop put in its place":
+                File.CreateSymbolicLink(path, path + ".b");
+                File.CreateSymbolicLink(path + ".b", path);
+                break;
+            case "a pipe put in its place": KeptFilesTests.MakeFifo(path); break;
+        }
+
+        var second = await Task.Run(() => DataFolderLock.TryTake(data, out _)).WaitAsync(TimeSpan.FromMinutes(1));
+        Assert.Null(second);
+        // nor through another spelling of the same folder
+        Assert.Null(DataFolderLock.TryTake(data + "/./", out _));
+        first.Dispose();
+        using var after = DataFolderLock.TryTake(data, out _);
+        Assert.NotNull(after);
     }
 
     [Fact]
