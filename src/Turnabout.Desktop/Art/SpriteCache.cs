@@ -35,6 +35,9 @@ internal sealed class SpriteCache : IDisposable
         this.entries = entries;
     }
 
+    /// <summary>Set when the cache folder was found unable to take writes: the sprites of this run stay in memory.</summary>
+    public static volatile bool KeepInMemory;
+
     /// <summary>$XDG_CACHE_HOME/turnabout, else ~/.cache/turnabout; null when neither can be told.</summary>
     public static string? Folder(Func<string, string?> environment)
     {

@@ -16,7 +16,7 @@ public sealed class FacesFile : ITextStore
 
     public FacesFile(string dataDir, ILog log, WriteFailures? failures = null)
     {
-        file = new OwnFile(Path.Combine(dataDir, FileName), log, "Card faces") { Failures = failures };
+        file = new OwnFile(Path.Combine(dataDir, FileName), log, "Card faces") { Failures = failures ?? WriteFailures.Shared };
     }
 
     /// <summary>The choice's text: an object whose switches, where given, are true or false (members of a later version may sit beside them).</summary>

@@ -21,7 +21,7 @@ public sealed class ResumeStore : ISavedGameStore
 
     public ResumeStore(string dataDir, ILog log, WriteFailures? failures = null)
     {
-        file = new OwnFile(Path.Combine(dataDir, FileName), log, "Saved game") { Failures = failures };
+        file = new OwnFile(Path.Combine(dataDir, FileName), log, "Saved game") { Failures = failures ?? WriteFailures.Shared };
     }
 
     /// <summary>The saved text, a JSON object whose content the game checks; anything else is set aside.</summary>

@@ -11,7 +11,7 @@ public sealed class ConsentFile
 
     public ConsentFile(string path, ILog log, WriteFailures? failures = null)
     {
-        file = new OwnFile(path, log, "Consent") { Failures = failures };
+        file = new OwnFile(path, log, "Consent") { Failures = failures ?? WriteFailures.Shared };
     }
 
     public string FilePath => file.FilePath;

@@ -14,6 +14,4 @@ public sealed class RuntimeServices
     public ILinkOpener Links { get; init; } = new RecordingLinks();
     public IAdvertising Ads { get; init; } = new NoAdvertising();
     public IConsent Consent { get; init; } = new ScriptedConsent();
-    /// <summary>Where the stores of the player's data tell of a write that failed.</summary>
-    public WriteFailures WriteFailures { get; init; } = new();
 }

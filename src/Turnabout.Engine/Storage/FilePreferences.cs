@@ -37,7 +37,7 @@ public sealed class FilePreferences : IPreferences
     public FilePreferences(string filePath, ILog log, IClock? clock = null, WriteFailures? failures = null)
     {
         var time = clock ?? new SystemClock();
-        file = new OwnFile(filePath, log, "Preferences", () => time.Now, MaxFileBytes) { Failures = failures };
+        file = new OwnFile(filePath, log, "Preferences", () => time.Now, MaxFileBytes) { Failures = failures ?? WriteFailures.Shared };
         Load();
     }
 

@@ -6,8 +6,12 @@ namespace Turnabout.Engine.Storage;
 /// </summary>
 public sealed class WriteFailures
 {
+    /// <summary>Where the stores of the player's data report unless they are given another (one game to a process).</summary>
+    public static WriteFailures Shared { get; } = new();
+
     private readonly object gate = new();
-    private Action<string>? listeners;
+    private Func<string, bool>? listener;
+    private bool told;
 
     /// <summary>The file of the first failed write, or null while every write has held.</summary>
     public string? First { get; private set; }
@@ -15,26 +19,31 @@ public sealed class WriteFailures
     /// <summary>Called by a store, on whatever thread wrote, each time a write fails.</summary>
     public void Report(string path)
     {
-        Action<string>? tell;
+        Func<string, bool>? tell;
         lock (gate)
         {
-            if (First != null) return;
-            First = path;
-            tell = listeners;
-            listeners = null;
+            First ??= path;
+            if (told) return;
+            tell = listener;
         }
-        tell?.Invoke(path);
+        // a listener not ready yet (no window to tell in) is asked again at the next failure
+        if (tell == null || !tell(path)) return;
+        lock (gate) told = true;
     }
 
-    /// <summary>Runs <paramref name="action"/> once, at the first failure (at once when one came already), on the thread that reported it.</summary>
-    public void WhenFirst(Action<string> action)
+    /// <summary>
+    /// Sets who hears of the failures: called at each one (on the thread that wrote) until it
+    /// returns true, once it has told the player; at once when a failure came already.
+    /// </summary>
+    public void Tell(Func<string, bool> hear)
     {
         string? already;
         lock (gate)
         {
+            listener = hear;
+            told = false;
             already = First;
-            if (already == null) listeners += action;
         }
-        if (already != null) action(already);
+        if (already != null) Report(already);
     }
 }

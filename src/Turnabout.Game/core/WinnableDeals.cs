@@ -81,12 +81,12 @@ public sealed class WinnableDeals : Behaviour
         else f.Write(settingBytes(value));
     }
 
-    // made at each use: the game's log and failure report are the current runtime's
+    // made at each use: the game's log is the current runtime's
     private static OwnFile? file()
     {
         if (folder == null) return null;
         var services = Runtime.CurrentOrNull?.Services;
-        return new OwnFile(Path.Combine(folder, FileName), services?.Log ?? new MemoryLog(), "Winnable deals") { Failures = services?.WriteFailures };
+        return new OwnFile(Path.Combine(folder, FileName), services?.Log ?? new MemoryLog(), "Winnable deals") { Failures = WriteFailures.Shared };
     }
 
     /// <summary>The file's content for the setting.</summary>

@@ -1,0 +1,129 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Turnabout.Desktop.Art;
+using Turnabout.Engine;
+using Turnabout.Engine.Nodes;
+using Turnabout.Engine.Services;
+using Turnabout.Engine.Storage;
+using Turnabout.Game;
+
+namespace Turnabout.Desktop.Services;
+
+/// <summary>
+/// A full or read-only disk never stops the game. Before the window opens the cache folder is
+/// tried: where it cannot take a write, the graphics driver's shader cache is kept off (writing
+/// into a full one kills the process inside the driver) and the sprites stay in memory. A failed
+/// save of the player's data is told once, in the window.
+/// </summary>
+public static partial class DiskTrouble
+{
+    /// <summary>What the cache folder must be able to take: a little over what the driver's cache writes at a start.</summary>
+    public const long ProbeBytes = 4L << 20;
+
+    public const string NoticeName = "SaveTroubleNotice";
+    public const string NoticeText = "Progress cannot be saved: the disk is full or cannot be written";
+
+    /// <summary>How long the notice stays up, in game time.</summary>
+    public const float NoticeSeconds = 8;
+
+    /// <summary>Call before the window is created, and before the sprites are built.</summary>
+    public static void BeforeWindow(ILog log)
+    {
+        GuardCache(SpriteCache.Folder(Environment.GetEnvironmentVariable), log);
+        WriteFailures.Shared.Tell(_ => Runtime.CurrentOrNull is { } runtime && Post(runtime));
+    }
+
+    /// <summary>True when the folder (made if missing) took a file of <see cref="ProbeBytes"/>, held on the disk; else why not.</summary>
+    public static bool CanTakeWrites(string folder, out string? why)
+    {
+        why = null;
+        var probe = Path.Combine(folder, $".probe-{Environment.ProcessId}");
+        try
+        {
+            Directory.CreateDirectory(folder);
+            // the space is taken for real (not a sparse file), so a nearly full disk fails here and not in the driver
+            using (File.OpenHandle(probe, FileMode.CreateNew, FileAccess.Write, FileShare.None, FileOptions.None, ProbeBytes)) { }
+            return true;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            why = ex.Message;
+            return false;
+        }
+        finally
+        {
+            try { File.Delete(probe); }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { }
+        }
+    }
+
+    /// <summary>Keeps the driver's shader cache and the sprite cache off a cache folder that cannot take writes; true when it can.</summary>
+    public static bool GuardCache(string? folder, ILog log)
+    {
+        if (folder == null || CanTakeWrites(folder, out var why)) return true;
+        log.Warn($"Cache: {folder} cannot take writes ({LogText.Excerpt(why ?? "", 80)}); the sprites are kept in memory and the shader cache is off this time");
+        SpriteCache.KeepInMemory = true;
+        // the driver reads the process's own environment, which the runtime's copy does not change
+        Environment.SetEnvironmentVariable(ShaderCacheOff, "true");
+        if (OperatingSystem.IsLinux())
+        {
+            try { SetEnv(ShaderCacheOff, "true", 1); }
+            catch (Exception ex) when (ex is EntryPointNotFoundException or DllNotFoundException) { }
+        }
+        return false;
+    }
+
+    public const string ShaderCacheOff = "MESA_SHADER_CACHE_DISABLE";
+
+    private static bool told;
+
+    private static bool Post(Runtime runtime)
+    {
+        lock (typeof(DiskTrouble))
+        {
+            if (told) return true;
+            told = true;
+        }
+        runtime.Post(() => ShowWhenAScene(runtime));
+        return true;
+    }
+
+    private static void ShowWhenAScene(Runtime runtime)
+    {
+        if (Show(runtime)) return;
+        // no scene up yet: the first one to come in shows it
+        void Loaded(string _)
+        {
+            if (!Show(runtime)) return;
+            runtime.Scenes.SceneLoaded -= Loaded;
+        }
+        runtime.Scenes.SceneLoaded += Loaded;
+    }
+
+    /// <summary>Shows the notice over whatever scene is up, for a few seconds and across scene changes; false when no scene is up.</summary>
+    public static bool Show(Runtime runtime)
+    {
+        if (runtime.Scenes.ActiveRoot?.Children.FirstOrDefault(c => c.Name == "Canvas") is not { } canvas) return false;
+        runtime.Services.Log.Warn("Told the player that progress cannot be saved");
+        var notice = Make.Image(canvas, NoticeName, "hud-strip", new(1240, 84), new(0, -470), raycast: false);
+        Make.Label(notice, NoticeName + "Text", NoticeText, new(1180, 60), Vector2.Zero, 30);
+        notice.Add(new Fade());
+        runtime.Scenes.KeepAlive(notice);
+        return true;
+    }
+
+    /// <summary>Takes the notice away once its time is up.</summary>
+    private sealed class Fade : Behaviour
+    {
+        private float left = NoticeSeconds;
+
+        protected override void Update()
+        {
+            left -= Runtime.Current.DeltaTime;
+            if (left <= 0) Node.Destroy();
+        }
+    }
+
+    [LibraryImport("libc", EntryPoint = "setenv", StringMarshalling = StringMarshalling.Utf8)]
+    private static partial int SetEnv(string name, string value, int overwrite);
+}
