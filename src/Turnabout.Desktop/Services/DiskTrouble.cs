@@ -30,8 +30,17 @@ public static partial class DiskTrouble
     public static void BeforeWindow(ILog log)
     {
         GuardCache(SpriteCache.Folder(Environment.GetEnvironmentVariable), log);
-        WriteFailures.Shared.Tell(_ => Runtime.CurrentOrNull is { } runtime && Post(runtime));
+        TellIn(WriteFailures.Shared);
     }
+
+    /// <summary>The first failure that <paramref name="failures"/> hears of once the game runs is told in its window.</summary>
+    public static void TellIn(WriteFailures failures) =>
+        failures.Tell(_ =>
+        {
+            if (Runtime.CurrentOrNull is not { } runtime) return false;
+            runtime.Post(() => ShowWhenAScene(runtime));
+            return true;
+        });
 
     /// <summary>True when the folder (made if missing) took a file of <see cref="ProbeBytes"/>, held on the disk; else why not.</summary>
     public static bool CanTakeWrites(string folder, out string? why)
@@ -74,19 +83,6 @@ public static partial class DiskTrouble
     }
 
     public const string ShaderCacheOff = "MESA_SHADER_CACHE_DISABLE";
-
-    private static bool told;
-
-    private static bool Post(Runtime runtime)
-    {
-        lock (typeof(DiskTrouble))
-        {
-            if (told) return true;
-            told = true;
-        }
-        runtime.Post(() => ShowWhenAScene(runtime));
-        return true;
-    }
 
     private static void ShowWhenAScene(Runtime runtime)
     {

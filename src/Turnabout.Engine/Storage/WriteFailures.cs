@@ -19,16 +19,14 @@ public sealed class WriteFailures
     /// <summary>Called by a store, on whatever thread wrote, each time a write fails.</summary>
     public void Report(string path)
     {
-        Func<string, bool>? tell;
+        // the listener is asked under the lock, so two failing writers never tell the player twice
         lock (gate)
         {
             First ??= path;
-            if (told) return;
-            tell = listener;
+            if (told || listener == null) return;
+            // a listener not ready yet (no window to tell in) is asked again at the next failure
+            told = listener(path);
         }
-        // a listener not ready yet (no window to tell in) is asked again at the next failure
-        if (tell == null || !tell(path)) return;
-        lock (gate) told = true;
     }
 
     /// <summary>
