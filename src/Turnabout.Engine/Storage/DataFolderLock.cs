@@ -65,7 +65,8 @@ public sealed partial class DataFolderLock : IDisposable
         {
             return TakePortable(full, path);
         }
-        if (taken is { Problem: null, holderWritten: false }) WriteHolder(path, log ?? new MemoryLog());
+        // before the game's log is open: what was set aside is said on the terminal
+        if (taken is { Problem: null, holderWritten: false }) WriteHolder(path, log ?? new ConsoleLog());
         return taken;
     }
 
@@ -150,9 +151,9 @@ public sealed partial class DataFolderLock : IDisposable
     // The id is only for the message; the lock is what counts. Whatever stands in the file's place is set aside first.
     private static void WriteHolder(string path, ILog log)
     {
-        var file = new OwnFile(path, log, "Data folder lock", maxBytes: 64);
-        file.ReadBytes();
-        file.Write(HolderText());
+        new OwnFile(path, log, "Data folder lock", maxBytes: 64).ReadBytes();
+        // a failed write costs only the id in a second copy's message: not worth a line
+        new OwnFile(path, new MemoryLog(), "Data folder lock", maxBytes: 64).Write(HolderText());
     }
 
     private static byte[] HolderText() => Encoding.ASCII.GetBytes(Environment.ProcessId.ToString(CultureInfo.InvariantCulture) + "\n");
