@@ -96,6 +96,8 @@ public sealed class FileLog : ILog, IDisposable
         var found = StoredFile.OpenAppend(Path!, out var handle);
         if (handle != null) return handle;
         if (found.Kind is StoredFile.Kinds.Unreadable) throw new IOException(found.What);
+        // a device is the player's own choice (a link to /dev/null) or a dead end (/dev/full): left as it is, and the log is done without
+        if (found is { Kind: StoredFile.Kinds.NotRegular, What: "a device" }) throw new IOException("it is a device, not a regular file");
         // a pipe (which would hold every line until someone reads), a device, a folder, a link to
         // nowhere: kept under another name, and a fresh log begun
         var aside = AsideName.Move(Path!, now(), out var error)
