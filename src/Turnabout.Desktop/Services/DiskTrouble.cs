@@ -29,7 +29,7 @@ public static partial class DiskTrouble
     /// <summary>Call before the window is created, and before the sprites are built.</summary>
     public static void BeforeWindow(ILog log)
     {
-        GuardCache(SpriteCache.Folder(Environment.GetEnvironmentVariable), log);
+        GuardCache(SpriteCache.Folder(Environment.GetEnvironmentVariable), log, ShaderFolder(Environment.GetEnvironmentVariable));
         TellIn(WriteFailures.Shared);
     }
 
@@ -66,21 +66,44 @@ public static partial class DiskTrouble
         }
     }
 
-    /// <summary>Keeps the driver's shader cache and the sprite cache off a cache folder that cannot take writes; true when it can.</summary>
-    public static bool GuardCache(string? folder, ILog log)
+    /// <summary>
+    /// Keeps the sprite cache off <paramref name="folder"/> and the driver's shader cache off its
+    /// own folder (<paramref name="shaderFolder"/> where one is named, else beside the sprites)
+    /// when they cannot take writes; true when both can.
+    /// </summary>
+    public static bool GuardCache(string? folder, ILog log, string? shaderFolder = null)
     {
-        if (folder == null || CanTakeWrites(folder, out var why)) return true;
-        log.Warn($"Cache: {folder} cannot take writes ({LogText.Excerpt(why ?? "", 80)}); the sprites are kept in memory and the shader cache is off this time");
-        SpriteCache.KeepInMemory = true;
-        // the driver reads the process's own environment, which the runtime's copy does not change
-        Environment.SetEnvironmentVariable(ShaderCacheOff, "true");
-        if (OperatingSystem.IsLinux())
-        {
-            try { SetEnv(ShaderCacheOff, "true", 1); }
-            catch (Exception ex) when (ex is EntryPointNotFoundException or DllNotFoundException) { }
-        }
+        string? why = null;
+        var sprites = folder == null || CanTakeWrites(folder, out why);
+        string? shaderWhy = why;
+        var shaders = shaderFolder == null ? sprites : CanTakeWrites(shaderFolder, out shaderWhy);
+        if (sprites && shaders) return true;
+        if (!sprites) SpriteCache.KeepInMemory = true;
+        if (!shaders) ShaderCacheOffForThisRun();
+        string Excerpt(string? text) => LogText.Excerpt(text ?? "", 80);
+        if (!sprites && (shaderFolder == null || !shaders))
+            log.Warn($"Cache: {folder} cannot take writes ({Excerpt(why)}); the sprites are kept in memory and the shader cache is off this time");
+        else if (!sprites)
+            log.Warn($"Cache: {folder} cannot take writes ({Excerpt(why)}); the sprites are kept in memory this time");
+        if (shaderFolder != null && !shaders && sprites)
+            log.Warn($"Cache: {shaderFolder} cannot take writes ({Excerpt(shaderWhy)}); the shader cache is off this time");
         return false;
     }
+
+    // Writing into a full shader cache kills the process inside the driver (SIGBUS).
+    private static void ShaderCacheOffForThisRun()
+    {
+        // the driver reads the process's own environment, which the runtime's copy does not change
+        Environment.SetEnvironmentVariable(ShaderCacheOff, "true");
+        if (!OperatingSystem.IsLinux()) return;
+        try { SetEnv(ShaderCacheOff, "true", 1); }
+        catch (Exception ex) when (ex is EntryPointNotFoundException or DllNotFoundException) { }
+    }
+
+    /// <summary>The folder the driver was told to keep its shader cache in, or null when it keeps it beside ours (or not at all).</summary>
+    public static string? ShaderFolder(Func<string, string?> environment) =>
+        environment(ShaderCacheOff) is { Length: > 0 } off && off != "false" && off != "0" ? null
+        : environment("MESA_SHADER_CACHE_DIR") is { Length: > 0 } dir && Path.IsPathRooted(dir) ? dir : null;
 
     public const string ShaderCacheOff = "MESA_SHADER_CACHE_DISABLE";
 

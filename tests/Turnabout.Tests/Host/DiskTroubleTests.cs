@@ -96,4 +96,19 @@ public sealed class DiskTroubleTests : IDisposable
         Assert.Equal("true", Environment.GetEnvironmentVariable(DiskTrouble.ShaderCacheOff));
         Assert.Contains("cannot take writes", Assert.Single(log.Lines));
     }
+
+    [Fact]
+    public void A_shader_cache_folder_named_elsewhere_is_tried_on_its_own()
+    {
+        var log = new MemoryLog();
+        Assert.False(DiskTrouble.GuardCache(folder.File("cache", "turnabout"), log, Blocked()));
+        // the sprites' own folder is fine: only the driver's cache is off
+        Assert.False(SpriteCache.KeepInMemory);
+        Assert.Equal("true", Environment.GetEnvironmentVariable(DiskTrouble.ShaderCacheOff));
+        Assert.Contains("the shader cache is off", Assert.Single(log.Lines));
+
+        Assert.Equal("/x/mesa", DiskTrouble.ShaderFolder(name => name == "MESA_SHADER_CACHE_DIR" ? "/x/mesa" : null));
+        Assert.Null(DiskTrouble.ShaderFolder(name => name == "MESA_SHADER_CACHE_DIR" ? "rel/mesa" : null));
+        Assert.Null(DiskTrouble.ShaderFolder(name => name switch { "MESA_SHADER_CACHE_DIR" => "/x/mesa", DiskTrouble.ShaderCacheOff => "true", _ => null }));
+    }
 }
