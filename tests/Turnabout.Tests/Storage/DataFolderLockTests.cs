@@ -119,8 +119,12 @@ public sealed class DataFolderLockTests : IDisposable
         Assert.Null(holder);
     }
 
-    [Fact]
-    public async Task The_game_started_on_a_folder_in_use_says_so_in_one_line_and_leaves_the_preferences_alone()
+    [Theory]
+    [InlineData("as it is")]
+    [InlineData("deleted")]
+    [InlineData("a folder in its place")]
+    [InlineData("a dangling link in its place")]
+    public async Task The_game_started_on_a_folder_in_use_says_so_in_one_line_and_leaves_the_preferences_alone(string lockFile)
     {
         var data = folder.File("data");
         Directory.CreateDirectory(data);
@@ -130,6 +134,10 @@ public sealed class DataFolderLockTests : IDisposable
 
         using var held = DataFolderLock.TryTake(data, out _);
         Assert.NotNull(held);
+        var path = Path.Combine(data, DataFolderLock.FileName);
+        if (lockFile != "as it is") File.Delete(path);
+        if (lockFile == "a folder in its place") Directory.CreateDirectory(path);
+        if (lockFile == "a dangling link in its place") File.CreateSymbolicLink(path, folder.File("gone", "lock"));
 
         var start = new ProcessStartInfo(DotnetHost())
         {
@@ -146,7 +154,8 @@ public sealed class DataFolderLockTests : IDisposable
         Assert.NotEqual(0, game.ExitCode);
         Assert.Equal("", await output);
         var line = Assert.Single((await errors).Split('\n', StringSplitOptions.RemoveEmptyEntries));
-        Assert.Equal($"turnabout: {DataFolderLock.BusyMessage(data, Environment.ProcessId)}", line);
+        // the holder is named while its file is there to tell
+        Assert.Equal($"turnabout: {DataFolderLock.BusyMessage(data, lockFile == "as it is" ? Environment.ProcessId : null)}", line);
         Assert.Equal(before, File.ReadAllBytes(prefs));
     }
 
