@@ -81,13 +81,18 @@ public sealed class WinnableDeals : Behaviour
         else f.Write(settingBytes(value));
     }
 
-    // made at each use: the game's log is the current runtime's
+    // made again only for another folder or another run: the game's log is the current runtime's
     private static OwnFile? file()
     {
         if (folder == null) return null;
-        var services = Runtime.CurrentOrNull?.Services;
-        return new OwnFile(Path.Combine(folder, FileName), services?.Log ?? new MemoryLog(), "Winnable deals") { Failures = WriteFailures.Shared };
+        var runtime = Runtime.CurrentOrNull;
+        var path = Path.GetFullPath(Path.Combine(folder, FileName));
+        if (opened is { } o && o.Runtime == runtime && o.File.FilePath == path) return o.File;
+        var made = new OwnFile(path, runtime?.Services.Log ?? new MemoryLog(), "Winnable deals") { Failures = WriteFailures.Shared };
+        opened = (made, runtime);
+        return made;
     }
+    private static (OwnFile File, Runtime? Runtime)? opened;
 
     /// <summary>The file's content for the setting.</summary>
     public static byte[] settingBytes(bool value) =>

@@ -182,7 +182,14 @@ public sealed class KeptFilesTests : IDisposable
     /// <summary>A kept file's store: its write, and whether its read finds that value again.</summary>
     private sealed record Writer(string FileName, Action<string, ILog> Write, Func<string, ILog, bool> ReadsIt);
 
-    public static TheoryData<string> WritableFiles() => new("preferences", "consent", "faces", "saved game", "winnable deals");
+    public static TheoryData<string, bool> WritableFiles()
+    {
+        var data = new TheoryData<string, bool>();
+        foreach (var name in new[] { "preferences", "consent", "faces", "saved game", "winnable deals" })
+        foreach (var relative in new[] { false, true })
+            data.Add(name, relative);
+        return data;
+    }
 
     private static Writer WriterOf(string name) => name switch
     {
@@ -219,7 +226,7 @@ public sealed class KeptFilesTests : IDisposable
 
     [Theory]
     [MemberData(nameof(WritableFiles))]
-    public void A_kept_file_that_is_a_link_elsewhere_is_written_through_and_the_link_stays(string name)
+    public void A_kept_file_that_is_a_link_elsewhere_is_written_through_and_the_link_stays(string name, bool relative)
     {
         var writer = WriterOf(name);
         Directory.CreateDirectory(Data);
@@ -229,15 +236,16 @@ public sealed class KeptFilesTests : IDisposable
         var target = Path.Combine(elsewhere, writer.FileName);
 
         // a link to a file not made yet: the first write makes it there
-        File.CreateSymbolicLink(path, target);
+        var link = relative ? Path.Combine("..", "dotfiles", writer.FileName) : target;
+        File.CreateSymbolicLink(path, link);
         writer.Write(Data, log);
-        Assert.Equal(target, new FileInfo(path).LinkTarget);
+        Assert.Equal(link, new FileInfo(path).LinkTarget);
         Assert.True(File.Exists(target));
         Assert.True(writer.ReadsIt(Data, log));
 
         // and again over the file it made, replaced in its own folder with no temporary file left anywhere
         writer.Write(Data, log);
-        Assert.Equal(target, new FileInfo(path).LinkTarget);
+        Assert.Equal(link, new FileInfo(path).LinkTarget);
         Assert.Equal([writer.FileName], Directory.GetFileSystemEntries(elsewhere).Select(Path.GetFileName));
         Assert.Equal([writer.FileName], Directory.GetFileSystemEntries(Data).Select(Path.GetFileName));
         Assert.True(writer.ReadsIt(Data, log));
