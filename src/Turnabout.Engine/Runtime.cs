@@ -15,6 +15,7 @@ namespace Turnabout.Engine;
 /// </summary>
 public sealed class Runtime
 {
+    // the thread's, not an async flow's: the game asks for it at nearly every step
     [ThreadStatic] private static Runtime? current;
     private readonly Dictionary<Type, object> owned = new();
     private readonly ConcurrentQueue<Action> posted = new();
@@ -34,7 +35,8 @@ public sealed class Runtime
     /// <summary>The runtime the game is running on (the last one made on this thread).</summary>
     public static Runtime Current => current ?? throw new InvalidOperationException("No runtime has been created.");
 
-    internal static Runtime? CurrentOrNull => current;
+    /// <summary>The runtime the game is running on, or null before one is made.</summary>
+    public static Runtime? CurrentOrNull => current;
 
     /// <summary>
     /// The one <typeparamref name="T"/> this runtime keeps for the game, made on first use: what

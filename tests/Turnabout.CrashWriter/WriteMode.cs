@@ -196,7 +196,7 @@ public abstract class WriteMode
         }
     }
 
-    /// <summary>The saved game, through its worker: a first line naming the burst, then a long padding.</summary>
+    /// <summary>The saved game, through its worker: a JSON object naming the burst, then a long padding.</summary>
     private sealed class Resume : WriteMode
     {
         private ResumeStore? store;
@@ -209,7 +209,7 @@ public abstract class WriteMode
             return store.Read() is { } text && BurstIn(System.Text.Encoding.UTF8.GetBytes(text)) is int b ? b : 0;
         }
 
-        private static string Text(int burst) => Note(burst) + "\n" + Padding(burst);
+        private static string Text(int burst) => "{\"note\":\"" + Note(burst) + "\",\n\"padding\":\"" + Padding(burst) + "\"}";
 
         public override void Write(int burst)
         {
@@ -221,9 +221,10 @@ public abstract class WriteMode
         public override int? BurstIn(byte[] bytes)
         {
             var text = System.Text.Encoding.UTF8.GetString(bytes);
-            var end = text.IndexOf('\n');
-            if (end < 0 || !text.StartsWith("burst ", StringComparison.Ordinal)) return null;
-            if (!int.TryParse(text.AsSpan(6, end - 6), NumberStyles.None, CultureInfo.InvariantCulture, out var burst)) return null;
+            const string head = "{\"note\":\"burst ";
+            var end = text.IndexOf('"', Math.Min(text.Length, head.Length));
+            if (end < 0 || !text.StartsWith(head, StringComparison.Ordinal)) return null;
+            if (!int.TryParse(text.AsSpan(head.Length, end - head.Length), NumberStyles.None, CultureInfo.InvariantCulture, out var burst)) return null;
             return text == Text(burst) ? burst : null;
         }
     }

@@ -16,6 +16,9 @@ internal readonly record struct SpritePixels(int Width, int Height, int Levels, 
 internal sealed class SpriteCache : IDisposable
 {
     public const int FormatVersion = 3;
+
+    /// <summary>Far above this build's sprites (some tens of megabytes); anything larger is no cache of ours.</summary>
+    public const long MaxFileBytes = 1L << 30;
     internal static readonly byte[] Magic = "TURNSPRT"u8.ToArray();
     // Damage, not an attacker, is what the hashes guard against; a non-cryptographic one keeps
     // the system's cryptography library out of the process.
@@ -31,6 +34,9 @@ internal sealed class SpriteCache : IDisposable
         this.stream = stream;
         this.entries = entries;
     }
+
+    /// <summary>Set when the cache folder was found unable to take writes: the sprites of this run stay in memory.</summary>
+    public static volatile bool KeepInMemory;
 
     /// <summary>$XDG_CACHE_HOME/turnabout, else ~/.cache/turnabout; null when neither can be told.</summary>
     public static string? Folder(Func<string, string?> environment)
@@ -63,11 +69,13 @@ internal sealed class SpriteCache : IDisposable
         FileStream stream;
         try
         {
-            var info = new FileInfo(path);
-            // a regular file only: never a device or a link's surprise
-            if (!info.Exists || info.LinkTarget != null) return null;
+            // a regular file only, looked at before it is opened: a pipe would hang the start, a device never end;
+            // whatever else stands there is replaced when the cache is written
+            if (AsideName.IsLink(path)) return null;
+            StoredFile.Open(path, MaxFileBytes, out var handle);
+            if (handle == null) return null;
             // kept open: a file renamed over this one later leaves what this run reads alone
-            stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read | FileShare.Delete);
+            stream = new FileStream(handle, FileAccess.Read);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {

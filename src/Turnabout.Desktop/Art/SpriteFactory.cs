@@ -71,7 +71,7 @@ public static class SpriteFactory
             return;
         }
 
-        var (file, temp) = path == null ? (null, null) : CreateFile(path, openFile, log);
+        var (file, temp) = path == null || SpriteCache.KeepInMemory ? (null, null) : CreateFile(path, openFile, log);
         // the cache keeps the usual faces, whatever style the player has chosen
         var sprites = new ColdSprites(entries, fingerprint, e => FaceStyle.Usual(() => DrawOne(e)), file, path, temp, log);
         for (var i = 0; i < entries.Count; i++)

@@ -64,6 +64,7 @@ public sealed class DesktopHost
         if (problem != null) return Fail(problem);
 
         log = FileLog.Open(options.Verbose);
+        DiskTrouble.BeforeWindow(log);
         // raylib's own start-up chatter would bury the one line that matters if the window fails;
         // without a sound device the player says so in its own line, which raylib's would only repeat
         Raylib.SetTraceLogLevel(TraceLogLevel.None);

@@ -1,3 +1,4 @@
+using System.Text.Json;
 using Turnabout.Desktop.Art;
 using Turnabout.Engine.Nodes;
 using Turnabout.Engine.Services;
@@ -13,16 +14,25 @@ public sealed class FacesFile : ITextStore
 
     private readonly OwnFile file;
 
-    public FacesFile(string dataDir, ILog log) { file = new OwnFile(Path.Combine(dataDir, FileName), log); }
+    public FacesFile(string dataDir, ILog log, WriteFailures? failures = null)
+    {
+        file = new OwnFile(Path.Combine(dataDir, FileName), log, "Card faces") { Failures = failures ?? WriteFailures.Shared };
+    }
 
-    public string? Read() => file.Read();
+    /// <summary>The choice's text: an object whose switches, where given, are true or false (members of a later version may sit beside them).</summary>
+    public string? Read() => file.ReadJsonText("a choice of faces", root =>
+    {
+        foreach (var name in (ReadOnlySpan<string>)["fourColour", "largeCorners"])
+            if (root.TryGetProperty(name, out var v) && v.ValueKind is not (JsonValueKind.True or JsonValueKind.False))
+                throw new FormatException($"\"{name}\" is {v.ValueKind}, not true or false");
+    });
     public void Write(string text) => file.Write(text);
     public void SetAside(string why) => file.SetAside(why);
 
     /// <summary>Reads the choice (once the sprites are built) and draws the faces for it, now and at each change.</summary>
-    public static void Attach(string dataDir, ILog log, SpriteStore sprites)
+    public static void Attach(string dataDir, ILog log, SpriteStore sprites, WriteFailures? failures = null)
     {
-        FaceOptions.Store = new FacesFile(dataDir, log);
+        FaceOptions.Store = new FacesFile(dataDir, log, failures);
         FaceOptions.load();
         Apply();
         AfterBuild(sprites);

@@ -19,12 +19,16 @@ public sealed class ResumeStore : ISavedGameStore
     private string? latest;
     private bool writeQueued;
 
-    public ResumeStore(string dataDir, ILog log) { file = new OwnFile(Path.Combine(dataDir, FileName), log); }
+    public ResumeStore(string dataDir, ILog log, WriteFailures? failures = null)
+    {
+        file = new OwnFile(Path.Combine(dataDir, FileName), log, "Saved game") { Failures = failures ?? WriteFailures.Shared };
+    }
 
+    /// <summary>The saved text, a JSON object whose content the game checks; anything else is set aside.</summary>
     public string? Read()
     {
         Flush();
-        return file.Read();
+        return file.ReadJsonText("a saved game");
     }
 
     public void Write(string text)

@@ -25,9 +25,9 @@ public sealed class WindowPlace
     private readonly ILog log;
     private Place windowed;
 
-    public WindowPlace(string dataDir, ILog log)
+    public WindowPlace(string dataDir, ILog log, WriteFailures? failures = null)
     {
-        file = new OwnFile(Path.Combine(dataDir, FileName), log);
+        file = new OwnFile(Path.Combine(dataDir, FileName), log, "Window") { Failures = failures };
         this.log = log;
     }
 
@@ -39,16 +39,22 @@ public sealed class WindowPlace
         try
         {
             using var doc = JsonDocument.Parse(text);
-            var r = doc.RootElement;
-            var p = new Place(r.GetProperty("x").GetInt32(), r.GetProperty("y").GetInt32(),
-                r.GetProperty("width").GetInt32(), r.GetProperty("height").GetInt32(), r.GetProperty("fullscreen").GetBoolean());
-            if (p.Width < Options.MinWidth || p.Height < Options.MinHeight || p.Width > Options.MaxSide || p.Height > Options.MaxSide) return null;
-            return p;
+            return Read(doc.RootElement);
         }
         catch (Exception ex) when (ex is JsonException or InvalidOperationException or KeyNotFoundException or FormatException)
         {
             return null;
         }
+    }
+
+    /// <summary>The place in a window file's object; throws where it holds none.</summary>
+    private static Place Read(JsonElement r)
+    {
+        var p = new Place(r.GetProperty("x").GetInt32(), r.GetProperty("y").GetInt32(),
+            r.GetProperty("width").GetInt32(), r.GetProperty("height").GetInt32(), r.GetProperty("fullscreen").GetBoolean());
+        if (p.Width < Options.MinWidth || p.Height < Options.MinHeight || p.Width > Options.MaxSide || p.Height > Options.MaxSide)
+            throw new FormatException(string.Create(CultureInfo.InvariantCulture, $"a window of {p.Width}x{p.Height} is out of bounds"));
+        return p;
     }
 
     /// <summary>
@@ -84,16 +90,14 @@ public sealed class WindowPlace
         return new Place((int)at.X, (int)at.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), false);
     }
 
+    /// <summary>The place kept in the file, or null when there is none; a file that holds no place is set aside.</summary>
+    internal Place? Saved() => file.TryReadJson("a window place", Read, out var saved) ? saved : null;
+
     /// <summary>Puts the window back where it was last time, if a screen still shows that place.</summary>
     public void Restore()
     {
         windowed = Current();
-        if (file.Read() is not { } text) return;
-        if (Parse(text) is not { } saved)
-        {
-            file.SetAside("it is not a window place");
-            return;
-        }
+        if (Saved() is not { } saved) return;
         if (OnScreen(saved, Screens()) is not { } place)
         {
             log.Info(string.Create(CultureInfo.InvariantCulture,

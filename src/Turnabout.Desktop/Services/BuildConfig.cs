@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Turnabout.Engine.Services;
+using Turnabout.Engine.Storage;
 using Turnabout.Game;
 
 namespace Turnabout.Desktop.Services;
@@ -19,6 +20,9 @@ public sealed record BuildConfig(BuildSettings Build, string PackageId)
     public const string FileVariable = "TURNABOUT_BUILD_SETTINGS";
     public const string AmazonVariable = "TURNABOUT_AMAZON";
     public const string PackageVariable = "TURNABOUT_PACKAGE_ID";
+
+    /// <summary>Far above any real settings file (a few hundred bytes).</summary>
+    public const long MaxFileBytes = 1 << 20;
 
     /// <summary>The key of the build that is running.</summary>
     public string AppKey => Build.Amazon ? Build.AmazonAppKey : Build.AppKey;
@@ -61,21 +65,21 @@ public sealed record BuildConfig(BuildSettings Build, string PackageId)
     /// <summary>The file's values; an unreadable file or member is said in the log (by name, never by value) and left out.</summary>
     private static FileValues ReadFile(string path, bool mustExist, ILog log)
     {
-        byte[] bytes;
-        try
+        // looked at before it is opened: a pipe or a device named here must not stall or swamp the start
+        var found = StoredFile.Read(path, MaxFileBytes);
+        switch (found.Kind)
         {
-            if (!File.Exists(path))
-            {
+            case StoredFile.Kinds.Regular:
+                break;
+            case StoredFile.Kinds.Missing:
                 if (mustExist) log.Info($"Build settings: no file {path}; using the other settings");
                 return new FileValues();
-            }
-            bytes = File.ReadAllBytes(path);
+            default:
+                // not ours to move: it ships with the program, or the player named it
+                log.Info($"Build settings: could not read {path} ({OwnFile.Why(found)}); using the other settings");
+                return new FileValues();
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            log.Info($"Build settings: could not read {path} ({ex.GetType().Name}); using the other settings");
-            return new FileValues();
-        }
+        var bytes = found.Bytes!;
         try
         {
             using var doc = JsonDocument.Parse(bytes);

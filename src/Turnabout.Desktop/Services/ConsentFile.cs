@@ -7,59 +7,31 @@ namespace Turnabout.Desktop.Services;
 /// <summary>The player's consent choice, kept in its own small file beside the preferences.</summary>
 public sealed class ConsentFile
 {
-    private readonly ILog log;
+    private readonly OwnFile file;
 
-    public ConsentFile(string path, ILog log)
+    public ConsentFile(string path, ILog log, WriteFailures? failures = null)
     {
-        FilePath = Path.GetFullPath(path);
-        this.log = log;
-        AtomicFile.RemoveStaleTempFiles(FilePath);
+        file = new OwnFile(path, log, "Consent") { Failures = failures ?? WriteFailures.Shared };
     }
 
-    public string FilePath { get; }
+    public string FilePath => file.FilePath;
 
-    private sealed record StoredChoice(string status);
+    public static byte[] Format(ConsentStatus status) =>
+        JsonSerializer.SerializeToUtf8Bytes(new Dictionary<string, string> { ["status"] = status.ToString() });
 
-    public static byte[] Format(ConsentStatus status) => JsonSerializer.SerializeToUtf8Bytes(new StoredChoice(status.ToString()));
-
-    /// <summary>The choice in the bytes, or null when they hold none.</summary>
-    public static ConsentRecord? Parse(byte[] bytes)
+    /// <summary>The choice in a consent file's object; throws where it holds none.</summary>
+    public static ConsentRecord Parse(JsonElement root)
     {
-        var choice = JsonSerializer.Deserialize<StoredChoice>(bytes);
-        return choice != null && Enum.TryParse<ConsentStatus>(choice.status, ignoreCase: false, out var status)
-               && Enum.IsDefined(status) && status != ConsentStatus.Unknown
-            ? new ConsentRecord(status)
-            : null;
+        var text = root.GetProperty("status").GetString();
+        if (!Enum.TryParse<ConsentStatus>(text, ignoreCase: false, out var status) || !Enum.IsDefined(status)
+            || status == ConsentStatus.Unknown || text != status.ToString())
+            throw new FormatException($"no choice named \"{LogText.Excerpt(text ?? "")}\"");
+        return new ConsentRecord(status);
     }
 
-    /// <summary>The kept choice, or null when there is none (or it cannot be read: then the player is asked again).</summary>
-    public ConsentRecord? Read()
-    {
-        try
-        {
-            if (!File.Exists(FilePath)) return null;
-            if (Parse(File.ReadAllBytes(FilePath)) is { } record) return record;
-            log.Info($"Consent: {FilePath} holds no choice; asking again");
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or JsonException)
-        {
-            log.Info($"Consent: could not read {FilePath} ({ex.Message}); asking again");
-        }
-        return null;
-    }
+    /// <summary>The kept choice, or null when there is none (one that cannot be read is set aside, and the player is asked again).</summary>
+    public ConsentRecord? Read() => file.TryReadJson("a consent choice", Parse, out var record) ? record : null;
 
     /// <summary>Replaces the file atomically; false (and one line in the log) when it cannot be written.</summary>
-    public bool Write(ConsentRecord record)
-    {
-        try
-        {
-            AtomicFile.Replace(FilePath, Format(record.Status), AtomicFile.TempPathFor(FilePath));
-            return true;
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            log.Info($"Consent: could not keep the choice in {FilePath} ({ex.Message}); it holds for this run only");
-            return false;
-        }
-    }
+    public bool Write(ConsentRecord record) => file.Write(Format(record.Status));
 }

@@ -1,6 +1,8 @@
 using System.Globalization;
 using System.Text;
+using Microsoft.Win32.SafeHandles;
 using Turnabout.Engine.Services;
+using Turnabout.Engine.Storage;
 
 namespace Turnabout.Desktop.Services;
 
@@ -19,7 +21,7 @@ public sealed class FileLog : ILog, IDisposable
     private readonly TextWriter terminal;
     private readonly bool verbose;
     private readonly Func<DateTime> now;
-    private FileStream? file;
+    private SafeFileHandle? file;
     private bool fileFailed;
 
     public FileLog(string? folder, bool verbose, TextWriter? terminal = null, Func<DateTime>? now = null)
@@ -67,7 +69,7 @@ public sealed class FileLog : ILog, IDisposable
         {
             file ??= OpenFile();
             // Another copy of the game may share the file; its size on disk is the one that counts.
-            if (file.Length >= RotateBytes)
+            if (RandomAccess.GetLength(file) >= RotateBytes)
             {
                 file.Dispose();
                 file = null;
@@ -75,23 +77,34 @@ public sealed class FileLog : ILog, IDisposable
                 file = OpenFile();
             }
             var stamp = now().ToString("yyyy-MM-dd HH:mm:ss", CultureInfo.InvariantCulture);
-            file.Write(Encoding.UTF8.GetBytes(string.Create(CultureInfo.InvariantCulture, $"{stamp} [{Environment.ProcessId}] {text}\n")));
-            file.Flush();
+            // opened for appending: every line goes to the end, wherever another copy left it
+            RandomAccess.Write(file, Encoding.UTF8.GetBytes(string.Create(CultureInfo.InvariantCulture, $"{stamp} [{Environment.ProcessId}] {text}\n")), 0);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            // The log is a help, never a reason to stop; one line says where it went missing.
+            // The log is a help, never a reason to stop (a full disk, a read-only folder): one line says where it went missing.
             fileFailed = true;
             file?.Dispose();
             file = null;
-            if (verbose) terminal.WriteLine(LogText.Printable($"Log: cannot write {Path} ({ex.Message}); logging to the file stops"));
+            terminal.WriteLine(LogText.Printable($"Log: cannot write {Path} ({ex.Message}); going on without the log file"));
         }
     }
 
-    private FileStream OpenFile()
+    private SafeFileHandle OpenFile()
     {
         Directory.CreateDirectory(System.IO.Path.GetDirectoryName(Path)!);
-        return new FileStream(Path!, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
+        var found = StoredFile.OpenAppend(Path!, out var handle);
+        if (handle != null) return handle;
+        if (found.Kind is StoredFile.Kinds.Unreadable) throw new IOException(found.What);
+        // a device is the player's own choice (a link to /dev/null) or a dead end (/dev/full): left as it is, and the log is done without
+        if (found is { Kind: StoredFile.Kinds.NotRegular, What: "a device" }) throw new IOException("it is a device, not a regular file");
+        // a pipe (which would hold every line until someone reads), a device, a folder, a link to
+        // nowhere: kept under another name, and a fresh log begun
+        var aside = AsideName.Move(Path!, now(), out var error)
+                    ?? throw new IOException($"it is {found.Describe()} and could not be moved aside ({error ?? "no free name"})");
+        terminal.WriteLine(LogText.Printable($"Log: {Path} was unusable ({OwnFile.Why(found)}); kept it as {System.IO.Path.GetFileName(aside)}"));
+        found = StoredFile.OpenAppend(Path!, out handle);
+        return handle ?? throw new IOException(OwnFile.Why(found));
     }
 
     public void Dispose()

@@ -1,6 +1,7 @@
 using Turnabout.Engine;
 using Turnabout.Engine.Nodes;
 using Turnabout.Engine.Services;
+using Turnabout.Engine.Storage;
 
 namespace Turnabout.Desktop.Services;
 
@@ -35,9 +36,10 @@ public sealed class LocalConsent : IConsent
     /// Runs the information lookup; by default at once (the file is tiny, and a screenshot run must
     /// see the same frames every time). Tests run it on a thread of their own.
     /// </param>
-    public LocalConsent(string recordPath, ILog log, LocalConsentSettings? settings = null, Action<Action>? offMainThread = null)
+    public LocalConsent(string recordPath, ILog log, LocalConsentSettings? settings = null, Action<Action>? offMainThread = null,
+        WriteFailures? failures = null)
     {
-        file = new ConsentFile(recordPath, log);
+        file = new ConsentFile(recordPath, log, failures);
         this.settings = settings ?? new LocalConsentSettings();
         this.offMainThread = offMainThread ?? (work => work());
     }

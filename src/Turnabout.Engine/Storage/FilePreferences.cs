@@ -32,30 +32,20 @@ public sealed class FilePreferences : IPreferences
     // Top-level members this version does not know, as raw JSON, in the order they came.
     private readonly OrderedDictionary<string, string> others = new(StringComparer.Ordinal);
     private readonly object gate = new();
-    private readonly ILog log;
-    private readonly IClock clock;
-    private readonly string tempPath;
-    private bool writeFailureLogged;
-
-    // A corrupt file that could not be moved aside must not be overwritten by our next write.
-    private bool keepOffTheFile;
+    private readonly OwnFile file;
 
     // Inside a batch the file is written once, at its end.
     private int batchDepth;
     private bool savePending;
 
-    public FilePreferences(string filePath, ILog log, IClock? clock = null)
+    public FilePreferences(string filePath, ILog log, IClock? clock = null, WriteFailures? failures = null)
     {
-        FilePath = Path.GetFullPath(filePath);
-        this.log = log;
-        this.clock = clock ?? new SystemClock();
-        // One temporary name per process, so two running copies never write into each other's file.
-        tempPath = AtomicFile.TempPathFor(FilePath);
-        AtomicFile.RemoveStaleTempFiles(FilePath);
+        var time = clock ?? new SystemClock();
+        file = new OwnFile(filePath, log, "Preferences", () => time.Now, MaxFileBytes) { Failures = failures ?? WriteFailures.Shared };
         Load();
     }
 
-    public string FilePath { get; }
+    public string FilePath => file.FilePath;
 
     public int GetInt(string key, int defaultValue = 0)
     {
@@ -104,38 +94,12 @@ public sealed class FilePreferences : IPreferences
 
     private void Load()
     {
-        var found = StoredFile.Read(FilePath, MaxFileBytes);
-        switch (found.Kind)
-        {
-            case StoredFile.Kinds.Missing:
-                return;
-            case StoredFile.Kinds.Folder:
-                // A folder in the way is the player's own; it is left where it is.
-                log.Warn($"Preferences: could not read {FilePath} (a folder is in the way); starting from the defaults");
-                return;
-            case StoredFile.Kinds.NotRegular:
-                SetAside($"it is {found.What}, not a regular file");
-                return;
-            case StoredFile.Kinds.TooLarge:
-                SetAside($"it is too large to be preferences ({found.What})");
-                return;
-            case StoredFile.Kinds.Unreadable:
-                SetAside($"it could not be read: {LogText.Excerpt(found.What ?? "", 80)}");
-                return;
-        }
-
-        var bytes = found.Bytes!;
-        // An empty file holds nothing to lose; the first write replaces it.
-        if (bytes.Length == 0) return;
-
-        // Editors may save a byte-order mark, which the parser does not take.
-        var json = bytes.AsMemory();
-        if (json.Span.StartsWith("\uFEFF"u8)) json = json[3..];
+        if (file.ReadBytes() is not { } bytes) return;
 
         string? fault;
         try
         {
-            using var doc = JsonDocument.Parse(json, new JsonDocumentOptions { MaxDepth = 256 });
+            using var doc = JsonDocument.Parse(OwnFile.WithoutMark(bytes), new JsonDocumentOptions { MaxDepth = 256 });
             fault = Read(doc.RootElement);
         }
         catch (Exception ex) when (ex is JsonException or ArgumentException or InvalidOperationException)
@@ -148,12 +112,12 @@ public sealed class FilePreferences : IPreferences
         if (fault == null) return;
         if (values.Count == 0 && others.Count == 0)
         {
-            SetAside(fault);
+            file.SetAside(fault);
             return;
         }
         // Keep a copy of the file as it was, then write the readable part back at once, so the
         // entries are still there at the next start even if nothing changes in this run.
-        if (CopyAside(bytes, fault)) Save();
+        if (file.KeepCopy(bytes, fault)) Save();
     }
 
     /// <summary>Takes every well-formed entry; returns what was wrong with the rest, or null.</summary>
@@ -209,78 +173,15 @@ public sealed class FilePreferences : IPreferences
         return fault;
     }
 
-    /// <summary>Moves the whole file (or whatever sits at the path) aside; the game starts from what was read, if anything.</summary>
-    private void SetAside(string fault)
-    {
-        if (AsideName.Move(FilePath, clock.Now, out var error) is { } aside)
-            log.Warn($"Preferences: {FilePath} was unusable ({fault}); kept it as {Path.GetFileName(aside)}");
-        else
-            CannotSetAside(fault, error);
-    }
-
-    /// <summary>Writes the bytes read to a new name beside the file; false (and hands off the file) when that fails.</summary>
-    private bool CopyAside(byte[] bytes, string fault)
-    {
-        foreach (var aside in AsideName.Candidates(FilePath, clock.Now))
-        {
-            if (Directory.Exists(aside) || AsideName.IsLink(aside)) continue;
-            try
-            {
-                using (var stream = new FileStream(aside, FileMode.CreateNew, FileAccess.Write, FileShare.None))
-                {
-                    stream.Write(bytes);
-                    stream.Flush(flushToDisk: true);
-                }
-                log.Warn($"Preferences: {FilePath} was partly unusable ({fault}); kept a copy as {Path.GetFileName(aside)} " +
-                         "and went on with its readable entries");
-                return true;
-            }
-            catch (IOException) when (File.Exists(aside))
-            {
-                // The name is taken; try the next one.
-            }
-            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-            {
-                TryDelete(aside);
-                CannotSetAside(fault, ex.Message);
-                return false;
-            }
-        }
-        CannotSetAside(fault, null);
-        return false;
-    }
-
-    // A file that could not be kept aside must not be overwritten by our next write.
-    private void CannotSetAside(string fault, string? why)
-    {
-        keepOffTheFile = true;
-        log.Warn(why == null
-            ? $"Preferences: {FilePath} was unusable ({fault}) and no free name was left for it; changes are kept in memory only"
-            : $"Preferences: {FilePath} was unusable ({fault}) and could not be moved aside ({why}); changes are kept in memory only");
-    }
-
+    // Whatever goes wrong (a read-only folder, a full disk), the game goes on from memory.
     private void Save()
     {
-        if (keepOffTheFile) return;
         if (batchDepth > 0)
         {
             savePending = true;
             return;
         }
-        try
-        {
-            AtomicFile.Replace(FilePath, Serialize(), tempPath);
-        }
-        catch (Exception ex)
-        {
-            // Whatever went wrong (a read-only folder, a full disk), the game goes on from memory.
-            // Every later change would fail the same way; one line is enough.
-            if (!writeFailureLogged)
-            {
-                writeFailureLogged = true;
-                log.Warn($"Preferences: could not write {FilePath} ({LogText.Excerpt(ex.Message, 120)}); changes are kept in memory only");
-            }
-        }
+        file.Write(Serialize());
     }
 
     private byte[] Serialize()
@@ -305,11 +206,5 @@ public sealed class FilePreferences : IPreferences
             json.WriteEndObject();
         }
         return buffer.ToArray();
-    }
-
-    private static void TryDelete(string path)
-    {
-        try { File.Delete(path); }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { }
     }
 }

@@ -1,5 +1,6 @@
 using Turnabout.Engine;
 using Turnabout.Engine.Nodes;
+using Turnabout.Engine.Storage;
 
 namespace Turnabout.Game;
 
@@ -72,6 +73,7 @@ public static class HostChoices
     [ThreadStatic] private static string? packageId;
     [ThreadStatic] public static string? WinnableFolder;
     [ThreadStatic] public static bool WinnableInMemory;
+    [ThreadStatic] public static (OwnFile File, Runtime? Runtime)? WinnableFile;
 
     public static string PackageId
     {

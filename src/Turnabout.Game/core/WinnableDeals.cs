@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Text.Json;
 using Turnabout.Engine;
 using Turnabout.Engine.Nodes;
+using Turnabout.Engine.Services;
 using Turnabout.Engine.Storage;
 using Turnabout.Model;
 using Turnabout.Solver;
@@ -25,18 +26,10 @@ public sealed class WinnableDeals : Behaviour
     public static WinnableDeals? W { get => GameContext.Current.Winnable; set => GameContext.Current.Winnable = value; }
 
     /// <summary>The folder of the settings file (the preferences' folder); null keeps the setting in memory only.</summary>
-    public static string? folder
-    {
-        get => settingsFolder;
-        set
-        {
-            settingsFolder = value;
-            // a game killed in the middle of storing the setting leaves its temporary file behind
-            if (value != null) AtomicFile.RemoveStaleTempFiles(Path.Combine(value, FileName));
-        }
-    }
-    private static string? settingsFolder { get => HostChoices.WinnableFolder; set => HostChoices.WinnableFolder = value; }
+    public static string? folder { get => HostChoices.WinnableFolder; set => HostChoices.WinnableFolder = value; }
     private static bool inMemory { get => HostChoices.WinnableInMemory; set => HostChoices.WinnableInMemory = value; }
+
+    private const string Member = "winnableDealsOnly";
 
     private GameplayFunctions? table;
     private int[]? candidate;
@@ -73,44 +66,37 @@ public sealed class WinnableDeals : Behaviour
     {
         get
         {
-            if (folder == null) return inMemory;
-            try
-            {
-                var path = Path.Combine(folder, FileName);
-                if (!File.Exists(path)) return false;
-                using var doc = JsonDocument.Parse(File.ReadAllText(path));
-                return doc.RootElement.TryGetProperty("winnableDealsOnly", out var v) && v.ValueKind == JsonValueKind.True;
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)
-            {
-                // an unreadable file is the default, off; it is left as it is for the player to see
-                return false;
-            }
+            if (file() is not { } f) return inMemory;
+            // anything but the setting is set aside (one line in the log), and reads as off
+            // a file without the member (a later version's, say) is off; one with it of the wrong kind is set aside
+            return f.TryReadJson("the winnable-deals setting",
+                root => root.TryGetProperty(Member, out var v) && v.GetBoolean(), out var value) && value;
         }
     }
 
     /// <summary>Stores the setting, replacing the file whole so a crash leaves the old or the new one.</summary>
     public static void setOn(bool value)
     {
-        if (folder == null)
-        {
-            inMemory = value;
-            return;
-        }
-        try
-        {
-            var path = Path.Combine(folder, FileName);
-            AtomicFile.Replace(path, settingBytes(value), AtomicFile.TempPathFor(path));
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Platform.Log.Info($"Winnable deals: the setting could not be stored ({e.Message})");
-        }
+        if (file() is not { } f) inMemory = value;
+        else f.Write(settingBytes(value));
     }
+
+    // made again only for another folder or another run: the game's log is the current runtime's
+    private static OwnFile? file()
+    {
+        if (folder == null) return null;
+        var runtime = Runtime.CurrentOrNull;
+        var path = Path.GetFullPath(Path.Combine(folder, FileName));
+        if (opened is { } o && o.Runtime == runtime && o.File.FilePath == path) return o.File;
+        var made = new OwnFile(path, runtime?.Services.Log ?? new MemoryLog(), "Winnable deals") { Failures = WriteFailures.Shared };
+        opened = (made, runtime);
+        return made;
+    }
+    private static (OwnFile File, Runtime? Runtime)? opened { get => HostChoices.WinnableFile; set => HostChoices.WinnableFile = value; }
 
     /// <summary>The file's content for the setting.</summary>
     public static byte[] settingBytes(bool value) =>
-        JsonSerializer.SerializeToUtf8Bytes(new Dictionary<string, bool> { ["winnableDealsOnly"] = value });
+        JsonSerializer.SerializeToUtf8Bytes(new Dictionary<string, bool> { [Member] = value });
 
     // ---- the deal ------------------------------------------------------------------------
 

@@ -115,6 +115,43 @@ public class SpriteCacheTests
         }
     }
 
+    [Theory]
+    [InlineData("a named pipe")]
+    [InlineData("a link to /dev/zero")]
+    [InlineData("a link loop")]
+    [InlineData("a huge file")]
+    public async Task Something_else_in_the_caches_place_is_never_opened_and_the_next_write_replaces_it(string kind)
+    {
+        var folder = Directory.CreateTempSubdirectory("turnabout-cache-").FullName;
+        try
+        {
+            var path = SpriteCache.FileFor(folder, Fingerprint);
+            switch (kind)
+            {
+                case "a named pipe": Storage.KeptFilesTests.MakeFifo(path); break;
+                case "a link to /dev/zero": System.IO.File.CreateSymbolicLink(path, "/dev/zero"); break;
+                case "a link loop":
+                    System.IO.File.CreateSymbolicLink(path, path + ".b");
+                    System.IO.File.CreateSymbolicLink(path + ".b", path);
+                    break;
+                case "a huge file":
+                    using (var huge = new FileStream(path, FileMode.CreateNew)) huge.SetLength(SpriteCache.MaxFileBytes + 1);
+                    break;
+            }
+
+            // a pipe would hang the start for good: the guard only keeps a fault from hanging the run
+            Assert.Null(await Task.Run(() => SpriteCache.Open(path, Fingerprint)).WaitAsync(TimeSpan.FromMinutes(1)));
+            Assert.True(SpriteCache.Write(path, Fingerprint, Sprites()));
+            Assert.Null(new FileInfo(path).LinkTarget);
+            using var cache = SpriteCache.Open(path, Fingerprint);
+            Assert.NotNull(cache?.Read("card"));
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
     public static TheoryData<string?, string?, string?> Folders => new()
     {
         // XDG_CACHE_HOME, HOME, the folder

@@ -7,13 +7,6 @@ namespace Turnabout.Tests.Game;
 
 public class StatsTests
 {
-    public StatsTests()
-    {
-        // the panel's and the block's choices outlive scenes; each test starts as the program does
-        TopBar.gameModeTemp = Keys.NumberReverse;
-        TopBar.drawtypeTemp = "1";
-    }
-
     private static readonly string[] PanelLabels =
         Keys.StatStems.SelectMany(stem => new[] { stem + "1", stem + "3" }).ToArray();
 

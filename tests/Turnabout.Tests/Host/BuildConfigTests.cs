@@ -61,6 +61,33 @@ public sealed class BuildConfigTests : IDisposable
         Assert.Single(log.Lines);
     }
 
+    [Theory]
+    [InlineData("/dev/zero", "a device")]
+    [InlineData("a named pipe", "a named pipe")]
+    [InlineData("a folder", "a folder")]
+    [InlineData("a huge file", "too large")]
+    public async Task A_settings_file_that_is_no_file_is_never_read_and_the_other_settings_hold(string kind, string said)
+    {
+        var path = kind == "/dev/zero" ? kind : folder.File("settings");
+        switch (kind)
+        {
+            case "a named pipe": Storage.KeptFilesTests.MakeFifo(path); break;
+            case "a folder": Directory.CreateDirectory(path); break;
+            case "a huge file":
+                using (var huge = new FileStream(path, FileMode.CreateNew)) huge.SetLength(BuildConfig.MaxFileBytes + 1);
+                break;
+        }
+        var log = new MemoryLog();
+
+        // /dev/zero never ends and a pipe never opens: the guard only keeps a fault from hanging the run
+        var config = await Task.Run(() => BuildConfig.Resolve(new BuildInputs(AdKey: A, SettingsFile: path), log, Env())).WaitAsync(TimeSpan.FromMinutes(1));
+
+        Assert.Equal(A, config.AppKey);
+        Assert.Contains(said, Assert.Single(log.Lines));
+        // the player's own file, or the program's: never moved
+        if (kind != "/dev/zero") Assert.True(Path.Exists(path));
+    }
+
     public static TheoryData<string, int> BadFiles => new()
     {
         // file content, log lines

@@ -70,8 +70,56 @@ public sealed class FileLogTests : IDisposable
 
         log.Info("one");
         log.Warn("two");
+        log.Warn("three");
 
-        Assert.Equal("two" + Environment.NewLine, terminal.ToString());
+        // the log's own trouble is said once, even when the terminal is not asked for notes
+        var lines = terminal.ToString().Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries);
+        Assert.Equal(3, lines.Length);
+        Assert.StartsWith("Log: cannot write ", lines[0]);
+        Assert.EndsWith("going on without the log file", lines[0]);
+        Assert.Equal(["two", "three"], lines[1..]);
+    }
+
+    [Theory]
+    [InlineData("a named pipe", true)]
+    [InlineData("a folder", true)]
+    [InlineData("a dangling link", true)]
+    [InlineData("a link to /dev/full", false)]
+    [InlineData("a link to /dev/null", false)]
+    public async Task Something_else_in_the_logs_place_never_hangs_nor_stops_the_game_and_is_said_once(string kind, bool freshLog)
+    {
+        var path = folder.File("state", "turnabout", FileLog.FileName);
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        switch (kind)
+        {
+            case "a named pipe": Storage.KeptFilesTests.MakeFifo(path); break;
+            case "a folder": Directory.CreateDirectory(path); break;
+            case "a dangling link": File.CreateSymbolicLink(path, folder.File("gone", "log")); break;
+            case "a link to /dev/full": File.CreateSymbolicLink(path, "/dev/full"); break;
+            case "a link to /dev/null": File.CreateSymbolicLink(path, "/dev/null"); break;
+        }
+
+        // a pipe would hold the first line until someone reads: the guard only keeps a fault from hanging the run
+        await Task.Run(() =>
+        {
+            using var log = Log();
+            log.Info("one");
+            log.Info("two");
+        }).WaitAsync(TimeSpan.FromMinutes(1));
+
+        var said = Assert.Single(terminal.ToString().Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries));
+        if (freshLog)
+        {
+            // what stood there is kept under another name, and a new log begun
+            Assert.Contains("kept it as turnabout.log.corrupt-", said);
+            Assert.Equal(2, FileLines().Length);
+        }
+        else
+        {
+            // a device is left as it is: the game goes on without the log file
+            Assert.Contains("going on without the log file", said);
+            Assert.NotNull(new FileInfo(path).LinkTarget);
+        }
     }
 
     public static TheoryData<string?, string?, string?> Folders => new()

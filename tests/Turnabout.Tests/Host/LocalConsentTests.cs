@@ -195,8 +195,9 @@ public sealed class LocalConsentTests : IDisposable
         rig.Inform();
         Assert.Equal(["info Unknown"], rig.Listener.Heard);
         Assert.Equal(ConsentShouldShow.Yes, rig.Consent.ShouldShowConsentDialog());
-        Assert.Single(rig.Log.Lines);
-        Assert.StartsWith("Consent: ", rig.Log.Lines[0]);
+        // an empty file holds nothing to lose; anything else is kept aside with one line
+        if (content == "") Assert.Empty(rig.Log.Lines);
+        else Assert.StartsWith("Consent: ", Assert.Single(rig.Log.Lines));
 
         rig.ShowForm();
         rig.Tap("ConsentAccept");
@@ -208,17 +209,17 @@ public sealed class LocalConsentTests : IDisposable
     [Fact]
     public void A_choice_that_cannot_be_kept_holds_for_the_run_and_is_said_in_the_log()
     {
-        // a folder standing where the file would go makes every write fail
-        var path = folder.File("consent.json");
-        Directory.CreateDirectory(path);
+        // a plain file standing where the folder would be makes every write fail, even for root
+        File.WriteAllText(folder.File("plain"), "");
+        var path = Path.Combine(folder.File("plain"), "consent.json");
         var rig = new Rig(path);
         rig.Inform();
         rig.ShowForm();
         rig.Tap("ConsentDecline");
         rig.Tick();
         Assert.Equal("form closed NonPersonalized", rig.Listener.Heard[^1]);
-        Assert.Contains(rig.Log.Lines, l => l.StartsWith("Consent: could not keep the choice", StringComparison.Ordinal));
+        Assert.Contains(rig.Log.Lines, l => l.StartsWith("Consent: could not write", StringComparison.Ordinal));
         Assert.Equal(ConsentStatus.NonPersonalized, rig.Consent.Stored?.Status);
-        Assert.Equal(["consent.json"], folder.Names());
+        Assert.Equal(["plain"], folder.Names());
     }
 }

@@ -38,7 +38,7 @@ public class OwnFilesTests
         var aside = Assert.Single(dir.Names());
         Assert.StartsWith(ResumeStore.FileName + ".corrupt-", aside);
         Assert.Equal(new byte[] { 0xff, 0xfe, 0x00 }, File.ReadAllBytes(dir.File(aside)));
-        Assert.Contains(log.Lines, l => l.Contains("not text", StringComparison.Ordinal));
+        Assert.Contains(log.Lines, l => l.Contains("not valid JSON", StringComparison.Ordinal));
 
         File.WriteAllText(dir.File(ResumeStore.FileName), "{}");
         store.SetAside("it was saved by another version (9)");

@@ -139,10 +139,13 @@ public sealed class WinnableDealTests : IDisposable
             WinnableDeals.setOn(false);
             Assert.False(WinnableDeals.on);
 
-            // a file that cannot be read is off, and stays for the player to see
+            // a file that cannot be read is off, and is kept under another name for the player to see
             File.WriteAllText(path, "{not json");
             Assert.False(WinnableDeals.on);
-            Assert.Equal("{not json", File.ReadAllText(path));
+            Assert.False(File.Exists(path));
+            var aside = Assert.Single(Directory.GetFiles(folder), f => f != path);
+            Assert.StartsWith(WinnableDeals.FileName + ".corrupt-", Path.GetFileName(aside));
+            Assert.Equal("{not json", File.ReadAllText(aside));
         }
         finally
         {

@@ -276,21 +276,20 @@ public sealed class FilePreferencesTests : IDisposable
     }
 
     [Fact]
-    public void A_folder_where_the_file_should_be_reads_as_defaults_and_writes_stay_in_memory()
+    public void A_folder_where_the_file_should_be_is_moved_aside_whole_and_the_game_saves_again()
     {
         Directory.CreateDirectory(PrefsPath);
         File.WriteAllText(Path.Combine(PrefsPath, "inside"), "untouched");
 
         var prefs = Open();
         AssertDefaults(prefs);
-        for (var coins = 1; coins <= 5; coins++) prefs.SetInt("Coins", coins);
-        prefs.SetString("GameType", "DoubleReverse");
+        prefs.SetInt("Coins", 5);
 
-        Assert.Equal(5, prefs.GetInt("Coins"));
-        Assert.Equal("DoubleReverse", prefs.GetString("GameType"));
-        Assert.Equal(2, log.Lines.Count); // one for the read, one for all the failed writes
-        Assert.Equal("untouched", File.ReadAllText(Path.Combine(PrefsPath, "inside")));
-        Assert.Equal([FileName], folder.Names());
+        var aside = FileName + ".corrupt-20261222-201500";
+        Assert.Equal([FileName, aside], folder.Names());
+        Assert.Equal("untouched", File.ReadAllText(folder.File(aside, "inside")));
+        Assert.Contains("it is a folder, not a regular file", Assert.Single(log.Lines));
+        Assert.Equal(5, Open().GetInt("Coins"));
     }
 
     [Fact]
