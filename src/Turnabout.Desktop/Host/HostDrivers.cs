@@ -100,7 +100,7 @@ internal sealed class HostDrivers : IDisposable
                 Click(node);
             }
             host.Step(step);
-            Raylib.PollInputEvents();
+            WindowPoll.Poll();
         }
         if (taps.Count > 0) return DesktopHost.Fail($"--script: {taps.Count} tap(s) not made within {frames} frames (next: '{taps.Peek()}')");
         return host.Screenshot(path) ? 0 : DesktopHost.Fail($"could not write the screenshot to {path}");
