@@ -49,6 +49,7 @@ public sealed class DesktopHost
     private FileLog? log;
 
     internal Runtime Runtime => runtime;
+    internal KeyInput KeyInput => keys;
 
     public DesktopHost(Options options) { this.options = options; }
 
@@ -373,8 +374,6 @@ public sealed class DesktopHost
             WindowPoll.Poll();
             Raylib.DisableEventWaiting();
             companion.WakeAt(long.MaxValue);
-            // every poll forgets the keys pressed before it: take them before the next one
-            keys.Sample(runtime);
             // the click that woke the wait, and one more poll so the window has seen every move before it
             TakeRawClicks();
             WindowPoll.Poll();
@@ -412,7 +411,7 @@ public sealed class DesktopHost
         {
             input.Sample(runtime.Pointer, view);
         }
-        keys.Sample(runtime);
+        keys.Sample(runtime, companion);
         if (keys.FullscreenAsked)
         {
             keys.FullscreenAsked = false;

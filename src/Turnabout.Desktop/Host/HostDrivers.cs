@@ -27,7 +27,7 @@ internal sealed class HostDrivers : IDisposable
     {
         this.host = host;
         this.options = options;
-        if (options.StateLog != null) stateLog = new StateLog(options.StateLog, Runtime);
+        if (options.StateLog != null) stateLog = new StateLog(options.StateLog, Runtime, host.KeyInput);
         if (options.FrameTimes != null) frameTimes = new StreamWriter(options.FrameTimes, append: false) { AutoFlush = true };
     }
 
