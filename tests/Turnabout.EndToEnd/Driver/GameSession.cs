@@ -424,6 +424,20 @@ public sealed class GameSession : IDisposable
         return (game.ExitCode, clock.Elapsed);
     }
 
+    /// <summary>
+    /// Asks the window to close as its title bar's close button does; the exit code and how long
+    /// the game took to end (null when it was still running after <paramref name="patience"/>).
+    /// </summary>
+    public (int ExitCode, TimeSpan Took)? RequestClose(TimeSpan patience)
+    {
+        var clock = Stopwatch.StartNew();
+        X11.RequestClose(display.Connection, Window);
+        if (!game.WaitForExit(patience)) return null;
+        var took = clock.Elapsed;
+        game.WaitForExit();
+        return (game.ExitCode, took);
+    }
+
     [System.Runtime.InteropServices.DllImport("libc", SetLastError = true)]
     private static extern int kill(int pid, int signal);
 
