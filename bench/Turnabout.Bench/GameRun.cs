@@ -76,6 +76,9 @@ public sealed class GameRun : IDisposable
         }
     }
 
+    /// <summary>Milliseconds the game takes to end after its window is asked to close; null where that could not be asked or it did not end.</summary>
+    public double? RequestClose(TimeSpan patience) => CloseRequest.Time(process, patience);
+
     public void Dispose()
     {
         try

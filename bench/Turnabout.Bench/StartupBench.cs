@@ -7,7 +7,8 @@ namespace Turnabout.Bench;
 /// Starts the built game under the current display with a fresh data folder and reports what
 /// a player pays for it: time to the first frame with no sprite cache (cold) and with one
 /// (warm), CPU ticks while the dealt table sits idle with its clock stopped and then running,
-/// and resident memory after the deal with its peak. It prints figures and judges nothing.
+/// resident memory after the deal with its peak, and how long the window's close request takes
+/// to end the game. It prints figures and judges nothing.
 /// </summary>
 public static class StartupBench
 {
@@ -51,7 +52,7 @@ public static class StartupBench
                     ? FormattableString.Invariant($"  deal-settled-s {r.SettleSeconds:0.0}  idle-ticks-per-{idleSeconds:0.#}s clock-stopped {idle} clock-running {r.ClockTicks}")
                     : "";
                 Console.WriteLine(FormattableString.Invariant(
-                    $"run {run} ({(run == 1 ? "cold" : "warm")}): first-frame-ms {r.FirstFrameMs:0}{idleText}  rss-mib-after-deal {Mib(r.Rss):0.0} (peak {Mib(r.Peak):0.0})"));
+                    $"run {run} ({(run == 1 ? "cold" : "warm")}): first-frame-ms {r.FirstFrameMs:0}{idleText}  rss-mib-after-deal {Mib(r.Rss):0.0} (peak {Mib(r.Peak):0.0})  close-ms {r.CloseMs?.ToString("0", CultureInfo.InvariantCulture) ?? "none"}"));
             }
 
             var cold = results[0];
@@ -67,6 +68,9 @@ public static class StartupBench
             Summary.Add($"idle ticks over {idleSeconds:0.#} s, clock stopped", $"{idleRun.IdleTicks}");
             Summary.Add($"idle ticks over {idleSeconds:0.#} s, clock running", $"{idleRun.ClockTicks}");
             Summary.Add("RSS after the deal", string.Create(CultureInfo.InvariantCulture, $"{Mib(rss):0.0} MiB"));
+            var closes = results.Where(r => r.CloseMs != null).Select(r => r.CloseMs!.Value).Order().ToList();
+            if (closes.Count > 0)
+                Summary.Add("close request to exit (median, max)", string.Create(CultureInfo.InvariantCulture, $"{closes[closes.Count / 2]:0} ms, {closes[^1]:0} ms"));
             Summary.Add("RSS peak", string.Create(CultureInfo.InvariantCulture, $"{Mib(peak):0.0} MiB"));
             return 0;
         }
@@ -77,7 +81,7 @@ public static class StartupBench
         }
     }
 
-    private readonly record struct Result(double FirstFrameMs, double SettleSeconds, int? IdleTicks, int? ClockTicks, long Rss, long Peak);
+    private readonly record struct Result(double FirstFrameMs, double SettleSeconds, int? IdleTicks, int? ClockTicks, long Rss, long Peak, double? CloseMs = null);
 
     public static double Mib(long bytes) => bytes / (1024.0 * 1024);
 
@@ -107,7 +111,7 @@ public static class StartupBench
             }
             var settleSeconds = settle.Elapsed.TotalSeconds;
             var rss = ProcStats.Memory(game.Id, "VmRSS:");
-            if (!measureIdle) return new Result(firstFrameMs, settleSeconds, null, null, rss, ProcStats.Memory(game.Id, "VmHWM:"));
+            if (!measureIdle) return Closed(game, new Result(firstFrameMs, settleSeconds, null, null, rss, ProcStats.Memory(game.Id, "VmHWM:")));
 
             // the start-up's own timers (the ad stand-in's first loads) fire in the first seconds: not idle cost
             Thread.Sleep(TimeSpan.FromSeconds(StartupTimersSeconds));
@@ -123,13 +127,21 @@ public static class StartupBench
             {
                 Console.Error.WriteLine("startup: could not tap the stock (needs xdotool); no clock-running figure");
             }
-            return new Result(firstFrameMs, settleSeconds, idleTicks, clockTicks, rss, ProcStats.Memory(game.Id, "VmHWM:"));
+            return Closed(game, new Result(firstFrameMs, settleSeconds, idleTicks, clockTicks, rss, ProcStats.Memory(game.Id, "VmHWM:")));
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             Console.Error.WriteLine($"startup: the game went away while measured ({ex.Message})" + game.ErrorTail());
             return null;
         }
+    }
+
+    /// <summary>The run ended as a player closes the window, timed; a request that could not be made leaves no figure.</summary>
+    private static Result Closed(GameRun game, Result r)
+    {
+        var ms = game.RequestClose(TimeSpan.FromSeconds(10));
+        if (ms == null) Console.Error.WriteLine("startup: the close request could not be made or did not end the game; no close figure");
+        return r with { CloseMs = ms };
     }
 
     /// <summary>CPU ticks (1/100 s) the process uses over the given wall time.</summary>

@@ -49,6 +49,7 @@ public sealed class DesktopHost
     private FileLog? log;
 
     internal Runtime Runtime => runtime;
+    internal KeyInput KeyInput => keys;
 
     public DesktopHost(Options options) { this.options = options; }
 
@@ -246,7 +247,7 @@ public sealed class DesktopHost
         var wasMinimized = false;
         var deadline = Now;
 
-        while (!Raylib.WindowShouldClose() && !signals!.Requested && !drivers.ShouldExit)
+        while (!WindowPoll.CloseAsked && !signals!.Requested && !drivers.ShouldExit)
         {
             var rested = Wait(deadline);
             var frameStart = Now;
@@ -354,7 +355,7 @@ public sealed class DesktopHost
         if (deadline - now <= 0.0005)
         {
             TakeRawClicks();
-            Raylib.PollInputEvents();
+            WindowPoll.Poll();
             return false;
         }
         var rest = deadline - now > 2 * FrameSeconds;
@@ -366,19 +367,17 @@ public sealed class DesktopHost
             if (rawClicks.Count > 0)
             {
                 // a click heard since the last poll is handled now, not after the next wake
-                Raylib.PollInputEvents();
+                WindowPoll.Poll();
                 companion.WakeAt(long.MaxValue);
                 return false;
             }
             Raylib.EnableEventWaiting();
-            Raylib.PollInputEvents();
+            WindowPoll.Poll();
             Raylib.DisableEventWaiting();
             companion.WakeAt(long.MaxValue);
-            // every poll forgets the keys pressed before it: take them before the next one
-            keys.Sample(runtime);
             // the click that woke the wait, and one more poll so the window has seen every move before it
             TakeRawClicks();
-            Raylib.PollInputEvents();
+            WindowPoll.Poll();
             return rest;
         }
         // without a way to be woken, poll often so that input is answered at once
@@ -387,9 +386,9 @@ public sealed class DesktopHost
             var left = deadline - Now;
             if (left <= 0.0005) break;
             Thread.Sleep(TimeSpan.FromSeconds(Math.Min(left, PollSeconds)));
-            Raylib.PollInputEvents();
+            WindowPoll.Poll();
             Sample();
-            if (input.Sent > 0 || Raylib.WindowShouldClose() || signals!.Requested) break;
+            if (input.Sent > 0 || WindowPoll.CloseAsked || signals!.Requested) break;
         }
         return rest;
     }
@@ -413,7 +412,7 @@ public sealed class DesktopHost
         {
             input.Sample(runtime.Pointer, view);
         }
-        keys.Sample(runtime);
+        keys.Sample(runtime, companion);
         if (keys.FullscreenAsked)
         {
             keys.FullscreenAsked = false;

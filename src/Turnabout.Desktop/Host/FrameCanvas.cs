@@ -90,6 +90,7 @@ public sealed class FrameCanvas
         if (keeper != Keeper.BackBuffer)
         {
             Raylib.EndDrawing();
+            WindowPoll.AfterPoll();
             return;
         }
         Rlgl.DrawRenderBatchActive();
@@ -101,7 +102,7 @@ public sealed class FrameCanvas
             lost = true;
         }
         // as EndDrawing would after its swap
-        Raylib.PollInputEvents();
+        WindowPoll.Poll();
     }
 
     /// <summary>A texture of the window's size to keep the frame in; false where framebuffer objects cannot be had.</summary>

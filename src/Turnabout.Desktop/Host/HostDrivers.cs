@@ -27,7 +27,7 @@ internal sealed class HostDrivers : IDisposable
     {
         this.host = host;
         this.options = options;
-        if (options.StateLog != null) stateLog = new StateLog(options.StateLog, Runtime);
+        if (options.StateLog != null) stateLog = new StateLog(options.StateLog, Runtime, host.KeyInput);
         if (options.FrameTimes != null) frameTimes = new StreamWriter(options.FrameTimes, append: false) { AutoFlush = true };
     }
 
@@ -100,7 +100,7 @@ internal sealed class HostDrivers : IDisposable
                 Click(node);
             }
             host.Step(step);
-            Raylib.PollInputEvents();
+            WindowPoll.Poll();
         }
         if (taps.Count > 0) return DesktopHost.Fail($"--script: {taps.Count} tap(s) not made within {frames} frames (next: '{taps.Peek()}')");
         return host.Screenshot(path) ? 0 : DesktopHost.Fail($"could not write the screenshot to {path}");

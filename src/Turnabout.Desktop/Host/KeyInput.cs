@@ -5,34 +5,51 @@ using Turnabout.Game;
 namespace Turnabout.Desktop.Host;
 
 /// <summary>
-/// The keys the game answers. Sampled after every poll: each poll forgets the presses before
-/// it, and a quick tap of a key comes and goes within one.
+/// The keys the game answers: the presses the window's companion heard, each with the modifiers
+/// of its moment, or where there is none, raylib's presses of the last poll (sampled after every
+/// poll: each poll forgets the presses before it).
 /// </summary>
 public sealed class KeyInput
 {
+    private readonly List<RawKey> heard = new();
+
     /// <summary>F11 was pressed since the host last asked: the window, not the game, answers it.</summary>
     public bool FullscreenAsked { get; set; }
 
-    public void Sample(Runtime runtime)
+    /// <summary>Raised after each key command has run, on the frame loop's thread.</summary>
+    public event Action? CommandRun;
+
+    public void Sample(Runtime runtime, XCompanion? companion)
     {
-        int key;
-        while ((key = Raylib.GetKeyPressed()) != 0)
+        if (companion != null)
         {
-            var pressed = (KeyboardKey)key;
-            if (KeyMap.IsFullscreenKey(pressed))
-            {
-                FullscreenAsked = true;
-                continue;
-            }
+            companion.TakeKeys(heard);
+            foreach (var key in heard) Press(runtime, key);
+            heard.Clear();
+            return;
+        }
+        int code;
+        while ((code = Raylib.GetKeyPressed()) != 0)
+        {
             var ctrl = Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl);
             var shift = Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
-            // handled on the next frame with everything else, never in the middle of one
-            if (KeyMap.Command(pressed, ctrl, shift) is { } command)
-                runtime.Post(() =>
-                {
-                    command();
-                    KeyCommands.handled++;
-                });
+            Press(runtime, new RawKey((KeyboardKey)code, ctrl, shift));
         }
+    }
+
+    public void Press(Runtime runtime, RawKey key)
+    {
+        if (KeyMap.IsFullscreenKey(key.Key))
+        {
+            FullscreenAsked = true;
+            return;
+        }
+        // handled on the next frame with everything else, never in the middle of one
+        if (KeyMap.Command(key.Key, key.Ctrl, key.Shift) is { } command)
+            runtime.Post(() =>
+            {
+                command();
+                CommandRun?.Invoke();
+            });
     }
 }

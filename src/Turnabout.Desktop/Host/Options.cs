@@ -321,28 +321,22 @@ public sealed class Options
     }
 
     /// <summary>
-    /// Files the game will write to while it runs are tried now, so a bad path is one line before the
-    /// window opens rather than a failure after it.
+    /// Files the game will write to are tried now, so a bad path is one line before the window
+    /// opens rather than a failure after it.
     /// </summary>
     public void CheckFiles()
     {
-        if (StateLog != null) CheckAppendable("--state-log", StateLog);
-        if (FrameTimes != null) CheckAppendable("--frame-times", FrameTimes);
+        Check("--state-log", StateLog, png: false);
+        Check("--frame-times", FrameTimes, png: false);
+        Check("--screenshot", Screenshot, png: true);
+        Check("--sprite-sheet", SpriteSheet, png: true);
+        Check("--icon", Icon, png: true);
     }
 
-    private static void CheckAppendable(string name, string path)
+    private static void Check(string name, string? path, bool png)
     {
-        try
-        {
-            var full = Path.GetFullPath(path);
-            if (Directory.Exists(full)) throw new IOException("it is a folder");
-            Directory.CreateDirectory(Path.GetDirectoryName(full)!);
-            using var _ = new FileStream(full, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-        {
-            throw new OptionsError($"{name}: cannot write {path} ({ex.Message.ReplaceLineEndings(" ")})");
-        }
+        if (path != null && OutputFile.Problem(path, png) is { } problem)
+            throw new OptionsError($"{name}: cannot write {path} ({problem})");
     }
 
     private static double Seconds(string name, string text)

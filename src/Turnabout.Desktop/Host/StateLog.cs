@@ -5,24 +5,42 @@ namespace Turnabout.Desktop.Host;
 
 /// <summary>
 /// Appends the table as one line of text when the deal is laid and after every player action
-/// (every tap or drag ends with a release), so a test driving the real window can follow the game.
+/// (every tap or drag ends with a release; every key command), so a test driving the real window
+/// can follow the game. An action's line is written as it is handled: several in one frame each
+/// leave their own.
 /// </summary>
 public sealed class StateLog : IDisposable
 {
     private readonly StreamWriter writer;
-    private long releases;
-    private long keys;
+    private readonly Runtime runtime;
+    private readonly KeyInput keys;
     private bool dealt;
 
-    public StateLog(string path, Runtime runtime)
+    public StateLog(string path, Runtime runtime, KeyInput keys)
     {
         var full = Path.GetFullPath(path);
         Directory.CreateDirectory(Path.GetDirectoryName(full)!);
         writer = new StreamWriter(new FileStream(full, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
-        runtime.Scenes.SceneLoaded += _ => dealt = false;
+        this.runtime = runtime;
+        this.keys = keys;
+        runtime.Scenes.SceneLoaded += OnSceneLoaded;
+        runtime.Pointer.Released += OnRelease;
+        keys.CommandRun += OnKey;
     }
 
-    /// <summary>After each frame: one line per release handled, and one when a fresh deal is on the table.</summary>
+    private void OnSceneLoaded(string _) => dealt = false;
+
+    private void OnRelease() => WriteOnTable("action");
+
+    // a key that stands for a tap leaves its line too
+    private void OnKey() => WriteOnTable("key");
+
+    private void WriteOnTable(string what)
+    {
+        if (runtime.Scenes.ActiveName == GameplayScene.Name) Write(what, runtime);
+    }
+
+    /// <summary>After each frame: one line when a fresh deal is on the table.</summary>
     public void AfterFrame(Runtime runtime)
     {
         if (runtime.Scenes.ActiveName != GameplayScene.Name) return;
@@ -36,20 +54,16 @@ public sealed class StateLog : IDisposable
             dealt = true;
             Write("dealt", runtime);
         }
-        // a key that stands for a tap leaves its line too
-        if (KeyCommands.handled != keys)
-        {
-            keys = KeyCommands.handled;
-            Write("key", runtime);
-        }
-        var now = runtime.Pointer.Releases;
-        if (now == releases) return;
-        releases = now;
-        Write("action", runtime);
     }
 
     public void Write(string what, Runtime runtime) =>
         writer.WriteLine($"{what} {runtime.FrameCount} {TableText.Describe(positions: true)}");
 
-    public void Dispose() => writer.Dispose();
+    public void Dispose()
+    {
+        runtime.Scenes.SceneLoaded -= OnSceneLoaded;
+        runtime.Pointer.Released -= OnRelease;
+        keys.CommandRun -= OnKey;
+        writer.Dispose();
+    }
 }

@@ -2,17 +2,24 @@ using System.Collections.Concurrent;
 using System.Diagnostics;
 using System.Numerics;
 using System.Runtime.InteropServices;
+using Raylib_cs;
 
 namespace Turnabout.Desktop.Host;
 
 /// <summary>A left-button press or release as the X input extension saw it, at the pointer's place in the window.</summary>
 public readonly record struct RawClick(bool Down, Vector2 Window);
 
+/// <summary>A key pressed (not a repeat of a key held), with the modifiers held at that moment.</summary>
+public readonly record struct RawKey(KeyboardKey Key, bool Ctrl, bool Shift);
+
 /// <summary>
 /// A second X connection beside the window's, on a thread of its own. It wakes the frame loop
 /// out of the window library's event wait (a client message to the window) when the next frame
 /// falls due or when asked, and it hears every left-button press and release through the input
 /// extension's raw events, which a press and release within one poll of the window cannot lose.
+/// It hears the window's key presses too, each with the modifiers of its moment: the window
+/// library drops a press that shares its millisecond with the last press of that key, and by the
+/// end of a poll a quick Ctrl+Z has let go of Ctrl.
 /// </summary>
 public sealed unsafe class XCompanion : IDisposable
 {
@@ -25,6 +32,9 @@ public sealed unsafe class XCompanion : IDisposable
     private readonly byte leftButton = 1;
     private readonly Thread thread;
     private readonly ConcurrentQueue<RawClick> clicks = new();
+    private readonly ConcurrentQueue<RawKey> keys = new();
+    // keys held, by key code: a press of a held key is the keyboard's repeat
+    private readonly bool[] held = new bool[256];
     private long wakeAt = long.MaxValue; // Stopwatch timestamp; MaxValue: no timed wake
     private volatile bool wakeNow;
     private volatile bool stopping;
@@ -65,6 +75,9 @@ public sealed unsafe class XCompanion : IDisposable
             return null;
         }
         var opcode = SelectRawButtons(display);
+        Xlib.XSelectInput(display, window, Xlib.KeyPressMask | Xlib.KeyReleaseMask | Xlib.FocusChangeMask);
+        // a held key then repeats as presses alone, not as releases and presses
+        Xlib.XkbSetDetectableAutoRepeat(display, 1, out _);
         var companion = new XCompanion(display, window, fd, opcode);
         companion.thread.Start();
         return companion;
@@ -87,6 +100,12 @@ public sealed unsafe class XCompanion : IDisposable
     public void TakeClicks(List<RawClick> into)
     {
         while (clicks.TryDequeue(out var c)) into.Add(c);
+    }
+
+    /// <summary>Key presses heard since the last call, oldest first.</summary>
+    public void TakeKeys(List<RawKey> into)
+    {
+        while (keys.TryDequeue(out var k)) into.Add(k);
     }
 
     public void Dispose()
@@ -141,6 +160,16 @@ public sealed unsafe class XCompanion : IDisposable
 
     private void Handle(byte* ev)
     {
+        switch (*(int*)ev)
+        {
+            case Xlib.KeyPress or Xlib.KeyRelease:
+                HandleKey(ev);
+                return;
+            case Xlib.FocusOut:
+                // what is let go meanwhile goes to another window
+                Array.Clear(held);
+                return;
+        }
         if (*(int*)ev != Xlib.GenericEvent || *(int*)(ev + 32) != xiOpcode) return;
         if (Xlib.XGetEventData(display, ev) == 0) return;
         try
@@ -165,6 +194,25 @@ public sealed unsafe class XCompanion : IDisposable
         {
             Xlib.XFreeEventData(display, ev);
         }
+    }
+
+    private void HandleKey(byte* ev)
+    {
+        // XKeyEvent: state and keycode follow the time and the four coordinates
+        var state = *(uint*)(ev + 80);
+        var code = *(uint*)(ev + 84) & 0xFF;
+        if (*(int*)ev == Xlib.KeyRelease)
+        {
+            held[code] = false;
+            return;
+        }
+        if (held[code]) return;
+        held[code] = true;
+        var group = (int)(state >> 13) & 3;
+        var key = XKeySyms.Resolve(g => Xlib.XkbKeycodeToKeysym(display, (byte)code, g, 0), group);
+        if (key == KeyboardKey.Null) return;
+        keys.Enqueue(new RawKey(key, (state & Xlib.ControlMask) != 0, (state & Xlib.ShiftMask) != 0));
+        SendWake();
     }
 
     /// <summary>The window or the window manager's frame around it: the child of the root that holds it.</summary>

@@ -8,12 +8,20 @@ internal static unsafe partial class Xlib
     private const string X11 = "libX11.so.6";
     private const string Xi = "libXi.so.6";
 
+    public const int KeyPress = 2;
+    public const int KeyRelease = 3;
+    public const int FocusOut = 10;
     public const int ClientMessage = 33;
     public const int GenericEvent = 35;
     public const int XIAllMasterDevices = 1;
     public const int XIRawButtonPress = 15;
     public const int XIRawButtonRelease = 16;
     public const nint XaCardinal = 6;
+    public const nint KeyPressMask = 1 << 0;
+    public const nint KeyReleaseMask = 1 << 1;
+    public const nint FocusChangeMask = 1 << 21;
+    public const uint ShiftMask = 1 << 0;
+    public const uint ControlMask = 1 << 2;
 
     /// <summary>An XEvent is a union of 24 longs.</summary>
     public const int EventSize = 24 * 8;
@@ -42,6 +50,9 @@ internal static unsafe partial class Xlib
     [LibraryImport(X11)] public static partial void XFreeEventData(nint display, byte* cookie);
     [LibraryImport(X11)] public static partial int XFetchName(nint display, nint window, out nint name);
     [LibraryImport(X11)] public static partial int XGetPointerMapping(nint display, byte* map, int count);
+    [LibraryImport(X11)] public static partial int XSelectInput(nint display, nint window, nint mask);
+    [LibraryImport(X11)] public static partial int XkbSetDetectableAutoRepeat(nint display, int detectable, out int supported);
+    [LibraryImport(X11)] public static partial ulong XkbKeycodeToKeysym(nint display, byte keycode, int group, int level);
 
     [LibraryImport(X11, StringMarshalling = StringMarshalling.Utf8)]
     public static partial nint XInternAtom(nint display, string name, int onlyIfExists);

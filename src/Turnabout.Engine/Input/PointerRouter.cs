@@ -39,6 +39,9 @@ public sealed class PointerRouter
     /// <summary>Releases handled so far: each ends one tap or drag.</summary>
     public long Releases { get; private set; }
 
+    /// <summary>Raised after each release is handled, its tap or drop done: one a player action.</summary>
+    public event Action? Released;
+
     public void Press(Vector2 p) => queue.Enqueue((Kind.Press, p));
     public void Move(Vector2 p) => queue.Enqueue((Kind.Move, p));
     public void Release(Vector2 p) => queue.Enqueue((Kind.Release, p));
@@ -49,8 +52,12 @@ public sealed class PointerRouter
         while (queue.Count > 0)
         {
             var (kind, p) = queue.Dequeue();
+            var releases = Releases;
             try { Handle(kind, p); }
             catch (Exception ex) { runtime.ReportFault(ex, $"pointer {kind}"); }
+            if (Releases != releases && Released is { } released)
+                try { released(); }
+                catch (Exception ex) { runtime.ReportFault(ex, "pointer release listener"); }
         }
         return true;
     }

@@ -24,9 +24,6 @@ public static class KeyCommands
         ("Esc", "the game menu, or close the panel on top"),
     ];
 
-    /// <summary>Key commands run so far (for the tests' state log).</summary>
-    public static long handled;
-
     public static void undo() => press("UndoButton");
 
     public static void redo() => press("RedoButton");

@@ -392,6 +392,41 @@ public sealed class GameSession : IDisposable
     public void PressKey(string key) =>
         Xdo(new[] { "windowfocus", "--sync", WindowId, "keydown", "--window", WindowId, key, "sleep", "0.05", "keyup", "--window", WindowId, key });
 
+    /// <summary>
+    /// Taps a key <paramref name="times"/> times through the keyboard the server has (XTest), each
+    /// released the moment it went down, <paramref name="gapMs"/> between one tap and the next.
+    /// </summary>
+    public void TapKeys(string key, int times, int gapMs)
+    {
+        var args = new List<string> { "windowfocus", "--sync", WindowId };
+        for (var i = 0; i < times; i++)
+        {
+            args.AddRange(new[] { "keydown", "--delay", "0", key, "keyup", "--delay", "0", key });
+            if (gapMs > 0 && i < times - 1) args.AddRange(new[] { "sleep", (gapMs / 1000.0).ToString(CultureInfo.InvariantCulture) });
+        }
+        Xdo(args);
+    }
+
+    /// <summary>Clicks <paramref name="times"/> times at one point, each press and release back to back, <paramref name="gapMs"/> between clicks.</summary>
+    public void QuickClicks(Vector2 canvas, int times, int gapMs)
+    {
+        var args = new List<string>(MoveTo(canvas));
+        for (var i = 0; i < times; i++)
+        {
+            args.AddRange(new[] { "click", "1" });
+            if (gapMs > 0 && i < times - 1) args.AddRange(new[] { "sleep", (gapMs / 1000.0).ToString(CultureInfo.InvariantCulture) });
+        }
+        Xdo(args);
+    }
+
+    /// <summary>Waits until the log holds <paramref name="count"/> lines of the kind after index <paramref name="from"/>, and a moment more to show no more come; returns them.</summary>
+    public IReadOnlyList<Table> WaitForLines(int from, string kind, int count)
+    {
+        WaitUntil(() => log.Read().Skip(from).Count(l => l.Kind == kind) >= count, $"{count} '{kind}' lines");
+        WaitForRest();
+        return log.Read().Skip(from).Where(l => l.Kind == kind).ToList();
+    }
+
     /// <summary>The pointer moved to a canvas point, no button pressed.</summary>
     public void Hover(Vector2 canvas) => Xdo(MoveTo(canvas));
 
@@ -422,6 +457,20 @@ public sealed class GameSession : IDisposable
         if (!game.WaitForExit(10_000)) throw new TimeoutException($"the game was still running 10 s after signal {signal}");
         game.WaitForExit();
         return (game.ExitCode, clock.Elapsed);
+    }
+
+    /// <summary>
+    /// Asks the window to close as its title bar's close button does; the exit code and how long
+    /// the game took to end (null when it was still running after <paramref name="patience"/>).
+    /// </summary>
+    public (int ExitCode, TimeSpan Took)? RequestClose(TimeSpan patience)
+    {
+        var clock = Stopwatch.StartNew();
+        X11.RequestClose(display.Connection, Window);
+        if (!game.WaitForExit(patience)) return null;
+        var took = clock.Elapsed;
+        game.WaitForExit();
+        return (game.ExitCode, took);
     }
 
     [System.Runtime.InteropServices.DllImport("libc", SetLastError = true)]

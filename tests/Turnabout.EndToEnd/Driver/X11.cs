@@ -28,6 +28,9 @@ internal static unsafe partial class X11
     [LibraryImport(Lib)] private static partial int XGetWindowAttributes(IntPtr display, ulong window, byte* attributes);
     [LibraryImport(Lib)] private static partial IntPtr XGetImage(IntPtr display, ulong window, int x, int y, uint width, uint height, ulong planeMask, int format);
     [LibraryImport(Lib)] private static partial int XDestroyImage(IntPtr image);
+    [LibraryImport(Lib, StringMarshalling = StringMarshalling.Utf8)] private static partial nint XInternAtom(IntPtr display, string name, int onlyIfExists);
+    [LibraryImport(Lib)] private static partial int XSendEvent(IntPtr display, ulong window, int propagate, nint eventMask, byte* ev);
+    [LibraryImport(Lib)] private static partial int XFlush(IntPtr display);
 
     /// <summary>Whether the library can be loaded at all (a machine without X has none).</summary>
     public static bool Available => NativeLibrary.TryLoad(Lib, out _);
@@ -62,6 +65,28 @@ internal static unsafe partial class X11
         var buffer = stackalloc byte[512];
         if (XGetWindowAttributes(display, window, buffer) == 0) return null;
         return (*(int*)(buffer + 8), *(int*)(buffer + 12));
+    }
+
+    /// <summary>
+    /// Asks the window to close as a window manager does for its close button or Alt+F4: a
+    /// WM_PROTOCOLS client message naming WM_DELETE_WINDOW, sent to the window's own client.
+    /// (Destroying the window, as xdotool's windowclose does, asks nothing.)
+    /// </summary>
+    public static void RequestClose(IntPtr display, ulong window)
+    {
+        const int ClientMessage = 33;
+        // XClientMessageEvent: type, serial, send_event, display, window, message_type, format, data.l[5]
+        var ev = stackalloc byte[24 * 8];
+        new Span<byte>(ev, 24 * 8).Clear();
+        *(int*)ev = ClientMessage;
+        *(IntPtr*)(ev + 24) = display;
+        *(ulong*)(ev + 32) = window;
+        *(nint*)(ev + 40) = XInternAtom(display, "WM_PROTOCOLS", 0);
+        *(int*)(ev + 48) = 32;
+        *(nint*)(ev + 56) = XInternAtom(display, "WM_DELETE_WINDOW", 0);
+        *(nint*)(ev + 64) = 0; // CurrentTime
+        if (XSendEvent(display, window, 0, 0, ev) == 0) throw new InvalidOperationException("the close request could not be sent");
+        XFlush(display);
     }
 
     /// <summary>The window's pixels from row <paramref name="top"/> down; null when they cannot be read.</summary>

@@ -213,6 +213,24 @@ public class PointerRoutingTests
     }
 
     [Fact]
+    public void Each_release_is_announced_after_its_tap_even_when_a_frame_holds_several()
+    {
+        var s = new Stage();
+        s.Probe(Stage.Box("Card", s.Root));
+        s.Rt.Pointer.Released += () => s.Log.Add("released");
+        for (var i = 0; i < 3; i++)
+        {
+            s.Rt.Pointer.Press(Vector2.Zero);
+            s.Rt.Pointer.Release(Vector2.Zero);
+        }
+        // a press alone ends nothing
+        s.Rt.Pointer.Press(Vector2.Zero);
+        s.Frame();
+        Assert.Equal(new[] { "tap Card", "released", "tap Card", "released", "tap Card", "released" },
+            s.Log.Where(l => l != "enter Card"));
+    }
+
+    [Fact]
     public void Survivors_are_hit_before_the_scene()
     {
         var s = new Stage();

@@ -162,37 +162,97 @@ public class OptionsTests
         Assert.DoesNotContain('\n', error.Message);
     }
 
-    [Fact]
-    public void Files_the_game_writes_to_are_tried_before_the_window_opens()
+    private const string Kept = "kept lines\n";
+
+    /// <summary>Each case names the option, lays out what lies at the path (in a fresh folder) and gives the path; null: writable.</summary>
+    public static TheoryData<string, string, string?> OutputCases => new()
+    {
+        { "--state-log", "new folder/state.txt", null },
+        { "--state-log", "existing", null },
+        { "--state-log", "under a plain file", "a part of its path is a file, not a folder" },
+        { "--state-log", "folder", "it is a folder" },
+        { "--state-log", "read-only", "it is read-only" },
+        { "--state-log", "/proc/version", "it is read-only" },
+        { "--state-log", "/dev/full", "it is a device, not a regular file" },
+        { "--state-log", "named pipe", "it is a named pipe, not a regular file" },
+        { "--state-log", "dangling link", "it is a symbolic link to nothing" },
+        { "--frame-times", "under a plain file", "a part of its path is a file, not a folder" },
+        { "--frame-times", "new folder/times.txt", null },
+        { "--screenshot", "shot.png", null },
+        { "--screenshot", "shot.PNG", null },
+        { "--screenshot", "shot.jpg", "its name must end in .png" },
+        { "--screenshot", "shot", "its name must end in .png" },
+        { "--screenshot", "/proc/shot.png", "no file can be made in /proc: " },
+        { "--screenshot", "existing.png", null },
+        { "--sprite-sheet", "read-only.png", "it is read-only" },
+        { "--sprite-sheet", "/dev/full", "its name must end in .png" },
+        { "--sprite-sheet", "new folder/sheet.png", null },
+        { "--icon", "folder.png", "it is a folder" },
+    };
+
+    [Theory]
+    [MemberData(nameof(OutputCases))]
+    public void Files_the_game_writes_to_are_tried_before_the_window_opens_and_left_as_they_were(string option, string what, string? problem)
     {
         using var folder = new Storage.TempFolder();
-        var blocker = folder.File("plain-file");
-        File.WriteAllText(blocker, "");
-        var cases = new (string Option, string Path, bool Writable)[]
+        var path = Lay(folder, what);
+        var before = Text(path);
+        var options = Options.Parse([option, path]);
+        if (problem == null)
         {
-            ("--state-log", folder.File("logs", "state.txt"), true),
-            ("--state-log", folder.File("state.txt"), true),
-            ("--state-log", Path.Combine(blocker, "state.txt"), false), // under a plain file
-            ("--state-log", folder.File("logs"), false),                 // a folder by now
-            ("--frame-times", Path.Combine(blocker, "times.txt"), false),
-            ("--frame-times", folder.File("times.txt"), true),
-        };
-        foreach (var (option, path, writable) in cases)
-        {
-            var options = Options.Parse([option, path]);
-            if (writable)
-            {
-                options.CheckFiles();
-                Assert.True(File.Exists(path), path);
-            }
-            else
-            {
-                var error = Assert.Throws<OptionsError>(options.CheckFiles);
-                Assert.StartsWith($"{option}: cannot write {path} (", error.Message);
-                Assert.DoesNotContain('\n', error.Message);
-            }
+            options.CheckFiles();
         }
+        else
+        {
+            var error = Assert.Throws<OptionsError>(options.CheckFiles);
+            Assert.StartsWith($"{option}: cannot write {path} ({problem}", error.Message);
+            Assert.EndsWith(")", error.Message);
+            Assert.DoesNotContain('\n', error.Message);
+        }
+        // tried, not written: a file made for the try is gone, one that was there is untouched
+        Assert.Equal(before, Text(path));
     }
+
+    // only a plain file of the folder is read: a pipe would hold the read, /proc and /dev are not ours
+    private static string? Text(string path)
+    {
+        if (path.StartsWith("/proc/", StringComparison.Ordinal) || path.StartsWith("/dev/", StringComparison.Ordinal)
+            || Path.GetFileName(path) == "named pipe" || Directory.Exists(path)) return null;
+        try { return File.ReadAllText(path); }
+        catch (Exception ex) when (ex is FileNotFoundException or DirectoryNotFoundException) { return null; }
+    }
+
+    private static string Lay(Storage.TempFolder folder, string what)
+    {
+        if (what.StartsWith('/')) return what;
+        var path = folder.File(what);
+        switch (what)
+        {
+            case "existing" or "existing.png":
+                File.WriteAllText(path, Kept);
+                break;
+            case "read-only" or "read-only.png":
+                File.WriteAllText(path, Kept);
+                if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(path, UnixFileMode.UserRead | UnixFileMode.GroupRead | UnixFileMode.OtherRead);
+                break;
+            case "under a plain file":
+                File.WriteAllText(path, "");
+                return Path.Combine(path, "out.txt");
+            case "folder" or "folder.png":
+                Directory.CreateDirectory(path);
+                break;
+            case "named pipe":
+                Assert.Equal(0, mkfifo(path, 0x1B6));
+                break;
+            case "dangling link":
+                File.CreateSymbolicLink(path, folder.File("gone"));
+                break;
+        }
+        return path;
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc", SetLastError = true)]
+    private static extern int mkfifo(string path, int mode);
 
     public static TheoryData<int, int, int, int, string> Fits => new()
     {
