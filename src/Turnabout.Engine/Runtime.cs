@@ -38,6 +38,9 @@ public sealed class Runtime
     /// <summary>The runtime the game is running on, or null before one is made.</summary>
     public static Runtime? CurrentOrNull => current;
 
+    /// <summary>This runtime is the current one of the calling thread, as a frame makes it.</summary>
+    public void MakeCurrent() => current = this;
+
     /// <summary>
     /// The one <typeparamref name="T"/> this runtime keeps for the game, made on first use: what
     /// lives across scenes belongs to a runtime, not to the process.

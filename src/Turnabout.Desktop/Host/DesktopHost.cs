@@ -108,6 +108,8 @@ public sealed class DesktopHost
             StartTrace.Mark("prepared");
             Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
             if (failure != null) return Fail(failure);
+            // made on the start's thread; from here on it runs on this one
+            runtime.MakeCurrent();
 
             if (options.Screenshot != null)
             {

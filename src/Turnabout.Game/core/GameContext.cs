@@ -16,6 +16,9 @@ public sealed class GameContext
 {
     public static GameContext Current => Runtime.Current.Own<GameContext>();
 
+    /// <summary>What the host handed in, as the thread that registered the game had it.</summary>
+    public readonly HostChoices Host = HostChoices.ForThisThread;
+
     // ---- the behaviours of the scene in view ----
     public GameplayFunctions? Functions;
     public GameMovements? Movements;
@@ -58,26 +61,28 @@ public sealed class GameContext
 }
 
 /// <summary>
-/// What the host hands the game before its runtime is made, and what every runtime it makes on
-/// the same thread then uses: the stores of the game's own files, the faces chosen (the sprites are
-/// drawn for them before a runtime is made) and the build's package name.
-/// One thread runs one game at a time, as the engine's current runtime is the thread's.
+/// What the host hands the game, mostly before its runtime is made: the stores of the game's own
+/// files, the faces chosen (the sprites are drawn for them early) and the build's package name.
+/// A runtime takes the choices of the thread that made it, when the game is registered on it,
+/// and keeps them wherever it later runs; before that, they are the thread's.
 /// </summary>
-public static class HostChoices
+public sealed class HostChoices
 {
-    [ThreadStatic] public static ISavedGameStore? SavedGames;
-    [ThreadStatic] public static ITextStore? Faces;
-    [ThreadStatic] public static bool FourColour;
-    [ThreadStatic] public static bool LargeCorners;
-    [ThreadStatic] public static Action? FacesChanged;
-    [ThreadStatic] private static string? packageId;
-    [ThreadStatic] public static string? WinnableFolder;
-    [ThreadStatic] public static bool WinnableInMemory;
-    [ThreadStatic] public static (OwnFile File, Runtime? Runtime)? WinnableFile;
+    [ThreadStatic] private static HostChoices? ofThisThread;
 
-    public static string PackageId
-    {
-        get => packageId ?? StoreIdentity.DefaultPackageId;
-        set => packageId = value;
-    }
+    /// <summary>The current runtime's choices, or this thread's while it has none.</summary>
+    public static HostChoices Current =>
+        Runtime.CurrentOrNull is { } runtime ? runtime.Own<GameContext>().Host : ForThisThread;
+
+    internal static HostChoices ForThisThread => ofThisThread ??= new();
+
+    public ISavedGameStore? SavedGames;
+    public ITextStore? Faces;
+    public bool FourColour;
+    public bool LargeCorners;
+    public Action? FacesChanged;
+    public string PackageId = StoreIdentity.DefaultPackageId;
+    public string? WinnableFolder;
+    public bool WinnableInMemory;
+    public (OwnFile File, Runtime? Runtime)? WinnableFile;
 }

@@ -19,7 +19,7 @@ public static class SavedGame
     public const int Version = 1;
 
     /// <summary>Where saved games go; the desktop keeps a file, tests keep it in memory; none saves nothing.</summary>
-    public static ISavedGameStore? Store { get => HostChoices.SavedGames; set => HostChoices.SavedGames = value; }
+    public static ISavedGameStore? Store { get => HostChoices.Current.SavedGames; set => HostChoices.Current.SavedGames = value; }
 
     /// <summary>The game on the table now, as text.</summary>
     public static string capture()

@@ -26,8 +26,8 @@ public sealed class WinnableDeals : Behaviour
     public static WinnableDeals? W { get => GameContext.Current.Winnable; set => GameContext.Current.Winnable = value; }
 
     /// <summary>The folder of the settings file (the preferences' folder); null keeps the setting in memory only.</summary>
-    public static string? folder { get => HostChoices.WinnableFolder; set => HostChoices.WinnableFolder = value; }
-    private static bool inMemory { get => HostChoices.WinnableInMemory; set => HostChoices.WinnableInMemory = value; }
+    public static string? folder { get => HostChoices.Current.WinnableFolder; set => HostChoices.Current.WinnableFolder = value; }
+    private static bool inMemory { get => HostChoices.Current.WinnableInMemory; set => HostChoices.Current.WinnableInMemory = value; }
 
     private const string Member = "winnableDealsOnly";
 
@@ -92,7 +92,7 @@ public sealed class WinnableDeals : Behaviour
         opened = (made, runtime);
         return made;
     }
-    private static (OwnFile File, Runtime? Runtime)? opened { get => HostChoices.WinnableFile; set => HostChoices.WinnableFile = value; }
+    private static (OwnFile File, Runtime? Runtime)? opened { get => HostChoices.Current.WinnableFile; set => HostChoices.Current.WinnableFile = value; }
 
     /// <summary>The file's content for the setting.</summary>
     public static byte[] settingBytes(bool value) =>

@@ -13,14 +13,14 @@ public static class FaceOptions
     public const string FourColourToggle = "FourColourOnOff";
     public const string LargeCornersToggle = "LargeCornersOnOff";
 
-    public static bool fourColour { get => HostChoices.FourColour; private set => HostChoices.FourColour = value; }
-    public static bool largeCorners { get => HostChoices.LargeCorners; private set => HostChoices.LargeCorners = value; }
+    public static bool fourColour { get => HostChoices.Current.FourColour; private set => HostChoices.Current.FourColour = value; }
+    public static bool largeCorners { get => HostChoices.Current.LargeCorners; private set => HostChoices.Current.LargeCorners = value; }
 
     /// <summary>Where the choice is kept; none keeps it for this run only.</summary>
-    public static ITextStore? Store { get => HostChoices.Faces; set => HostChoices.Faces = value; }
+    public static ITextStore? Store { get => HostChoices.Current.Faces; set => HostChoices.Current.Faces = value; }
 
     /// <summary>The faces are to be drawn again (the desktop redraws the card sprites).</summary>
-    public static event Action? Changed { add => HostChoices.FacesChanged += value; remove => HostChoices.FacesChanged -= value; }
+    public static event Action? Changed { add => HostChoices.Current.FacesChanged += value; remove => HostChoices.Current.FacesChanged -= value; }
 
     /// <summary>Reads the kept choice; anything unreadable leaves the normal faces.</summary>
     public static void load()
@@ -49,7 +49,7 @@ public static class FaceOptions
         if ((four, large) == (fourColour, largeCorners)) return;
         (fourColour, largeCorners) = (four, large);
         Store?.Write(JsonSerializer.Serialize(new { fourColour, largeCorners }));
-        HostChoices.FacesChanged?.Invoke();
+        HostChoices.Current.FacesChanged?.Invoke();
         showToggles();
     }
 

@@ -7,7 +7,7 @@ namespace Turnabout.Game;
 public sealed class Ratings : Behaviour
 {
     /// <summary>The package identifier of this build's store page; a setting of the build.</summary>
-    public static string PackageId { get => HostChoices.PackageId; set => HostChoices.PackageId = value; }
+    public static string PackageId { get => HostChoices.Current.PackageId; set => HostChoices.Current.PackageId = value; }
 
     /// <summary>Opens the prompt on every third day of a streak until the player has answered for good.</summary>
     public static void offerAfterBonus()
