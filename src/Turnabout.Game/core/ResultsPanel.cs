@@ -14,7 +14,6 @@ public static class ResultsPanel
         Tree.Get("FinalCoins").Require<Label>().Text = coinTotal.ToString();
         Tree.Get("FinalScore").Require<Label>().Text = score.ToString();
 
-        TopBar.blockBackground();
-        Tree.Get("GameEndPanel").SetAsLastSibling();
+        PanelStack.open("GameEndPanel");
     }
 }

@@ -49,7 +49,6 @@ public sealed class CustomizationPage : Behaviour
         }
         else
         {
-            TopBar.blockBackground();
             var preview = Tree.Get("AreYouSurePreview");
             preview.Require<Image>().Sprite = Sprites.Get(customTemp);
             // a card back is shown upright, a background as the table it covers
@@ -57,7 +56,7 @@ public sealed class CustomizationPage : Behaviour
             Tree.Get("AreYouSurePreviewText").Require<Label>().Text = Tree.Get(customTemp + "-name").Require<Label>().Text;
             Tree.Get("AreYouSureTitle").Require<Label>().Text = isCard ? "Buy this card back?" : "Buy this background?";
             Tree.Get("AreYouSurePrice").Require<Label>().Text = coinTemp + " coins";
-            Tree.Get("AreYouSure").SetAsLastSibling();
+            PanelStack.open("AreYouSure");
         }
         changeButtonBackgrounds();
     }
@@ -80,18 +79,16 @@ public sealed class CustomizationPage : Behaviour
 
     private void showNotEnough()
     {
-        TopBar.blockBackground();
         var wallet = Math.Max(Keys.Coins.Get(), 0);
         Tree.Get("NotEnoughText").Require<Label>().Text =
             $"This costs {coinTemp} coins and you have {wallet}.";
-        Tree.Get("NotEnough").SetAsLastSibling();
+        PanelStack.open("NotEnough");
     }
 
     /// <summary>The confirmation's yes: pay, own and choose the item.</summary>
     public void purchaseCustom()
     {
-        Tree.Get("AreYouSure").SetAsFirstSibling();
-        TopBar.unblockBackground();
+        PanelStack.close("AreYouSure");
         var owned = Keys.Unlocked(customTemp).Get() == 1;
         if (!owned && Keys.Coins.Get() < coinTemp)
         {
@@ -110,9 +107,8 @@ public sealed class CustomizationPage : Behaviour
     /// <summary>The no or close button of both panels.</summary>
     public void doNotPurchase()
     {
-        TopBar.unblockBackground();
-        Tree.Get("AreYouSure").SetAsFirstSibling();
-        Tree.Get("NotEnough").SetAsFirstSibling();
+        PanelStack.close("AreYouSure");
+        PanelStack.lower("NotEnough");
     }
 
     /// <summary>The type buttons: switch carousels, the one left behind back on page 1.</summary>

@@ -40,8 +40,7 @@ public sealed class GameplayInstructions : Behaviour
             return;
         }
         Directions(gameType);
-        TopBar.blockBackground();
-        Tree.Get(gameType + "Instructions").SetAsLastSibling();
+        PanelStack.open(gameType + "Instructions");
     }
 
     public void noShow(string gameType)
@@ -75,8 +74,7 @@ public sealed class GameplayInstructions : Behaviour
     {
         StopDemo(gameType);
         RestTable(gameType);
-        Tree.Get(gameType + "Instructions").SetAsFirstSibling();
-        TopBar.unblockBackground();
+        PanelStack.close(gameType + "Instructions");
     }
 
     /// <summary>Deals the demonstration table from its rest layout and starts the demonstration.</summary>

@@ -34,7 +34,7 @@ public static class KeysPanel
 
     public static bool isOpen() => Tree.IsRaised(Name);
 
-    public static void open() => Tree.Get(Name).SetAsLastSibling();
+    public static void open() => PanelStack.raise(Name);
 
-    public static void close() => Tree.Get(Name).SetAsFirstSibling();
+    public static void close() => PanelStack.lower(Name);
 }

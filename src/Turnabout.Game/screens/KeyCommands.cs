@@ -46,8 +46,7 @@ public static class KeyCommands
         var type = Keys.GameType.Get();
         if (Tree.Find(type + "Instructions") is not { } panel) return;
         gi.Directions(type);
-        TopBar.blockBackground();
-        panel.SetAsLastSibling();
+        PanelStack.open(panel);
     }
 
     /// <summary>The menu's new game: at once with nothing at stake, else through its confirmation.</summary>

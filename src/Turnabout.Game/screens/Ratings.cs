@@ -15,17 +15,9 @@ public sealed class Ratings : Behaviour
         if (Keys.ConsecutiveDays.Get() % 3 == 0 && Keys.LeftRating.Get() == 0) openRating();
     }
 
-    public static void openRating()
-    {
-        Tree.Get("BlockBackground").SetAsLastSibling();
-        Tree.Get("RatingPanel").SetAsLastSibling();
-    }
+    public static void openRating() => PanelStack.open("RatingPanel");
 
-    public void closeRating()
-    {
-        Tree.Get("RatingPanel").SetAsFirstSibling();
-        Tree.Get("BlockBackground").SetAsFirstSibling();
-    }
+    public void closeRating() => PanelStack.close("RatingPanel");
 
     public void gotoAppStore()
     {

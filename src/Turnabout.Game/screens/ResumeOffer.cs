@@ -33,8 +33,7 @@ public sealed class ResumeOffer : Behaviour
         if (saved == null) return;
         Tree.Get("ResumeText").Require<Label>().Text =
             $"{TopBar.titleOf(saved.GameType)}: {saved.Moves} moves, {GameplayFunctions.clockText(saved.Timer)} played";
-        TopBar.blockBackground();
-        Node.SetAsLastSibling();
+        PanelStack.open(Node);
     }
 
     public void continueGame()
@@ -49,7 +48,6 @@ public sealed class ResumeOffer : Behaviour
     public void close()
     {
         saved = null;
-        Node.SetAsFirstSibling();
-        TopBar.unblockBackground();
+        PanelStack.close(Node);
     }
 }

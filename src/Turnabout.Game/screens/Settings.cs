@@ -58,21 +58,9 @@ public sealed class Settings : Behaviour
 
     // ---- the settings panel ------------------------------------------------------------
 
-    public static void openSettings()
-    {
-        timergo = false;
-        TopBar.blockBackground();
-        var panel = Tree.Get(SettingsPanel);
-        panel.SetAsLastSibling();
-        GameMovements.GM.movePanelUpCall(panel);
-    }
+    public static void openSettings() => PanelStack.open(SettingsPanel, PanelStack.Entry.Slide, pauseClock: true);
 
-    public void closeSettings()
-    {
-        GameMovements.GM.movePanelDownCall(Tree.Get(SettingsPanel));
-        TopBar.unblockBackground();
-        resumeClock();
-    }
+    public void closeSettings() => PanelStack.close(SettingsPanel, PanelStack.Entry.Slide, resumeClock: true);
 
     public void changeDraw()
     {
@@ -144,27 +132,9 @@ public sealed class Settings : Behaviour
 
     // ---- the game menu -----------------------------------------------------------------
 
-    public static void openMenu()
-    {
-        timergo = false;
-        TopBar.blockBackground();
-        var menu = Tree.Get(GameMenu);
-        menu.SetAsLastSibling();
-        GameMovements.GM.movePanelUpCall(menu);
-    }
+    public static void openMenu() => PanelStack.open(GameMenu, PanelStack.Entry.Slide, pauseClock: true);
 
-    public void closeMenu()
-    {
-        GameMovements.GM.movePanelDownCall(Tree.Get(GameMenu));
-        TopBar.unblockBackground();
-        resumeClock();
-    }
-
-    private static void resumeClock()
-    {
-        timergo = true;
-        GPF.timerRunCall();
-    }
+    public void closeMenu() => PanelStack.close(GameMenu, PanelStack.Entry.Slide, resumeClock: true);
 
     public void NewGameMenuButton()
     {
@@ -248,10 +218,10 @@ public sealed class Settings : Behaviour
         TopBar.fillStats();
     }
 
-    public void closeAreYouSureNew() => Tree.Get(AreYouSureNew).SetAsFirstSibling();
-    public void closeAreYouSureRestart() => Tree.Get(AreYouSureRestart).SetAsFirstSibling();
-    public void closeAreYouSureHome() => Tree.Get(AreYouSureHome).SetAsFirstSibling();
-    public void closeWatchReplayAd() => Tree.Get(WatchReplayAd).SetAsFirstSibling();
+    public void closeAreYouSureNew() => PanelStack.lower(AreYouSureNew);
+    public void closeAreYouSureRestart() => PanelStack.lower(AreYouSureRestart);
+    public void closeAreYouSureHome() => PanelStack.lower(AreYouSureHome);
+    public void closeWatchReplayAd() => PanelStack.lower(WatchReplayAd);
 
     /// <summary>The game being left counts as played under the type and draw mode in force, and its coins are paid.</summary>
     private void countAndPay() => GameSaver.settle(() =>
@@ -264,7 +234,7 @@ public sealed class Settings : Behaviour
     private static void raise(string panel)
     {
         MenuPanels.ShowStake(panel, coinTotal);
-        Tree.Get(panel).SetAsLastSibling();
+        PanelStack.raise(panel);
     }
 
     /// <summary>
@@ -278,7 +248,7 @@ public sealed class Settings : Behaviour
     }
 
     /// <summary>True while the block lies above the table: a modal panel is up.</summary>
-    public static bool isBlocked() => Tree.Get("BlockBackground").SiblingIndex > Tree.Get("BackgroundPanel").SiblingIndex;
+    public static bool isBlocked() => PanelStack.isBlocked();
 
     /// <summary>A scene this build does not have yet is logged, and the player stays where they are.</summary>
     private static bool canLoad(string scene) => SceneChange.CanStart(scene);

@@ -136,22 +136,27 @@ public sealed class TopBar : Behaviour
 
     // ---- background block -----------------------------------------------------------------
 
-    /// <summary>Raises the block and switches off the top bar's buttons (not their images).</summary>
+    /// <summary>Raises the block and switches off the top bar's buttons (not their images), where there is a top bar.</summary>
     public static void blockBackground()
     {
         Tree.Get("BlockBackground").SetAsLastSibling();
-        Tree.Get("MenuButton").Require<Button>().Enabled = false;
-        Tree.Get("SettingsButton").Require<Button>().Enabled = false;
-        Tree.Get("TopStoreButton").Require<Button>().Enabled = false;
+        enable("MenuButton", false);
+        enable("SettingsButton", false);
+        enable("TopStoreButton", false);
     }
 
     /// <summary>Lowers the block; the store button stays off on the card table.</summary>
     public static void unblockBackground()
     {
         Tree.Get("BlockBackground").SetAsFirstSibling();
-        Tree.Get("MenuButton").Require<Button>().Enabled = true;
-        Tree.Get("SettingsButton").Require<Button>().Enabled = true;
-        Tree.Get("TopStoreButton").Require<Button>().Enabled = SceneLoader.ActiveName != GameplayScene.Name;
+        enable("MenuButton", true);
+        enable("SettingsButton", true);
+        enable("TopStoreButton", SceneLoader.ActiveName != GameplayScene.Name);
+    }
+
+    private static void enable(string button, bool on)
+    {
+        if (Tree.Find(button)?.Get<Button>() is { } b) b.Enabled = on;
     }
 
     // ---- statistics -----------------------------------------------------------------------
@@ -205,21 +210,16 @@ public sealed class TopBar : Behaviour
 
     private static string number(int value) => value.ToString(CultureInfo.InvariantCulture);
 
-    public void openStats()
-    {
-        blockBackground();
-        var panel = Tree.Get("StatsBackgroundPanel");
-        panel.SetAsLastSibling();
-        GameMovements.GM.movePanelUpCall(panel);
-    }
+    public void openStats() => PanelStack.open(StatsPanel, PanelStack.Entry.Slide);
 
     public void closeStats()
     {
-        var panel = Tree.Get("StatsBackgroundPanel");
-        GameMovements.GM.movePanelDownCall(panel);
-        unblockBackground();
-        panel.SetAsFirstSibling();
+        // lowered at once; the slide only takes it back to its rest place for the next time
+        PanelStack.close(StatsPanel);
+        GameMovements.GM.movePanelDownCall(Tree.Get(StatsPanel));
     }
+
+    private const string StatsPanel = "StatsBackgroundPanel";
 
     public void gameModeTempNext()
     {
