@@ -24,6 +24,7 @@ public sealed class GameContext
     public GameMovements? Movements;
     public PileCompare? Compare;
     public Settings? Settings;
+    public GameMenu? Menu;
     public HomePage? Home;
     public CustomizationPage? Customization;
     public GameEndAd? EndAd;

@@ -71,6 +71,6 @@ public sealed class NoMoveNotice : Behaviour
     private void newGame()
     {
         hide();
-        Settings.S.NewGameMenuButton();
+        GameMenu.M.NewGameMenuButton();
     }
 }

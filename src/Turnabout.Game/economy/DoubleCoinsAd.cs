@@ -46,13 +46,13 @@ public sealed class DoubleCoinsAd : RewardedOffer
         switch (buttonPressed)
         {
             case NewGame:
-                Settings.S.startNewGameFromMenu();
+                GameMenu.M.startNewGameFromMenu();
                 break;
             case Restart:
                 GPF.restartGame();
                 break;
             case Home:
-                Settings.S.goHome();
+                GameMenu.M.goHome();
                 break;
             default:
                 // the won game was paid by the win itself; it is not doubled twice

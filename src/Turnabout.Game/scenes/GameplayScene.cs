@@ -76,6 +76,7 @@ public static class GameplayScene
         // the one node that lives on across scenes for the ad service; later copies remove themselves
         new Node("AdSkip", canvas).Add(new DontDestroyAdSkip());
         var settings = canvas.Add(new Settings());
+        var menu = canvas.Add(new GameMenu());
 
         var undo = Make.Button(canvas, "UndoButton", "undo-button", new(120, 120), new(830, -420));
         var undoBehaviour = undo.Add(new Undo());
@@ -99,7 +100,7 @@ public static class GameplayScene
         Make.Label(hintButton, "HintCaption", "Hint", new(140, 30), new(0, -84), 24, color: Make.Quiet);
 
         TopBarBuilder.Build(canvas);
-        MenuPanels.Build(canvas, settings);
+        MenuPanels.Build(canvas, settings, menu);
         KeysPanel.Build(canvas);
         FacesPanel.Build(canvas);
         // last, so it starts after the history's own start has emptied it
@@ -145,11 +146,11 @@ public static class GameplayScene
             value.Require<Label>().Bold = true;
         }
         Make.TextButton(panel, "GameEndNewGame", "button-green", "New game", new(320, 96), new(-180, -140),
-            () => Settings.S.startNewGame());
+            () => GameMenu.M.startNewGame());
         Make.TextButton(panel, "GameEndReplay", "button-blue", "Replay", new(320, 96), new(180, -140),
-            () => Settings.S.replayGameMenuButton());
+            () => GameMenu.M.replayGameMenuButton());
         Make.TextButton(panel, "GameEndHome", "button-grey", "Home", new(320, 96), new(-180, -255),
-            () => Settings.S.goHomeEndGame());
+            () => GameMenu.M.goHomeEndGame());
         Make.TextButton(panel, "GameEndDoubleCoins", "button-gold", "Double coins", new(320, 96), new(180, -255),
             () => VideoOffer.watch(VideoOffer.GameEnd)).Add(new DoubleCoinsAd());
     }

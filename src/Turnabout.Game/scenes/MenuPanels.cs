@@ -21,32 +21,32 @@ public static class MenuPanels
     private static readonly Vector2 Wide = new(480, 88);
     private static readonly Vector2 Half = new(320, 96);
 
-    public static void Build(Node canvas, Settings settings)
+    public static void Build(Node canvas, Settings settings, GameMenu menu)
     {
         var built = new List<Node>
         {
-            BuildGameMenu(canvas, settings),
+            BuildGameMenu(canvas, menu),
             BuildSettingsPanel(canvas, settings),
-            Confirmation(canvas, Settings.AreYouSureNew, "Start a new game?",
+            Confirmation(canvas, Confirmations.AreYouSureNew, "Start a new game?",
                 "Watch a short video to get this game's coins twice,\nor leave with them as they are.",
                 "Double coins, new game", () => VideoOffer.watch(VideoOffer.NewGame),
-                "New game", () => { settings.setShowAd(); settings.startNewGameFromMenu(); },
-                "Keep playing", settings.closeAreYouSureNew),
-            Confirmation(canvas, Settings.AreYouSureRestart, "Restart this deal?",
+                "New game", () => { menu.setShowAd(); menu.startNewGameFromMenu(); },
+                "Keep playing", Confirmations.closeAreYouSureNew),
+            Confirmation(canvas, Confirmations.AreYouSureRestart, "Restart this deal?",
                 "Watch a short video to get this game's coins twice,\nor restart with them as they are.",
                 "Double coins, restart", () => VideoOffer.watch(VideoOffer.Restart),
-                "Restart", () => { settings.setShowAd(); GameplayFunctions.GPF.restartGame(); },
-                "Keep playing", settings.closeAreYouSureRestart),
-            Confirmation(canvas, Settings.AreYouSureHome, "Leave for the home page?",
+                "Restart", () => { menu.setShowAd(); GameplayFunctions.GPF.restartGame(); },
+                "Keep playing", Confirmations.closeAreYouSureRestart),
+            Confirmation(canvas, Confirmations.AreYouSureHome, "Leave for the home page?",
                 "Watch a short video to get this game's coins twice,\nor leave with them as they are.",
                 "Double coins, go home", () => VideoOffer.watch(VideoOffer.Home),
-                "Home", () => { settings.setShowAd(); settings.goHome(); },
-                "Keep playing", settings.closeAreYouSureHome),
-            Confirmation(canvas, Settings.WatchReplayAd, "Replay this deal?",
+                "Home", () => { menu.setShowAd(); menu.goHome(); },
+                "Keep playing", Confirmations.closeAreYouSureHome),
+            Confirmation(canvas, Confirmations.WatchReplayAd, "Replay this deal?",
                 "Watch a short video and the replay earns coins.\nWithout it, the replay is for practice only.",
                 "Watch video, replay", () => VideoOffer.watch(VideoOffer.Replay),
                 "Just replay", () => GameplayFunctions.GPF.restartGame(),
-                "Cancel", settings.closeWatchReplayAd, yesName: "WatchReplayAdYes"),
+                "Cancel", Confirmations.closeWatchReplayAd, yesName: "WatchReplayAdYes"),
         };
         // lowered: behind the table until raised
         foreach (var n in built) n.SetAsFirstSibling();
@@ -54,9 +54,9 @@ public static class MenuPanels
 
     // ---- the game menu -------------------------------------------------------------------
 
-    private static Node BuildGameMenu(Node canvas, Settings s)
+    private static Node BuildGameMenu(Node canvas, GameMenu s)
     {
-        var menu = Make.Image(canvas, Settings.GameMenu, "menu-panel", new(1160, 820), Vector2.Zero);
+        var menu = Make.Image(canvas, GameMenu.Panel, "menu-panel", new(1160, 820), Vector2.Zero);
         menu.LocalPosition = Rest;
         Title(menu, "GameMenuTitle", "Game menu", 338);
         Make.Label(menu, "GameMenuType", GameTypeName(Keys.GameType.Get()), new(560, 40), new(0, 284), 30, color: Soft);
@@ -84,7 +84,7 @@ public static class MenuPanels
     }
 
     /// <summary>The records of the game type being played, one draw mode at a time; the switch flips the mode shown.</summary>
-    private static void BuildStatsBlock(Node menu, Settings s)
+    private static void BuildStatsBlock(Node menu, GameMenu s)
     {
         const float left = 60, right = 520, centre = (left + right) / 2;
         Make.Label(menu, "StatsHeading", "Your records", new(260, 50), new(left + 130, 185), 34, TextAlign.Left, Dark)
@@ -168,7 +168,7 @@ public static class MenuPanels
         var dialog = Make.Image(root, name + "Dialog", "dialog-panel", new(900, 500), new(0, 20));
         Title(dialog, name + "Title", title, 170);
         // the replay offer has no coins at stake to name: its explanation moves up into the gap
-        var stake = name != Settings.WatchReplayAd;
+        var stake = name != Confirmations.WatchReplayAd;
         if (stake) Make.Label(dialog, name + "Coins", "", new(800, 40), new(0, 105), 30, color: Soft).Require<Label>().Bold = true;
         Make.Label(dialog, name + "Body", body, new(800, 80), new(0, stake ? 38 : 72), 28, color: Soft);
         Caption(Make.TextButton(dialog, yesName ?? name + "Yes", "wide-button-gold", yesCaption, Wide, new(0, -62), yes, 32));

@@ -27,25 +27,19 @@ public static class EscapeKey
             return;
         }
 
-        foreach (var name in Settings.Confirmations)
+        foreach (var name in Confirmations.All)
         {
-            if (!Tree.IsRaised(name)) continue;
-            switch (name)
-            {
-                case Settings.AreYouSureNew: s.closeAreYouSureNew(); break;
-                case Settings.AreYouSureRestart: s.closeAreYouSureRestart(); break;
-                case Settings.AreYouSureHome: s.closeAreYouSureHome(); break;
-                default: s.closeWatchReplayAd(); break;
-            }
+            if (!PanelStack.isOpen(name)) continue;
+            PanelStack.lower(name);
             return;
         }
-        if (Settings.isBlocked())
+        if (PanelStack.isBlocked())
         {
             if (Tree.IsRaised(Settings.SettingsPanel)) s.closeSettings();
-            else if (Tree.IsRaised(Settings.GameMenu)) s.closeMenu();
+            else if (Tree.IsRaised(GameMenu.Panel)) GameMenu.M.closeMenu();
             // the results panel of a won game stays: its buttons say where to go next
             return;
         }
-        if (Tree.Find("MenuButton")?.Get<Button>() is { Usable: true }) Settings.openMenu();
+        if (Tree.Find("MenuButton")?.Get<Button>() is { Usable: true }) GameMenu.openMenu();
     }
 }

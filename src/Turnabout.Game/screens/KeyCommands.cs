@@ -42,7 +42,7 @@ public static class KeyCommands
     {
         var rt = Runtime.Current;
         if (rt.Scenes.ActiveName != HomeScene.Name || rt.Scenes.IsLoading || rt.Pointer.IsDown) return;
-        if (GameplayInstructions.instance is not { } gi || Settings.isBlocked()) return;
+        if (GameplayInstructions.instance is not { } gi || PanelStack.isBlocked()) return;
         var type = Keys.GameType.Get();
         if (Tree.Find(type + "Instructions") is not { } panel) return;
         gi.Directions(type);
@@ -53,15 +53,15 @@ public static class KeyCommands
     public static void newGame()
     {
         if (!onTable()) return;
-        if (Settings.isBlocked())
+        if (PanelStack.isBlocked())
         {
             // a won game's results offer their own new game
             press("GameEndNewGame");
             return;
         }
         if (Tree.Find("MenuButton")?.Get<Button>() is not { Usable: true }) return;
-        Settings.openMenu();
-        Settings.S.NewGameMenuButton();
+        GameMenu.openMenu();
+        GameMenu.M.NewGameMenuButton();
     }
 
     /// <summary>Taps the named button when a tap at its place would reach it.</summary>

@@ -5,8 +5,8 @@ using static Turnabout.Game.GameplayFunctions;
 namespace Turnabout.Game;
 
 /// <summary>
-/// The card table's settings panel and game menu: the seven toggles, the ways of leaving or
-/// repeating a game with their confirmations, and the results panel's actions.
+/// The card table's settings panel: the seven toggles, each applied at the scene's start as
+/// stored. The game menu and the confirmations are classes of their own.
 /// </summary>
 public sealed class Settings : Behaviour
 {
@@ -15,15 +15,7 @@ public sealed class Settings : Behaviour
     public const string SettingsOn = "settings-on";
     public const string SettingsOff = "settings-off";
 
-    public const string GameMenu = "GameMenu";
     public const string SettingsPanel = "SettingsPanel";
-    public const string AreYouSureNew = "AreYouSureNew";
-    public const string AreYouSureRestart = "AreYouSureRestart";
-    public const string AreYouSureHome = "AreYouSureHome";
-    public const string WatchReplayAd = "WatchReplayAd";
-
-    /// <summary>The panels raised over an open menu or results panel, without a slide.</summary>
-    public static readonly string[] Confirmations = { AreYouSureNew, AreYouSureRestart, AreYouSureHome, WatchReplayAd };
 
     public Node DrawOnOff = null!, LeftOnOff = null!, ReverseOnOff = null!, AnimationOnOff = null!,
         SoundsOnOff = null!, MuteOnOff = null!, VibrateOnOff = null!;
@@ -129,127 +121,4 @@ public sealed class Settings : Behaviour
     {
         if (Tree.Find("TopBar")?.Get<AudioSource>() is { } music) music.Mute = muted;
     }
-
-    // ---- the game menu -----------------------------------------------------------------
-
-    public static void openMenu() => PanelStack.open(GameMenu, PanelStack.Entry.Slide, pauseClock: true);
-
-    public void closeMenu() => PanelStack.close(GameMenu, PanelStack.Entry.Slide, resumeClock: true);
-
-    public void NewGameMenuButton()
-    {
-        if (coinTotal > 0)
-        {
-            raise(AreYouSureNew);
-            return;
-        }
-        setShowAd();
-        startNewGameFromMenu();
-    }
-
-    public void goHomeMenuButton()
-    {
-        // without a home page to go to, nothing is asked, counted or paid
-        if (!canLoad(HomeScene.Name)) return;
-        if (coinTotal > 0)
-        {
-            raise(AreYouSureHome);
-            return;
-        }
-        setShowAd();
-        goHome();
-    }
-
-    public void restartGameMenuButton()
-    {
-        Keys.RestartType.Set(RestartDeal.Restart);
-        if (coinTotal <= 0)
-        {
-            setShowAd();
-            GPF.restartGame();
-            return;
-        }
-        blockUnder();
-        raise(AreYouSureRestart);
-    }
-
-    public void replayGameMenuButton()
-    {
-        Keys.WatchedReplayAd.Set(0);
-        Keys.RestartType.Set(RestartDeal.Replay);
-        blockUnder();
-        raise(WatchReplayAd);
-    }
-
-    public void setShowAd() => Keys.ShowAd.Set(1);
-
-    public void startNewGameFromMenu()
-    {
-        countAndPay();
-        SceneLoader.Load(SceneLoader.ActiveName);
-    }
-
-    public void goHome()
-    {
-        if (!canLoad(HomeScene.Name)) return;
-        countAndPay();
-        GameSaver.gameOver();
-        Keys.OpeningGame.Set(0);
-        SceneChange.Start(this, HomeScene.Name);
-    }
-
-    /// <summary>A new game after a finished one: reloads the table; records and credits nothing.</summary>
-    public void startNewGame() => SceneLoader.Load(SceneLoader.ActiveName);
-
-    /// <summary>Home after a finished game, which the win already counted and paid.</summary>
-    public void goHomeEndGame()
-    {
-        if (!canLoad(HomeScene.Name)) return;
-        Keys.OpeningGame.Set(0);
-        SceneChange.Start(this, HomeScene.Name);
-    }
-
-    public void openCustomize() => SceneChange.Start(this, CustomizeScene.Name);
-
-    /// <summary>The menu's statistics show the other draw mode.</summary>
-    public void drawTypeStatsChange()
-    {
-        TopBar.drawtypeTemp = TopBar.drawtypeTemp == "1" ? "3" : "1";
-        TopBar.fillStats();
-    }
-
-    public void closeAreYouSureNew() => PanelStack.lower(AreYouSureNew);
-    public void closeAreYouSureRestart() => PanelStack.lower(AreYouSureRestart);
-    public void closeAreYouSureHome() => PanelStack.lower(AreYouSureHome);
-    public void closeWatchReplayAd() => PanelStack.lower(WatchReplayAd);
-
-    /// <summary>The game being left counts as played under the type and draw mode in force, and its coins are paid.</summary>
-    private void countAndPay() => GameSaver.settle(() =>
-    {
-        var played = Keys.Stat(Keys.PlayedDraw);
-        played.Set(played.Get() + 1);
-        StartRoutine(GameMovements.GM.addCoins(coinTotal));
-    });
-
-    private static void raise(string panel)
-    {
-        MenuPanels.ShowStake(panel, coinTotal);
-        PanelStack.raise(panel);
-    }
-
-    /// <summary>
-    /// Blocks the background unless it already is. Raising the block again would lay it over
-    /// the open menu or results panel, and once the confirmation above it closed, that panel
-    /// would lie dimmed under a block that swallows every tap, with no way out.
-    /// </summary>
-    private static void blockUnder()
-    {
-        if (!isBlocked()) TopBar.blockBackground();
-    }
-
-    /// <summary>True while the block lies above the table: a modal panel is up.</summary>
-    public static bool isBlocked() => PanelStack.isBlocked();
-
-    /// <summary>A scene this build does not have yet is logged, and the player stays where they are.</summary>
-    private static bool canLoad(string scene) => SceneChange.CanStart(scene);
 }

@@ -83,7 +83,7 @@ public sealed class TopBar : Behaviour
         if (SceneLoader.ActiveName == GameplayScene.Name)
         {
             menu.Require<Image>().Sprite = Sprites.Get("menu-button");
-            menuButton.SetOnTap(Settings.openMenu);
+            menuButton.SetOnTap(GameMenu.openMenu);
             second.Require<Image>().Sprite = Sprites.Get("settings-button");
             secondButton.SetOnTap(Settings.openSettings);
             store.Require<Image>().Enabled = false;

@@ -19,20 +19,20 @@ public class EscapeKeyTests
     {
         var t = MenuRig.Table();
         Escape(t);
-        Assert.True(t.Raised(Settings.GameMenu));
-        Assert.Equal(Vector3.Zero, t[Settings.GameMenu].LocalPosition);
+        Assert.True(t.Raised(GameMenu.Panel));
+        Assert.Equal(Vector3.Zero, t[GameMenu.Panel].LocalPosition);
         Assert.False(GameplayFunctions.timergo);
         Escape(t);
-        Assert.True(t.Lowered(Settings.GameMenu));
-        Assert.False(Settings.isBlocked());
+        Assert.True(t.Lowered(GameMenu.Panel));
+        Assert.False(PanelStack.isBlocked());
         Assert.True(GameplayFunctions.timergo);
     }
 
     [Theory]
-    [InlineData("MenuNewGame", Settings.AreYouSureNew)]
-    [InlineData("MenuRestart", Settings.AreYouSureRestart)]
-    [InlineData("MenuHome", Settings.AreYouSureHome)]
-    [InlineData("MenuReplay", Settings.WatchReplayAd)]
+    [InlineData("MenuNewGame", Confirmations.AreYouSureNew)]
+    [InlineData("MenuRestart", Confirmations.AreYouSureRestart)]
+    [InlineData("MenuHome", Confirmations.AreYouSureHome)]
+    [InlineData("MenuReplay", Confirmations.WatchReplayAd)]
     public void Escape_closes_the_confirmation_first_then_the_menu(string button, string confirmation)
     {
         var t = MenuRig.Table();
@@ -43,9 +43,9 @@ public class EscapeKeyTests
 
         Escape(t);
         Assert.True(t.Lowered(confirmation));
-        Assert.True(t.Raised(Settings.GameMenu));
+        Assert.True(t.Raised(GameMenu.Panel));
         Escape(t);
-        Assert.True(t.Lowered(Settings.GameMenu));
+        Assert.True(t.Lowered(GameMenu.Panel));
         Assert.Equal(GameplayScene.Name, t.Runtime.Scenes.ActiveName);
         Assert.Equal(0, t.Played());
     }
@@ -57,8 +57,8 @@ public class EscapeKeyTests
         t.OpenSettings();
         Escape(t);
         Assert.True(t.Lowered(Settings.SettingsPanel));
-        Assert.False(Settings.isBlocked());
-        Assert.True(t.Lowered(Settings.GameMenu));
+        Assert.False(PanelStack.isBlocked());
+        Assert.True(t.Lowered(GameMenu.Panel));
     }
 
     [Fact]
@@ -71,7 +71,7 @@ public class EscapeKeyTests
         Assert.True(t.Raised("GameEndPanel"));
         Escape(t);
         Assert.True(t.Raised("GameEndPanel"));
-        Assert.True(t.Lowered(Settings.GameMenu));
+        Assert.True(t.Lowered(GameMenu.Panel));
         // over the replay offer raised from it, Escape takes the offer down, and the results stay
         t.Click("GameEndReplay");
         Escape(t);
@@ -87,7 +87,7 @@ public class EscapeKeyTests
         t.MoveTo(p, p + new Vector2(60, -60));
         t.Runtime.Post(EscapeKey.Press);
         t.Tick();
-        Assert.True(t.Lowered(Settings.GameMenu));
-        Assert.False(Settings.isBlocked());
+        Assert.True(t.Lowered(GameMenu.Panel));
+        Assert.False(PanelStack.isBlocked());
     }
 }

@@ -38,7 +38,7 @@ public class KeyTests
     {
         var t = Table("DrawPile=_8D _7S; Pile1=5S; Pile2=4H");
         t.Tap(t[CardName("5S")]);
-        Settings.openMenu();
+        GameMenu.openMenu();
         t.Settle();
         var before = t.Snapshot();
         Key(t, KeyCommands.draw);
@@ -61,7 +61,7 @@ public class KeyTests
         canvas = t["Canvas"];
         Key(t, KeyCommands.newGame);
         Assert.Same(canvas, t["Canvas"]);
-        var confirm = t[Settings.AreYouSureNew];
+        var confirm = t[Confirmations.AreYouSureNew];
         Assert.Equal(confirm, confirm.Parent!.LastChild);
     }
 
@@ -172,7 +172,7 @@ public class DirectionsKeyTests
         t.Tick();
         var panel = t[Keys.ColorReverse + "Instructions"];
         Assert.Equal(panel, panel.Parent!.LastChild);
-        Assert.True(Settings.isBlocked());
+        Assert.True(PanelStack.isBlocked());
         Assert.Equal(HomeScene.Name, t.Runtime.Scenes.ActiveName);
         // a second press with the panel up changes nothing
         t.Runtime.Post(KeyCommands.directions);
@@ -189,6 +189,6 @@ public class DirectionsKeyTests
         t.Runtime.Post(KeyCommands.directions);
         t.Tick();
         AssertSame(before, t.Snapshot());
-        Assert.False(Settings.isBlocked());
+        Assert.False(PanelStack.isBlocked());
     }
 }

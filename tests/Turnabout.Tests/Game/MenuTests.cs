@@ -9,9 +9,9 @@ public class MenuTests
     /// <summary>The menu button, the confirmation it raises when coins are at stake, and how to leave through it without a video.</summary>
     public static TheoryData<string, string, string> Ways => new()
     {
-        { "MenuNewGame", Settings.AreYouSureNew, "AreYouSureNewGo" },
-        { "MenuRestart", Settings.AreYouSureRestart, "AreYouSureRestartGo" },
-        { "MenuHome", Settings.AreYouSureHome, "AreYouSureHomeGo" },
+        { "MenuNewGame", Confirmations.AreYouSureNew, "AreYouSureNewGo" },
+        { "MenuRestart", Confirmations.AreYouSureRestart, "AreYouSureRestartGo" },
+        { "MenuHome", Confirmations.AreYouSureHome, "AreYouSureHomeGo" },
     };
 
     private static TableFixture Table() => MenuRig.Table(setup: p => p.SetInt("Coins", 40));
@@ -94,7 +94,7 @@ public class MenuTests
         t.Click(confirmation + "No");
 
         Assert.True(t.Lowered(confirmation));
-        Assert.True(t.Raised(Settings.GameMenu));
+        Assert.True(t.Raised(GameMenu.Panel));
         Assert.Equal((0, 40, 7), (t.Played(), t.Wallet(), coinTotal));
         // the menu on top again, its buttons answer: a second ask raises the same confirmation
         t.Click(button);
@@ -184,7 +184,7 @@ public class MenuTests
         t.OpenMenu();
         t.Click("MenuHome");
         // the loading screen covers the table; a stray second call still must not count twice
-        Settings.S.goHome();
+        GameMenu.M.goHome();
         t.Run(1);
         Assert.Equal(1, t.Played());
     }
@@ -194,7 +194,7 @@ public class MenuTests
     {
         var t = Table();
         coinTotal = 9;
-        Settings.S.goHomeEndGame();
+        GameMenu.M.goHomeEndGame();
         Assert.Equal(0, t.Prefs.GetInt("OpeningGame", 1));
         t.Run(1);
         Assert.Equal(HomeScene.Name, t.Runtime.Scenes.ActiveName);
@@ -212,8 +212,8 @@ public class MenuTests
 
         t.Click("MenuResume");
         Assert.True(timergo);
-        Assert.True(t.Lowered(Settings.GameMenu));
-        Assert.False(Settings.isBlocked());
+        Assert.True(t.Lowered(GameMenu.Panel));
+        Assert.False(PanelStack.isBlocked());
         t.Run(2.01f);
         Assert.Equal(2, timer);
         // the first move finds the clock running and starts no second loop
@@ -244,7 +244,7 @@ public class MenuTests
         {
             if (rng.Next(12) == 0)
             {
-                if (open) Settings.S.closeMenu(); else Settings.openMenu();
+                if (open) GameMenu.M.closeMenu(); else GameMenu.openMenu();
                 open = !open;
             }
             var was = timer;
@@ -265,14 +265,14 @@ public class MenuTests
         var t = Table();
         t.OpenMenu();
         t.Click("MenuRestart");
-        Assert.True(t.Lowered(Settings.GameMenu));
-        Assert.Equal(System.Numerics.Vector3.Zero, t[Settings.GameMenu].LocalPosition);
+        Assert.True(t.Lowered(GameMenu.Panel));
+        Assert.Equal(System.Numerics.Vector3.Zero, t[GameMenu.Panel].LocalPosition);
 
         t.OpenMenu();
         Assert.Equal(System.Numerics.Vector3.Zero, GameMovements.GM.panelposition);
         t.Click("MenuResume");
-        Assert.True(t.Lowered(Settings.GameMenu));
-        Assert.Equal(System.Numerics.Vector3.Zero, t[Settings.GameMenu].LocalPosition);
+        Assert.True(t.Lowered(GameMenu.Panel));
+        Assert.Equal(System.Numerics.Vector3.Zero, t[GameMenu.Panel].LocalPosition);
     }
 
     [Fact]
@@ -282,16 +282,16 @@ public class MenuTests
         t.Prefs.SetInt("WatchedReplayAd", 1);
         t.OpenMenu();
         t.Click("MenuReplay");
-        Assert.True(t.Raised(Settings.WatchReplayAd));
+        Assert.True(t.Raised(Confirmations.WatchReplayAd));
         Assert.Equal(("Replay", 0), (t.Prefs.GetString("RestartType"), t.Prefs.GetInt("WatchedReplayAd", 0)));
 
         t.Click("WatchReplayAdNo");
-        Assert.True(t.Raised(Settings.GameMenu));
+        Assert.True(t.Raised(GameMenu.Panel));
         t.Click("MenuReplay");
         t.Click("WatchReplayAdYes");
         // no video loaded: the replay is unlocked at once and dealt
         Assert.Equal(1, t.Prefs.GetInt("WatchedReplayAd", 0));
-        Assert.False(t.Raised(Settings.WatchReplayAd));
+        Assert.False(t.Raised(Confirmations.WatchReplayAd));
     }
 
     [Fact]
@@ -312,7 +312,7 @@ public class MenuTests
         Assert.Equal(wallet + coinTotal, t.Wallet());
         Assert.False(t["GameEndDoubleCoins"].Require<Button>().Usable);
         t.Click("GameEndReplay");
-        Assert.True(t.Raised(Settings.WatchReplayAd));
+        Assert.True(t.Raised(Confirmations.WatchReplayAd));
         t.Click("WatchReplayAdNo");
         Assert.True(t.Raised("GameEndPanel"));
         var played = t.Played();

@@ -170,11 +170,11 @@ public class RestartTests
             + "; FinalPile3=" + TableFixture.Run('C', 13, 1) + "; FinalPile4=" + TableFixture.Run('D', 13, 1) + "; Pile1=AS");
         t.Tap(t["ace-of-spades"]);
         Assert.True(t.Raised("GameEndPanel"));
-        Assert.True(Settings.isBlocked());
+        Assert.True(PanelStack.isBlocked());
 
         Restart(t, "Replay");
         Assert.True(t.Lowered("GameEndPanel"));
-        Assert.False(Settings.isBlocked());
+        Assert.False(PanelStack.isBlocked());
         Assert.True(t["MenuButton"].Require<Button>().Usable);
         // the table answers again
         t.TapStock();

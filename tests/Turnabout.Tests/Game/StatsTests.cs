@@ -168,7 +168,7 @@ public class StatsTests
         Assert.Equal(new[] { "Draw 1", "5", "2", "900", "0:09", "120" }, block);
 
         // the switch's choice outlives the scene: the next table's block opens on it
-        Settings.S.drawTypeStatsChange();
+        GameMenu.M.drawTypeStatsChange();
         t.Runtime.Scenes.Load(GameplayScene.Name);
         Assert.Equal("Draw 3", t.Text("StatsLabel"));
     }

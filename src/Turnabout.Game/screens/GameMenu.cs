@@ -1,0 +1,114 @@
+using Turnabout.Engine;
+using Turnabout.Engine.Nodes;
+using static Turnabout.Game.GameplayFunctions;
+
+namespace Turnabout.Game;
+
+/// <summary>
+/// The card table's game menu and every way of leaving or repeating a game: new game, restart,
+/// replay and home, each through its confirmation while the game has earned coins; and the
+/// results panel's ways on, which the win already counted and paid.
+/// </summary>
+public sealed class GameMenu : Behaviour
+{
+    public static GameMenu M { get => GameContext.Current.Menu!; set => GameContext.Current.Menu = value; }
+
+    public const string Panel = "GameMenu";
+
+    protected override void Start() => M = this;
+
+    public static void openMenu() => PanelStack.open(Panel, PanelStack.Entry.Slide, pauseClock: true);
+
+    public void closeMenu() => PanelStack.close(Panel, PanelStack.Entry.Slide, resumeClock: true);
+
+    public void NewGameMenuButton()
+    {
+        if (coinTotal > 0)
+        {
+            Confirmations.raise(Confirmations.AreYouSureNew);
+            return;
+        }
+        setShowAd();
+        startNewGameFromMenu();
+    }
+
+    public void goHomeMenuButton()
+    {
+        // without a home page to go to, nothing is asked, counted or paid
+        if (!canLoad(HomeScene.Name)) return;
+        if (coinTotal > 0)
+        {
+            Confirmations.raise(Confirmations.AreYouSureHome);
+            return;
+        }
+        setShowAd();
+        goHome();
+    }
+
+    public void restartGameMenuButton()
+    {
+        Keys.RestartType.Set(RestartDeal.Restart);
+        if (coinTotal <= 0)
+        {
+            setShowAd();
+            GPF.restartGame();
+            return;
+        }
+        Confirmations.raiseBlocked(Confirmations.AreYouSureRestart);
+    }
+
+    public void replayGameMenuButton()
+    {
+        Keys.WatchedReplayAd.Set(0);
+        Keys.RestartType.Set(RestartDeal.Replay);
+        Confirmations.raiseBlocked(Confirmations.WatchReplayAd);
+    }
+
+    public void setShowAd() => Keys.ShowAd.Set(1);
+
+    public void startNewGameFromMenu()
+    {
+        countAndPay();
+        SceneLoader.Load(SceneLoader.ActiveName);
+    }
+
+    public void goHome()
+    {
+        if (!canLoad(HomeScene.Name)) return;
+        countAndPay();
+        GameSaver.gameOver();
+        Keys.OpeningGame.Set(0);
+        SceneChange.Start(this, HomeScene.Name);
+    }
+
+    /// <summary>A new game after a finished one: reloads the table; records and credits nothing.</summary>
+    public void startNewGame() => SceneLoader.Load(SceneLoader.ActiveName);
+
+    /// <summary>Home after a finished game, which the win already counted and paid.</summary>
+    public void goHomeEndGame()
+    {
+        if (!canLoad(HomeScene.Name)) return;
+        Keys.OpeningGame.Set(0);
+        SceneChange.Start(this, HomeScene.Name);
+    }
+
+    public void openCustomize() => SceneChange.Start(this, CustomizeScene.Name);
+
+    /// <summary>The menu's statistics show the other draw mode.</summary>
+    public void drawTypeStatsChange()
+    {
+        TopBar.drawtypeTemp = TopBar.drawtypeTemp == "1" ? "3" : "1";
+        TopBar.fillStats();
+    }
+
+    /// <summary>The game being left counts as played under the type and draw mode in force, and its coins are paid.</summary>
+    private void countAndPay() => GameSaver.settle(() =>
+    {
+        var played = Keys.Stat(Keys.PlayedDraw);
+        played.Set(played.Get() + 1);
+        StartRoutine(GameMovements.GM.addCoins(coinTotal));
+    });
+
+    /// <summary>A scene this build does not have yet is logged, and the player stays where they are.</summary>
+    private static bool canLoad(string scene) => SceneChange.CanStart(scene);
+}
