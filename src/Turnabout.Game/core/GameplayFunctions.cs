@@ -22,7 +22,14 @@ public sealed class GameplayFunctions : Behaviour
     public TableSession session = null!;
 
     /// <summary>The session of the table built last; before any, one that no table shows.</summary>
-    public static TableSession table => GameContext.Current.Functions?.session ?? GameContext.Current.NoTable;
+    public static TableSession table
+    {
+        get
+        {
+            var c = GameContext.Current;
+            return c.Functions?.session ?? c.NoTable;
+        }
+    }
     private static TableSession current => table;
 
     // the names the rest of the game knows the counters by, read from the table's session

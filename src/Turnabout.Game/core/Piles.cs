@@ -9,28 +9,25 @@ public static class Piles
 {
     // The pile nodes of the scene they were found in: every rule and step asks for them, and a
     // find by name costs a walk up each node's parents. A new scene (or runtime) finds them afresh.
-    private static Node?[] found => GameContext.Current.FoundPiles;
-    private static Node? foundCanvas { get => GameContext.Current.FoundCanvas; set => GameContext.Current.FoundCanvas = value; }
-    private static Node? foundIn { get => GameContext.Current.FoundIn; set => GameContext.Current.FoundIn = value; }
-
-    private static bool stillHere(Node? node)
+    private static GameContext fresh()
     {
+        var c = GameContext.Current;
         var root = Runtime.Current.Scenes.ActiveRoot;
-        if (!ReferenceEquals(root, foundIn))
+        if (!ReferenceEquals(root, c.FoundIn))
         {
-            Array.Clear(found);
-            foundCanvas = null;
-            foundIn = root;
-            return false;
+            Array.Clear(c.FoundPiles);
+            c.FoundCanvas = null;
+            c.FoundIn = root;
         }
-        return node is { IsDestroyed: false };
+        return c;
     }
 
     public static Node node(PileRole role)
     {
-        var known = found[role.Index];
-        if (stillHere(known)) return known!;
-        return found[role.Index] = Tree.Get(role.NodeName);
+        var c = fresh();
+        var known = c.FoundPiles[role.Index];
+        if (known is { IsDestroyed: false }) return known;
+        return c.FoundPiles[role.Index] = Tree.Get(role.NodeName);
     }
 
     /// <summary>The role of the pile a card lies in, or null for a node that is no pile.</summary>
@@ -50,8 +47,9 @@ public static class Piles
     {
         get
         {
-            if (stillHere(foundCanvas)) return foundCanvas!;
-            return foundCanvas = Tree.Get("Canvas");
+            var c = fresh();
+            if (c.FoundCanvas is { IsDestroyed: false } known) return known;
+            return c.FoundCanvas = Tree.Get("Canvas");
         }
     }
 
