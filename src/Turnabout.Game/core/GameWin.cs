@@ -17,7 +17,7 @@ public static class GameWin
         // A win by hand while auto-complete runs: left going, it would draw the gathered cards
         // and bring them home again, winning and paying a second time.
         PileCompare.PC.stopAutocomplete();
-        timergo = false;
+        GPF.stopClockForGood();
         if (coinTotal > 0) coinTotal = draw3Bonus ? 150 : 100;
         var seconds = (int)timer;
         if (seconds > 30) score += (int)(700000f / seconds);

@@ -181,6 +181,17 @@ public sealed class GameplayFunctions : Behaviour
         flights.clear();
     }
 
+    /// <summary>
+    /// The game is over: the clock stops where it stands. A pause lets the second being waited
+    /// out count; an end must not, or the top bar would show a second more than the results.
+    /// </summary>
+    public void stopClockForGood()
+    {
+        timergo = false;
+        StopRoutine(clock);
+        clock = null;
+    }
+
     public void timerRunCall()
     {
         if (clock is { IsRunning: true }) return;

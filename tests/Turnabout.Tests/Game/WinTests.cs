@@ -259,4 +259,20 @@ public class WinTests
         Assert.False(t["AutoComplete"].Require<Image>().Enabled);
         Assert.False(t["AutoComplete"].Require<Button>().Enabled);
     }
+
+    [Theory]
+    [InlineData(0.3f)]
+    [InlineData(0.95f)]
+    public void The_results_the_top_bar_and_the_fastest_win_show_one_time(float intoTheSecond)
+    {
+        var t = OneTapFromWin(seconds: 0);
+        GPF.timerRunCall();
+        t.Run(84 + intoTheSecond);
+        Finish(t);
+        t.Run(5);
+        // the second being waited out when the last card went home does not count: the game is over
+        Assert.Equal(("1:24", "1:24"), (t.Text("Timer"), t.Text("FinalTime")));
+        Assert.Equal(84, t.Prefs.GetInt("NumberReverseTimeDraw1", -1));
+        Assert.Equal(84f, timer);
+    }
 }
