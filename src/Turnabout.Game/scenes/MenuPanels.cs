@@ -167,21 +167,27 @@ public static class MenuPanels
         root.Require<Image>().Tint = new Vector4(0, 0, 0, 0.45f);
         var dialog = Make.Image(root, name + "Dialog", "dialog-panel", new(900, 500), new(0, 20));
         Title(dialog, name + "Title", title, 170);
-        // the replay offer has no coins at stake to name: its explanation moves up into the gap
-        var stake = name != Confirmations.WatchReplayAd;
-        if (stake) Make.Label(dialog, name + "Coins", "", new(800, 40), new(0, 105), 30, color: Soft).Require<Label>().Bold = true;
-        Make.Label(dialog, name + "Body", body, new(800, 80), new(0, stake ? 38 : 72), 28, color: Soft);
+        Make.Label(dialog, name + "Coins", "", new(800, 40), new(0, 105), 30, color: Soft).Require<Label>().Bold = true;
+        Make.Label(dialog, name + "Body", body, new(800, 80), new(0, 38), 28, color: Soft);
         Caption(Make.TextButton(dialog, yesName ?? name + "Yes", "wide-button-gold", yesCaption, Wide, new(0, -62), yes, 32));
         Caption(Make.TextButton(dialog, name + "Go", "button-blue", goCaption, Half, new(170, -170), go, 32));
         Caption(Make.TextButton(dialog, name + "No", "button-grey", stayCaption, Half, new(-170, -170), stay, 32));
         return root;
     }
 
-    /// <summary>The line above a confirmation's explanation: what is at stake, or what the replay is.</summary>
+    /// <summary>
+    /// The line above a confirmation's explanation: the coins at stake. A replay deals again
+    /// without paying them, so its question names them too, unless the game was won and paid.
+    /// </summary>
     public static void ShowStake(string panel, int coins)
     {
         if (Tree.Find(panel + "Coins")?.Get<Label>() is not { } label) return;
-        label.Text = coins == 1 ? "This game has earned 1 coin." : $"This game has earned {coins} coins.";
+        var earned = coins == 1 ? "1 coin" : $"{coins} coins";
+        if (panel != Confirmations.WatchReplayAd) label.Text = $"This game has earned {earned}.";
+        else if (coins <= 0 || PanelStack.isOpen("GameEndPanel")) label.Text = "";
+        else label.Text = $"Just replaying leaves the {earned} this game has earned.";
+        // with nothing at stake, the explanation moves up into the gap
+        if (Tree.Find(panel + "Body") is { } body) body.LocalPosition = new(0, label.Text == "" ? 72 : 38, 0);
     }
 
     private static void Title(Node parent, string name, string text, float y) =>

@@ -84,6 +84,20 @@ public class MenuTests
     }
 
     [Theory]
+    [InlineData(7, "Just replaying leaves the 7 coins this game has earned.")]
+    [InlineData(1, "Just replaying leaves the 1 coin this game has earned.")]
+    [InlineData(0, "")]
+    public void The_replay_question_names_the_coins_a_plain_replay_leaves(int coins, string said)
+    {
+        var t = Table();
+        coinTotal = coins;
+        t.OpenMenu();
+        t.Click("MenuReplay");
+        Assert.True(t.Raised(Confirmations.WatchReplayAd));
+        Assert.Equal(said, t.Text(Confirmations.WatchReplayAd + "Coins"));
+    }
+
+    [Theory]
     [MemberData(nameof(Ways))]
     public void Staying_closes_the_confirmation_and_leaves_the_menu_usable(string button, string confirmation, string _)
     {
