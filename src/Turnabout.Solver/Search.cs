@@ -62,7 +62,7 @@ internal sealed class Search
     private bool narrow;
     private TimeSpan limit;
     private long stateLimit;
-    private TimeSpan started, spent;
+    private TimeSpan started;
     private TimeSpan Elapsed => ThreadClock.Now() - started;
     private long states;
     private string? gaveUp;
@@ -111,32 +111,35 @@ internal sealed class Search
     public SolveResult Run()
     {
         started = ThreadClock.Now();
-        var won = false;
-        try
+        if (cancel.IsCancellationRequested)
         {
+            gaveUp = "cancelled";
+            return Finish(Outcome.Unknown);
+        }
+        Load(table);
+        if (Frozen.Any(rules, table)) return Finish(Outcome.Lost);
+        narrow = true;
+        limit = budget.Time * NarrowShare;
+        stateLimit = (long)(budget.States * NarrowShare);
+        var won = Dfs(0, -1);
+        if (!won && gaveUp != "cancelled")
+        {
+            // a narrow pass proves nothing lost; the full search starts afresh
             Load(table);
-            narrow = true;
-            limit = budget.Time * NarrowShare;
-            stateLimit = (long)(budget.States * NarrowShare);
+            seen = new SeenStates(budget.MemoryBytes);
+            gaveUp = null;
+            narrow = false;
+            limit = budget.Time;
+            stateLimit = budget.States;
             won = Dfs(0, -1);
-            if (!won && gaveUp != "cancelled")
-            {
-                // a narrow pass proves nothing lost; the full search starts afresh
-                Load(table);
-                seen = new SeenStates(budget.MemoryBytes);
-                gaveUp = null;
-                narrow = false;
-                limit = budget.Time;
-                stateLimit = budget.States;
-                won = Dfs(0, -1);
-            }
         }
-        finally
-        {
-            spent = Elapsed;
-        }
-        var outcome = won ? Outcome.Won : gaveUp == null ? Outcome.Lost : Outcome.Unknown;
-        return new SolveResult(outcome, won ? Steps() : [], states, spent, seen.Bytes) { GaveUp = won ? null : gaveUp };
+        return Finish(won ? Outcome.Won : gaveUp == null ? Outcome.Lost : Outcome.Unknown);
+    }
+
+    private SolveResult Finish(Outcome outcome)
+    {
+        var won = outcome == Outcome.Won;
+        return new SolveResult(outcome, won ? Steps() : [], states, Elapsed, seen.Bytes) { GaveUp = outcome == Outcome.Unknown ? gaveUp : null };
     }
 
     // ---- the search ------------------------------------------------------------------------
