@@ -19,6 +19,9 @@ public static class Program
           solver [--deals N] [--seconds S] [--jobs N] [--first SEED] [--type GAMETYPE] [--draw 1|3]
                                  how many seeded deals of each game type and draw mode can be won
                                  (not part of all: 1,000 deals of six kinds take up to an hour and a half)
+                                 [--states N] a budget in states instead of time, the same on any machine
+                                 [--verdicts FILE] writes each deal's verdict; [--seeds FILE] solves only the
+                                 deals a verdict file lists; [--check FILE] fails if a decided verdict flips
           all                    every bench above with its defaults, then a summary table (the default)
 
         The window benches launch the built game under $DISPLAY (run them under xvfb-run);

@@ -19,9 +19,11 @@ public static class SolverBench
     public static int Run(IReadOnlyList<string> args)
     {
         if (Flags.Parse("solver", args, "deals:count", "seconds:seconds", "jobs:count", "first:count", "type:word", "draw:count",
-                "verdicts:path", "seeds:path", "check:path") is not { } flags) return 2;
+                "verdicts:path", "seeds:path", "check:path", "states:count") is not { } flags) return 2;
         var deals = flags.Count("deals", 1000);
-        var budget = new SolverBudget(TimeSpan.FromSeconds(flags.Seconds("seconds", 1)), SolverBudget.Default.MemoryBytes);
+        // a budget in states gives the same search on any machine, to compare two builds' verdicts deal by deal
+        var states = flags.Text("states") is { } st ? long.Parse(st, CultureInfo.InvariantCulture) : long.MaxValue;
+        var budget = new SolverBudget(TimeSpan.FromSeconds(flags.Seconds("seconds", states == long.MaxValue ? 1 : 3600)), SolverBudget.Default.MemoryBytes, states);
         var jobs = flags.Count("jobs", 1);
         var first = flags.Count("first", 1);
         var named = flags.Text("type");
@@ -40,9 +42,10 @@ public static class SolverBench
         var known = flags.Text("check") is { } check ? Verdicts.Read(check) : null;
         var listed = flags.Text("seeds") is { } seedsFile ? Verdicts.Read(seedsFile) : null;
         var found = new List<Verdicts.Entry>();
+        var searchSeconds = 0.0;
 
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"solver: {(listed == null ? $"seeds {first}..{first + deals - 1}" : $"the deals listed in {flags.Text("seeds")}")}, {budget.Time.TotalSeconds:0.###} s and {budget.MemoryBytes >> 20} MiB per deal, {jobs} deal(s) at a time, one core each"));
+            $"solver: {(listed == null ? $"seeds {first}..{first + deals - 1}" : $"the deals listed in {flags.Text("seeds")}")}, {budget.Time.TotalSeconds:0.###} s{(states == long.MaxValue ? "" : $", {states} states")} and {budget.MemoryBytes >> 20} MiB per deal, {jobs} deal(s) at a time, one core each"));
         Console.WriteLine();
         Console.WriteLine("| Game type | Draw | Won | Lost | Unknown | Median solve | p99 solve | Peak memory |");
         Console.WriteLine("|---|---|---|---|---|---|---|---|");
@@ -53,11 +56,15 @@ public static class SolverBench
                     ? Enumerable.Range(first, deals).ToArray()
                     : listed.Where(e => e.Type == type && e.Draw == draw).Select(e => e.Seed).ToArray();
                 if (seeds.Length == 0) continue;
-                var (row, outcomes) = Measure(type, draw, seeds, budget, jobs);
+                var (row, outcomes, looked, spent) = Measure(type, draw, seeds, budget, jobs);
+                searchSeconds += spent;
                 Console.WriteLine(row);
                 Summary.Add($"{type}, draw {draw}", row);
-                for (var i = 0; i < seeds.Length; i++) found.Add(new(type, draw, seeds[i], outcomes[i]));
+                for (var i = 0; i < seeds.Length; i++) found.Add(new(type, draw, seeds[i], outcomes[i], looked[i]));
             }
+        var searched = found.Sum(e => e.States);
+        Console.WriteLine();
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{searched / 1e6:0.0} M states in {searchSeconds:0.0} s of search: {searched / 1e6 / Math.Max(searchSeconds, 1e-9):0.00} M states a second on one core"));
         if (flags.Text("verdicts") is { } path) Verdicts.Write(path, found, budget.Time);
         if (known == null) return 0;
         var flips = Verdicts.Flips(known, found);
@@ -67,13 +74,14 @@ public static class SolverBench
         return flips.Count == 0 ? 0 : 1;
     }
 
-    private static (string Row, Outcome[] Outcomes) Measure(GameType type, int draw, int[] seeds, SolverBudget budget, int jobs)
+    private static (string Row, Outcome[] Outcomes, long[] States, double Seconds) Measure(GameType type, int draw, int[] seeds, SolverBudget budget, int jobs)
     {
         var solver = new Solver.Solver(type, draw, budget);
         var deals = seeds.Length;
         var outcomes = new Outcome[deals];
         var seconds = new double[deals];
         var tableBytes = new long[deals];
+        var looked = new long[deals];
         var options = new ParallelOptions { MaxDegreeOfParallelism = jobs };
         Parallel.For(0, deals, options, i =>
         {
@@ -82,7 +90,9 @@ public static class SolverBench
             outcomes[i] = r.Outcome;
             seconds[i] = r.Elapsed.TotalSeconds;
             tableBytes[i] = r.TableBytes;
+            looked[i] = r.States;
         });
+        var spent = seconds.Sum();
         Array.Sort(seconds);
         string Share(Outcome o)
         {
@@ -94,7 +104,7 @@ public static class SolverBench
         var peakProcess = Process.GetCurrentProcess().PeakWorkingSet64 / (1024.0 * 1024);
         var row = string.Create(CultureInfo.InvariantCulture,
             $"| {type} | {draw} | {Share(Outcome.Won)} | {Share(Outcome.Lost)} | {Share(Outcome.Unknown)} | {Millis(Percentile(seconds, 0.5))} | {Millis(Percentile(seconds, 0.99))} | {peakTable:0} MiB seen states, {peakProcess:0} MiB process |");
-        return (row, outcomes);
+        return (row, outcomes, looked, spent);
     }
 
     /// <summary>The deal the game lays out when started with this seed.</summary>
@@ -124,11 +134,11 @@ public static class SolverBench
 
 /// <summary>
 /// A file of deals' verdicts, one a line: game type, draw, seed, verdict (won, lost or unknown),
-/// and the budget in seconds it was found at; '#' starts a comment.
+/// the budget in seconds it was found at and the states searched; '#' starts a comment.
 /// </summary>
 public static class Verdicts
 {
-    public sealed record Entry(GameType Type, int Draw, int Seed, Outcome Outcome)
+    public sealed record Entry(GameType Type, int Draw, int Seed, Outcome Outcome, long States = 0)
     {
         public bool Same(Entry other) => Type == other.Type && Draw == other.Draw && Seed == other.Seed;
     }
@@ -143,7 +153,7 @@ public static class Verdicts
 
     public static void Write(string path, IEnumerable<Entry> entries, TimeSpan budget) =>
         File.WriteAllLines(path, entries.Select(e => string.Create(CultureInfo.InvariantCulture,
-            $"{e.Type} {e.Draw} {e.Seed} {e.Outcome.ToString().ToLowerInvariant()} {budget.TotalSeconds:0.###}")));
+            $"{e.Type} {e.Draw} {e.Seed} {e.Outcome.ToString().ToLowerInvariant()} {budget.TotalSeconds:0.###} {e.States}")));
 
     /// <summary>The deals decided both times, one way before and the other way now.</summary>
     public static List<(Entry Was, Entry Now)> Flips(IEnumerable<Entry> known, IEnumerable<Entry> found)

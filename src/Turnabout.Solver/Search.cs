@@ -1,3 +1,4 @@
+using System.Numerics;
 using Turnabout.Model;
 
 namespace Turnabout.Solver;
@@ -15,6 +16,7 @@ internal sealed class Search
     private const int MaxPile = Cards.Count;
     private const int MaxDepth = 1500;
     private const int MaxMoves = 1024;
+    private const byte InTalon = 7, AtHome = 8;
     // the narrow pass's share of the budget: half finds most wins sooner than the full search would
     private const double NarrowShare = 0.5;
 
@@ -44,6 +46,12 @@ internal sealed class Search
     private readonly int[] count = new int[7];
     private readonly int[] down = new int[7];
     private readonly int[] home = new int[4];
+    // where each card is: its tableau pile and place there, or in the stock or waste, or home
+    private readonly byte[] where = new byte[Cards.Count];
+    private readonly byte[] place = new byte[Cards.Count];
+    // each pile's part of the key, worked out again only for the piles a move touched
+    private readonly ulong[] pileKey = new ulong[7];
+    private int dirty;
     private int homeTotal;
     // stock and waste as one sequence in drawing order: the waste is its first `waste` cards
     private readonly byte[] talon = new byte[Cards.Count];
@@ -81,13 +89,19 @@ internal sealed class Search
     {
         Array.Clear(home);
         homeTotal = 0;
+        dirty = 0x7f;
         talonCount = 0;
         path.Clear();
         for (var p = 0; p < 7; p++)
         {
             count[p] = t.Tableau[p].Count;
             down[p] = t.FaceDown[p];
-            for (var i = 0; i < count[p]; i++) tab[p * MaxPile + i] = (byte)t.Tableau[p][i];
+            for (var i = 0; i < count[p]; i++)
+            {
+                tab[p * MaxPile + i] = (byte)t.Tableau[p][i];
+                where[t.Tableau[p][i]] = (byte)p;
+                place[t.Tableau[p][i]] = (byte)i;
+            }
         }
         for (var f = 0; f < 4; f++)
         {
@@ -102,10 +116,12 @@ internal sealed class Search
                     throw new ArgumentException($"foundation {f + 1} is not built by the rules at {Card.FromIndex(pile[k])}");
             home[suit] = pile.Count;
             homeTotal += pile.Count;
+            foreach (var c in pile) where[c] = AtHome;
         }
         foreach (var c in t.Waste) talon[talonCount++] = (byte)c;
         waste = talonCount;
         for (var i = t.Stock.Count - 1; i >= 0; i--) talon[talonCount++] = (byte)t.Stock[i];
+        for (var i = 0; i < talonCount; i++) where[talon[i]] = InTalon;
     }
 
     public SolveResult Run()
@@ -260,26 +276,16 @@ internal sealed class Search
         return (byte)(talonCount - waste + 1 + pos);
     }
 
+    /// <summary>
+    /// The moves from here, best first after <see cref="Order"/>. With a pile to use, only the
+    /// moves that use its top: its top card moves, or a card is laid on it; a card back from its
+    /// foundation may also wait only until the one under it comes back too, so one of the top's suit may go anywhere.
+    /// </summary>
     private int Generate(Move[] moves, int oblige)
     {
-        var n = GenerateAll(moves, oblige);
-        if (oblige < 0) return n;
-        var kept = 0;
-        for (var i = 0; i < n; i++)
-        {
-            var m = moves[i];
-            var usesTop = m.From == oblige && m.Count == 1 && m.Kind is Kind.TableauHome or Kind.TableauTableau;
-            var laysOn = m.To == oblige && m.Kind is Kind.TableauTableau or Kind.WasteTableau or Kind.HomeTableau;
-            // a card back from its foundation may wait only until the one under it comes back too
-            var underComesBack = m.Kind == Kind.HomeTableau && count[oblige] > 0 && Cards.Suit(m.Card) == Cards.Suit(Top(oblige));
-            if (usesTop || laysOn || underComesBack) moves[kept++] = m;
-        }
-        return kept;
-    }
-
-    private int GenerateAll(Move[] moves, int oblige)
-    {
         var n = 0;
+        var any = oblige < 0;
+        var obligeSuit = !any && count[oblige] > 0 ? Cards.Suit(Top(oblige)) : -1;
         var firstEmpty = -1;
         if (oblige >= 0 && count[oblige] == 0) firstEmpty = oblige;
         else
@@ -291,7 +297,7 @@ internal sealed class Search
         {
             if (count[p] == 0) continue;
             var top = Top(p);
-            if (GoesHome(top))
+            if ((any || p == oblige) && GoesHome(top))
             {
                 var flips = count[p] - 1 == down[p] && down[p] > 0;
                 moves[n++] = new Move { Kind = Kind.TableauHome, From = (sbyte)p, To = -1, Card = (byte)top, Count = 1, Score = flips ? 110 : 100, Leaves = -1 };
@@ -299,11 +305,13 @@ internal sealed class Search
             for (var j = down[p]; j < count[p]; j++)
             {
                 var card = tab[p * MaxPile + j];
-                for (var t = 0; t < 7; t++)
+                var fromOblige = any || (p == oblige && j == count[p] - 1);
+                // one empty pile stands for all; a whole pile onto an empty one changes nothing
+                var targets = Targets(card, j == 0 ? -1 : firstEmpty) & ~(1 << p);
+                if (!fromOblige) targets &= 1 << oblige;
+                for (; targets != 0; targets &= targets - 1)
                 {
-                    if (t == p) continue;
-                    if (count[t] == 0 && (t != firstEmpty || j == 0)) continue; // one empty pile stands for all; a whole pile onto an empty one changes nothing
-                    if (!rules.CanStack(card, Top(t))) continue;
+                    var t = BitOperations.TrailingZeroCount(targets);
                     int score;
                     sbyte leaves = -1;
                     if (j == down[p] && j > 0) score = 80 + down[p];
@@ -346,15 +354,16 @@ internal sealed class Search
             {
                 if (taps[at] == byte.MaxValue) continue;
                 var card = talon[at - 1];
-                if (GoesHome(card))
+                if (any && GoesHome(card))
                     moves[n++] = new Move { Kind = Kind.WasteHome, From = -1, To = -1, Card = card, Count = 1, Pos = (byte)at, Taps = taps[at], Score = 90 - taps[at], Leaves = -1 };
                 // With one-card draw every waste card can be had at any time, so one is worth
                 // laying out only if a card can then be laid on it.
-                if (draw == 1 && !SomethingCouldSitOn(card, -1)) continue;
-                for (var t = 0; t < 7; t++)
+                var targets = Targets(card, firstEmpty);
+                if (!any) targets &= 1 << oblige;
+                if (targets == 0 || draw == 1 && !SomethingCouldSitOn(card, -1)) continue;
+                for (; targets != 0; targets &= targets - 1)
                 {
-                    if (count[t] == 0 && t != firstEmpty) continue;
-                    if (!rules.CanStack(card, Top(t))) continue;
+                    var t = BitOperations.TrailingZeroCount(targets);
                     moves[n++] = new Move { Kind = Kind.WasteTableau, From = -1, To = (sbyte)t, Card = card, Count = 1, Pos = (byte)at, Taps = taps[at], Score = 50 - taps[at], Leaves = (sbyte)(draw == 1 ? t : -1) };
                 }
             }
@@ -364,15 +373,17 @@ internal sealed class Search
         for (var s = 0; s < 4 && !narrow; s++)
         {
             if (home[s] == 0) continue;
+            var toAny = any || s == obligeSuit;
             var card = rules.HomeCard(s, home[s] - 1);
             home[s]--;
             var wanted = !Safe(card);
             home[s]++;
             if (!wanted) continue;
-            for (var t = 0; t < 7; t++)
+            var targets = Targets(card, firstEmpty);
+            if (!toAny) targets &= 1 << oblige;
+            for (; targets != 0; targets &= targets - 1)
             {
-                if (count[t] == 0 && t != firstEmpty) continue;
-                if (!rules.CanStack(card, Top(t))) continue;
+                var t = BitOperations.TrailingZeroCount(targets);
                 moves[n++] = new Move { Kind = Kind.HomeTableau, From = -1, To = (sbyte)t, Card = (byte)card, Count = 1, Score = 5, Leaves = (sbyte)t };
             }
         }
@@ -387,17 +398,30 @@ internal sealed class Search
     /// </summary>
     private bool SomethingCouldSitOn(int card, int leaveOut)
     {
-        for (var i = 0; i < talonCount; i++)
-            if (rules.CanStack(talon[i], card)) return true;
-        for (var s = 0; s < 4; s++)
-            if (home[s] > 0 && rules.CanStack(rules.HomeCard(s, home[s] - 1), card)) return true;
-        for (var p = 0; p < 7; p++)
+        foreach (var c in rules.Sitters(card))
         {
-            if (p == leaveOut) continue;
-            for (var j = down[p]; j < count[p]; j++)
-                if (rules.CanStack(tab[p * MaxPile + j], card)) return true;
+            var w = where[c];
+            if (w == InTalon) return true;
+            if (w == AtHome)
+            {
+                if (home[Cards.Suit(c)] == rules.HomeIndex(c) + 1) return true;
+            }
+            else if (w != leaveOut && place[c] >= down[w]) return true;
         }
         return false;
+    }
+
+    /// <summary>The tableau piles (a bit each) whose top takes the card, and the given empty pile if it does (−1: none).</summary>
+    private int Targets(int card, int empty)
+    {
+        var mask = 0;
+        foreach (var z in rules.Bases(card))
+        {
+            var w = where[z];
+            if (w < 7 && place[z] == count[w] - 1) mask |= 1 << w;
+        }
+        if (empty >= 0 && rules.CanStack(card, -1)) mask |= 1 << empty;
+        return mask;
     }
 
     private static void Order(Move[] moves, int n)
@@ -414,64 +438,95 @@ internal sealed class Search
 
     private void Apply(ref Move m)
     {
+        Touch(in m);
         switch (m.Kind)
         {
             case Kind.TableauHome:
                 count[m.From]--;
                 m.Flipped = Uncover(m.From);
                 GoHome(m.Card, +1);
+                where[m.Card] = AtHome;
                 break;
             case Kind.WasteHome:
                 m.PrevWaste = (byte)waste;
                 TakeFromTalon(m.Pos);
                 GoHome(m.Card, +1);
+                where[m.Card] = AtHome;
                 break;
             case Kind.HomeTableau:
                 GoHome(m.Card, -1);
-                tab[m.To * MaxPile + count[m.To]++] = m.Card;
+                Lay(m.Card, m.To);
                 break;
             case Kind.WasteTableau:
                 m.PrevWaste = (byte)waste;
                 TakeFromTalon(m.Pos);
-                tab[m.To * MaxPile + count[m.To]++] = m.Card;
+                Lay(m.Card, m.To);
                 break;
             case Kind.TableauTableau:
-                Array.Copy(tab, m.From * MaxPile + count[m.From] - m.Count, tab, m.To * MaxPile + count[m.To], m.Count);
-                count[m.From] -= m.Count;
-                count[m.To] += m.Count;
+                MoveRun(m.From, m.To, m.Count);
                 m.Flipped = Uncover(m.From);
                 break;
         }
     }
 
+    private void Touch(in Move m)
+    {
+        if (m.Kind is Kind.TableauHome or Kind.TableauTableau) dirty |= 1 << m.From;
+        if (m.Kind is Kind.TableauTableau or Kind.WasteTableau or Kind.HomeTableau) dirty |= 1 << m.To;
+    }
+
     private void Unapply(in Move m)
     {
+        Touch(in m);
         switch (m.Kind)
         {
             case Kind.TableauHome:
                 GoHome(m.Card, -1);
                 if (m.Flipped) down[m.From]++;
-                tab[m.From * MaxPile + count[m.From]++] = m.Card;
+                Lay(m.Card, m.From);
                 break;
             case Kind.WasteHome:
                 GoHome(m.Card, -1);
                 PutBackInTalon(m.Pos, m.Card, m.PrevWaste);
+                where[m.Card] = InTalon;
                 break;
             case Kind.HomeTableau:
                 count[m.To]--;
                 GoHome(m.Card, +1);
+                where[m.Card] = AtHome;
                 break;
             case Kind.WasteTableau:
                 count[m.To]--;
                 PutBackInTalon(m.Pos, m.Card, m.PrevWaste);
+                where[m.Card] = InTalon;
                 break;
             case Kind.TableauTableau:
                 if (m.Flipped) down[m.From]++;
-                Array.Copy(tab, m.To * MaxPile + count[m.To] - m.Count, tab, m.From * MaxPile + count[m.From], m.Count);
-                count[m.To] -= m.Count;
-                count[m.From] += m.Count;
+                MoveRun(m.To, m.From, m.Count);
                 break;
         }
+    }
+
+    private void Lay(byte card, int p)
+    {
+        where[card] = (byte)p;
+        place[card] = (byte)count[p];
+        tab[p * MaxPile + count[p]++] = card;
+    }
+
+    private void MoveRun(int from, int to, int n)
+    {
+        var src = from * MaxPile + count[from] - n;
+        var dst = to * MaxPile + count[to];
+        for (var k = 0; k < n; k++)
+        {
+            var card = tab[src + k];
+            tab[dst + k] = card;
+            where[card] = (byte)to;
+            place[card] = (byte)(count[to] + k);
+        }
+        count[from] -= n;
+        count[to] += n;
     }
 
     /// <summary>Turns up the pile's top card if it lies face down, as the game does at once.</summary>
@@ -521,11 +576,16 @@ internal sealed class Search
         ulong key = 0;
         for (var p = 0; p < 7; p++)
         {
-            var h = 0xcbf29ce484222325UL ^ (ulong)down[p];
-            var at = p * MaxPile;
-            for (var i = 0; i < count[p]; i++) h = (h ^ tab[at + i]) * 0x100000001b3UL;
-            key += Mix(h ^ (ulong)count[p] << 56);
+            if ((dirty & 1 << p) != 0)
+            {
+                var h = 0xcbf29ce484222325UL ^ (ulong)down[p];
+                var at = p * MaxPile;
+                for (var i = 0; i < count[p]; i++) h = (h ^ tab[at + i]) * 0x100000001b3UL;
+                pileKey[p] = Mix(h ^ (ulong)count[p] << 56);
+            }
+            key += pileKey[p];
         }
+        dirty = 0;
         var rest = (uint)home[0] | (uint)home[1] << 4 | (uint)home[2] << 8 | (uint)home[3] << 12;
         // A waste size on the beat of the draws (or a spent stock) brings up the same cards as
         // a waste turned over, and every move from it leads where theirs do: one state.
