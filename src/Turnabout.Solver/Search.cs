@@ -8,8 +8,8 @@ namespace Turnabout.Solver;
 /// or run at once; the stock taps needed to bring a waste card up folded into the move that
 /// plays it), children are tried best first, cards that no card in play could still need go
 /// home at once, and every state reached is kept in a table of seen states under a canonical
-/// key, so no state is searched twice. When the whole reachable space is searched without a
-/// win, the deal is lost.
+/// key, so no state is searched twice. It runs as a series of restarts sharing that table
+/// (see <see cref="Run"/>). When the whole reachable space is searched without a win, the deal is lost.
 /// </summary>
 internal sealed class Search
 {
@@ -17,8 +17,11 @@ internal sealed class Search
     private const int MaxDepth = 1500;
     private const int MaxMoves = 1024;
     private const byte InTalon = 7, AtHome = 8;
-    // the narrow pass's share of the budget: half finds most wins sooner than the full search would
-    private const double NarrowShare = 0.5;
+    // the first run's length in states; each round doubles it
+    private const long FirstSlice = 50_000;
+    private const string Slice = "slice";
+    // the narrow pass's positions share the table with the full pass's under keys of their own
+    private const ulong NarrowTag = 0x5bd1e9955bd1e995UL;
 
     private enum Kind : byte { TableauHome, WasteHome, HomeTableau, TableauTableau, WasteTableau }
 
@@ -63,17 +66,21 @@ internal sealed class Search
     private readonly List<Move> path = new();
     private readonly List<Move[]> buffers = new();
     private readonly SolverTable table;
-    private SeenStates seen;
-    // the first, narrow pass leaves out runs taken off face-up cards and cards taken back from
-    // the foundations: most won deals are won without them, in a far smaller space; what it
-    // fails to win, the full search takes up afresh
+    private readonly SeenStates seen;
+    // the narrow pass leaves out runs taken off face-up cards and cards taken back from the
+    // foundations: most won deals are won without them, in a far smaller space; only the full
+    // pass, searched to the end, proves a deal lost
     private bool narrow;
-    private TimeSpan limit;
-    private long stateLimit;
+    private ulong keyTag;
+    private long runLimit;
+    // the later runs' move order: each move's score plus up to this much at random
+    private int noise;
+    private ulong random;
     private TimeSpan started;
     private TimeSpan Elapsed => ThreadClock.Now() - started;
     private long states;
-    private string? gaveUp;
+    // why the search stops now ("time", "memory", "cancelled", or the run's end), and why a search to the end would still prove nothing ("depth")
+    private string? stop, incomplete;
 
     public Search(Solver solver, SolverTable table, CancellationToken cancel)
     {
@@ -129,33 +136,43 @@ internal sealed class Search
         started = ThreadClock.Now();
         if (cancel.IsCancellationRequested)
         {
-            gaveUp = "cancelled";
+            stop = "cancelled";
             return Finish(Outcome.Unknown);
         }
         Load(table);
         if (Frozen.Any(rules, table)) return Finish(Outcome.Lost);
-        narrow = true;
-        limit = budget.Time * NarrowShare;
-        stateLimit = (long)(budget.States * NarrowShare);
-        var won = Dfs(0, -1);
-        if (!won && gaveUp != "cancelled")
+
+        // Runs of growing length, the narrow pass's and the full one's by turns, the first of
+        // each in the hand-set move order and the later ones in shuffled orders, which get out
+        // of a bad start sooner. The positions a run searched to the end stay in the table and
+        // stay dead for the next run of the same pass: only those it was still on are cleared.
+        var narrowDone = false;
+        var slice = FirstSlice;
+        for (var round = 0; ; round++, slice *= 2)
         {
-            // a narrow pass proves nothing lost; the full search starts afresh
-            Load(table);
-            seen = new SeenStates(budget.MemoryBytes);
-            gaveUp = null;
-            narrow = false;
-            limit = budget.Time;
-            stateLimit = budget.States;
-            won = Dfs(0, -1);
+            for (var pass = narrowDone ? 1 : 0; pass < 2; pass++)
+            {
+                narrow = pass == 0;
+                keyTag = narrow ? NarrowTag : 0;
+                noise = round == 0 ? 0 : 24;
+                random = (ulong)(round * 2 + pass + 1) * 0x9e3779b97f4a7c15UL;
+                runLimit = states + slice;
+                stop = null;
+                Load(table);
+                if (Dfs(0, -1)) return Finish(Outcome.Won);
+                if (stop == Slice) continue;
+                if (stop != null) return Finish(Outcome.Unknown);
+                // searched to the end: the narrow pass proves nothing, the full one proves the deal lost
+                if (!narrow) return Finish(incomplete == null ? Outcome.Lost : Outcome.Unknown);
+                narrowDone = true;
+            }
         }
-        return Finish(won ? Outcome.Won : gaveUp == null ? Outcome.Lost : Outcome.Unknown);
     }
 
     private SolveResult Finish(Outcome outcome)
     {
         var won = outcome == Outcome.Won;
-        return new SolveResult(outcome, won ? Steps() : [], states, Elapsed, seen.Bytes) { GaveUp = outcome == Outcome.Unknown ? gaveUp : null };
+        return new SolveResult(outcome, won ? Steps() : [], states, Elapsed, seen.Bytes) { GaveUp = outcome == Outcome.Unknown ? stop ?? incomplete : null };
     }
 
     // ---- the search ------------------------------------------------------------------------
@@ -182,15 +199,16 @@ internal sealed class Search
         }
         if (autos > 0) oblige = -1;
 
-        if (!seen.Add(Key(oblige)))
+        var key = Key(oblige) ^ keyTag;
+        if (!seen.Add(key))
         {
-            if (seen.Full) gaveUp ??= "memory";
+            if (seen.Full) stop ??= "memory";
             UndoAutos(autos);
             return false;
         }
         if (depth >= MaxDepth)
         {
-            gaveUp ??= "depth";
+            incomplete ??= "depth";
             UndoAutos(autos);
             return false;
         }
@@ -205,7 +223,12 @@ internal sealed class Search
             Apply(ref m);
             path.Add(m);
             if (Dfs(depth + 1, m.Leaves)) return true;
-            if (gaveUp != null && gaveUp != "depth") return false;
+            if (stop != null)
+            {
+                // cut short: not searched to the end, so not dead for the next run
+                if (stop == Slice) seen.Remove(key);
+                return false;
+            }
             path.RemoveAt(path.Count - 1);
             Unapply(in m);
         }
@@ -225,9 +248,10 @@ internal sealed class Search
 
     private bool OverBudget()
     {
-        if (cancel.IsCancellationRequested) gaveUp = "cancelled";
-        else if (Elapsed > limit || states > stateLimit) gaveUp = "time";
-        return gaveUp != null;
+        if (cancel.IsCancellationRequested) stop = "cancelled";
+        else if (Elapsed > budget.Time || states > budget.States) stop = "time";
+        else if (states > runLimit) stop = Slice;
+        return stop != null;
     }
 
     // ---- moves -------------------------------------------------------------------------------
@@ -424,8 +448,16 @@ internal sealed class Search
         return mask;
     }
 
-    private static void Order(Move[] moves, int n)
+    private void Order(Move[] moves, int n)
     {
+        if (noise > 0)
+            for (var i = 0; i < n; i++)
+            {
+                random ^= random << 13;
+                random ^= random >> 7;
+                random ^= random << 17;
+                moves[i].Score += (int)(random % (ulong)noise);
+            }
         // insertion sort, stable, best score first
         for (var i = 1; i < n; i++)
         {
