@@ -52,6 +52,8 @@ internal sealed class Search
     // where each card is: its tableau pile and place there, or in the stock or waste, or home
     private readonly byte[] where = new byte[Cards.Count];
     private readonly byte[] place = new byte[Cards.Count];
+    // while moves are generated: per card, the piles whose top takes it, a bit each
+    private readonly int[] takers = new int[Cards.Count];
     // each pile's part of the key, worked out again only for the piles a move touched
     private readonly ulong[] pileKey = new ulong[7];
     private int dirty;
@@ -200,6 +202,13 @@ internal sealed class Search
         if (autos > 0) oblige = -1;
 
         var key = Key(oblige) ^ keyTag;
+        // with a pile to use, the moves are some of those the same position has without one:
+        // if that was searched (or is being searched further up), this one need not be
+        if (oblige >= 0 && seen.Contains(Key(-1) ^ keyTag))
+        {
+            UndoAutos(autos);
+            return false;
+        }
         if (!seen.Add(key))
         {
             if (seen.Full) stop ??= "memory";
@@ -315,6 +324,7 @@ internal sealed class Search
         else
             for (var p = 0; p < 7; p++)
                 if (count[p] == 0) { firstEmpty = p; break; }
+        MarkTakers(true);
 
         // tableau to foundations and to other piles
         for (var p = 0; p < 7; p++)
@@ -411,6 +421,7 @@ internal sealed class Search
                 moves[n++] = new Move { Kind = Kind.HomeTableau, From = -1, To = (sbyte)t, Card = (byte)card, Count = 1, Score = 5, Leaves = (sbyte)t };
             }
         }
+        MarkTakers(false);
         return n;
     }
 
@@ -438,14 +449,21 @@ internal sealed class Search
     /// <summary>The tableau piles (a bit each) whose top takes the card, and the given empty pile if it does (−1: none).</summary>
     private int Targets(int card, int empty)
     {
-        var mask = 0;
-        foreach (var z in rules.Bases(card))
-        {
-            var w = where[z];
-            if (w < 7 && place[z] == count[w] - 1) mask |= 1 << w;
-        }
+        var mask = takers[card];
         if (empty >= 0 && rules.CanStack(card, -1)) mask |= 1 << empty;
         return mask;
+    }
+
+    /// <summary>Marks, for every card, the piles whose top takes it (<see cref="takers"/>), or clears the marks again.</summary>
+    private void MarkTakers(bool on)
+    {
+        for (var t = 0; t < 7; t++)
+        {
+            if (count[t] == 0) continue;
+            foreach (var c in rules.Sitters(Top(t)))
+                if (on) takers[c] |= 1 << t;
+                else takers[c] = 0;
+        }
     }
 
     private void Order(Move[] moves, int n)

@@ -42,6 +42,17 @@ internal sealed class SeenStates
         return true;
     }
 
+    public bool Contains(ulong key)
+    {
+        if (key == 0) key = 1;
+        var mask = slots.Length - 1;
+        for (var i = (int)(key >> 20) & mask; ; i = (i + 1) & mask)
+        {
+            if (slots[i] == key) return true;
+            if (slots[i] == 0) return false;
+        }
+    }
+
     /// <summary>Forgets the key, so it counts as new when it comes again.</summary>
     public void Remove(ulong key)
     {
