@@ -19,6 +19,10 @@ internal sealed class Search
     private const byte InTalon = 7, AtHome = 8;
     // the first run's length in states; each round doubles it
     private const long FirstSlice = 50_000;
+    // the later runs' orders: a move's score plus up to this much at random, about as much as the scores span
+    private const int Noise = 200;
+    // a full run's length against a narrow one's: while the narrow pass has a space left, it wins more deals a state
+    private const double FullShare = 0.25;
     private const string Slice = "slice";
     // the narrow pass's positions share the table with the full pass's under keys of their own
     private const ulong NarrowTag = 0x5bd1e9955bd1e995UL;
@@ -150,15 +154,15 @@ internal sealed class Search
         // stay dead for the next run of the same pass: only those it was still on are cleared.
         var narrowDone = false;
         var slice = FirstSlice;
-        for (var round = 0; ; round++, slice *= 2)
+        for (var round = 0; ; round++, slice = Math.Min(slice * 2, long.MaxValue / 4))
         {
             for (var pass = narrowDone ? 1 : 0; pass < 2; pass++)
             {
                 narrow = pass == 0;
                 keyTag = narrow ? NarrowTag : 0;
-                noise = round == 0 ? 0 : 24;
+                noise = round == 0 ? 0 : Noise;
                 random = (ulong)(round * 2 + pass + 1) * 0x9e3779b97f4a7c15UL;
-                runLimit = states + slice;
+                runLimit = states + (long)(narrow ? slice : slice * FullShare);
                 stop = null;
                 Load(table);
                 if (Dfs(0, -1)) return Finish(Outcome.Won);
