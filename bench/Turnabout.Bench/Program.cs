@@ -14,9 +14,14 @@ public static class Program
           memory [--games N] [--game PATH]
                                  VmRSS and GC heap before and after N games played inside the game
           logic [--seconds S]    moves per second through the table's tap logic, headless
+          hints [--positions N]  how long a hint takes on positions of seeded play: p50/p99/max, and how
+                                 often it fell back to the best move in sight
           solver [--deals N] [--seconds S] [--jobs N] [--first SEED] [--type GAMETYPE] [--draw 1|3]
                                  how many seeded deals of each game type and draw mode can be won
                                  (not part of all: 1,000 deals of six kinds take up to an hour and a half)
+                                 [--states N] a budget in states instead of time, the same on any machine
+                                 [--verdicts FILE] writes each deal's verdict; [--seeds FILE] solves only the
+                                 deals a verdict file lists; [--check FILE] fails if a decided verdict flips
           all                    every bench above with its defaults, then a summary table (the default)
 
         The window benches launch the built game under $DISPLAY (run them under xvfb-run);
@@ -29,6 +34,7 @@ public static class Program
         ["frames"] = FrameTimeBench.Run,
         ["memory"] = MemoryBench.Run,
         ["logic"] = LogicBench.Run,
+        ["hints"] = HintBench.Run,
     };
 
     public static int Main(string[] args)

@@ -3,17 +3,40 @@ using Turnabout.Model;
 namespace Turnabout.Solver;
 
 /// <summary>
+/// What a hint shows: the step, and whether it is the first step of a winning line or, when
+/// the search found none in time (or proved that none is left), the best move in sight.
+/// </summary>
+/// <param name="Step">The step to show, or null when nothing at all can be done.</param>
+/// <param name="Search">What the search behind it found: won (the step starts a winning line), lost (no win is left) or unknown.</param>
+public sealed record HintAnswer(Step? Step, Outcome Search)
+{
+    /// <summary>The step is the best move in sight, not part of a line known to win.</summary>
+    public bool FellBack => Search != Outcome.Won;
+}
+
+/// <summary>
 /// The next step to suggest from a table: the first step of a winning line when the solver
-/// finds one; otherwise the most promising move the player can see for themselves.
+/// finds one quickly; otherwise the most promising move the player can see for themselves.
 /// </summary>
 public static class Hints
 {
+    /// <summary>
+    /// A hint's search: short enough that the answer shows without a wait the player notices,
+    /// the rest of the 100 ms left for reading the table and starting the search.
+    /// </summary>
+    public static readonly TimeSpan SearchTime = TimeSpan.FromMilliseconds(80);
+
     /// <summary>The step to show, or null when nothing at all can be done (not even a tap on the stock).</summary>
-    public static Step? Next(Solver solver, Table table, CancellationToken cancel = default)
+    public static Step? Next(Solver solver, Table table, CancellationToken cancel = default) => Find(solver, table, cancel).Step;
+
+    /// <summary>The hint with where it comes from; the search takes the solver's budget, at most <see cref="SearchTime"/>.</summary>
+    public static HintAnswer Find(Solver solver, Table table, CancellationToken cancel = default)
     {
-        var result = solver.Solve(table, cancel);
-        if (result.Outcome == Outcome.Won && result.Line.Count > 0) return result.Line[0];
-        return Visible(solver.GameType, table);
+        var quick = solver.Budget.Time <= SearchTime ? solver
+            : new Solver(solver.GameType, solver.Draw, solver.Budget with { Time = SearchTime });
+        var result = quick.Solve(table, cancel);
+        if (result.Outcome == Outcome.Won && result.Line.Count > 0) return new(result.Line[0], Outcome.Won);
+        return new(Visible(solver.GameType, table), result.Outcome == Outcome.Won ? Outcome.Unknown : result.Outcome);
     }
 
     /// <summary>

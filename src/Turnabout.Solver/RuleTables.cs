@@ -19,6 +19,10 @@ internal sealed class RuleTables
     // per card and suit: how many of that suit must be home before the card goes home safely
     private readonly int[] safeNeed = new int[Cards.Count * 4];
 
+    // per card: the cards it may be laid on; per card or empty pile (index card + 1): the cards that may be laid on it
+    private readonly byte[][] bases = new byte[Cards.Count][];
+    private readonly byte[][] sitters = new byte[Cards.Count + 1][];
+
     public GameType GameType { get; }
 
     public static RuleTables For(GameType type)
@@ -38,6 +42,11 @@ internal sealed class RuleTables
         for (var card = 0; card < Cards.Count; card++)
             for (var top = Empty; top < Cards.Count; top++)
                 stack[card * (Cards.Count + 1) + top + 1] = top != card && type.MayGoOnTableau(Card.FromIndex(card), Of(top));
+
+        for (var card = 0; card < Cards.Count; card++)
+            bases[card] = Enumerable.Range(0, Cards.Count).Where(z => CanStack(card, z)).Select(z => (byte)z).ToArray();
+        for (var under = Empty; under < Cards.Count; under++)
+            sitters[under + 1] = Enumerable.Range(0, Cards.Count).Where(c => CanStack(c, under)).Select(c => (byte)c).ToArray();
 
         for (var suit = 0; suit < 4; suit++)
         {
@@ -80,6 +89,12 @@ internal sealed class RuleTables
 
     /// <summary>Whether the tableau takes the card onto a pile whose top card is given (−1: an empty pile).</summary>
     public bool CanStack(int card, int top) => stack[card * (Cards.Count + 1) + top + 1];
+
+    /// <summary>The cards the card may be laid on (an empty pile aside).</summary>
+    public byte[] Bases(int card) => bases[card];
+
+    /// <summary>The cards that may be laid on the card (−1: on an empty pile).</summary>
+    public byte[] Sitters(int card) => sitters[card + 1];
 
     /// <summary>The k-th card (from 0) to go onto the suit's foundation.</summary>
     public int HomeCard(int suit, int k) => order[suit * 13 + k];

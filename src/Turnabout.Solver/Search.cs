@@ -1,3 +1,4 @@
+using System.Numerics;
 using Turnabout.Model;
 
 namespace Turnabout.Solver;
@@ -7,16 +8,24 @@ namespace Turnabout.Solver;
 /// or run at once; the stock taps needed to bring a waste card up folded into the move that
 /// plays it), children are tried best first, cards that no card in play could still need go
 /// home at once, and every state reached is kept in a table of seen states under a canonical
-/// key, so no state is searched twice. When the whole reachable space is searched without a
-/// win, the deal is lost.
+/// key, so no state is searched twice. It runs as a series of restarts sharing that table
+/// (see <see cref="Run"/>). When the whole reachable space is searched without a win, the deal is lost.
 /// </summary>
 internal sealed class Search
 {
     private const int MaxPile = Cards.Count;
     private const int MaxDepth = 1500;
     private const int MaxMoves = 1024;
-    // the narrow pass's share of the budget: half finds most wins sooner than the full search would
-    private const double NarrowShare = 0.5;
+    private const byte InTalon = 7, AtHome = 8;
+    // the first run's length in states; each round doubles it
+    private const long FirstSlice = 50_000;
+    // the later runs' orders: a move's score plus up to this much at random, about as much as the scores span
+    private const int Noise = 200;
+    // a full run's length against a narrow one's: while the narrow pass has a space left, it wins more deals a state
+    private const double FullShare = 0.25;
+    private const string Slice = "slice";
+    // the narrow pass's positions share the table with the full pass's under keys of their own
+    private const ulong NarrowTag = 0x5bd1e9955bd1e995UL;
 
     private enum Kind : byte { TableauHome, WasteHome, HomeTableau, TableauTableau, WasteTableau }
 
@@ -44,6 +53,14 @@ internal sealed class Search
     private readonly int[] count = new int[7];
     private readonly int[] down = new int[7];
     private readonly int[] home = new int[4];
+    // where each card is: its tableau pile and place there, or in the stock or waste, or home
+    private readonly byte[] where = new byte[Cards.Count];
+    private readonly byte[] place = new byte[Cards.Count];
+    // while moves are generated: per card, the piles whose top takes it, a bit each
+    private readonly int[] takers = new int[Cards.Count];
+    // each pile's part of the key, worked out again only for the piles a move touched
+    private readonly ulong[] pileKey = new ulong[7];
+    private int dirty;
     private int homeTotal;
     // stock and waste as one sequence in drawing order: the waste is its first `waste` cards
     private readonly byte[] talon = new byte[Cards.Count];
@@ -55,17 +72,21 @@ internal sealed class Search
     private readonly List<Move> path = new();
     private readonly List<Move[]> buffers = new();
     private readonly SolverTable table;
-    private SeenStates seen;
-    // the first, narrow pass leaves out runs taken off face-up cards and cards taken back from
-    // the foundations: most won deals are won without them, in a far smaller space; what it
-    // fails to win, the full search takes up afresh
+    private readonly SeenStates seen;
+    // the narrow pass leaves out runs taken off face-up cards and cards taken back from the
+    // foundations: most won deals are won without them, in a far smaller space; only the full
+    // pass, searched to the end, proves a deal lost
     private bool narrow;
-    private TimeSpan limit;
-    private long stateLimit;
-    private TimeSpan started, spent;
+    private ulong keyTag;
+    private long runLimit;
+    // the later runs' move order: each move's score plus up to this much at random
+    private int noise;
+    private ulong random;
+    private TimeSpan started;
     private TimeSpan Elapsed => ThreadClock.Now() - started;
     private long states;
-    private string? gaveUp;
+    // why the search stops now ("time", "memory", "cancelled", or the run's end), and why a search to the end would still prove nothing ("depth")
+    private string? stop, incomplete;
 
     public Search(Solver solver, SolverTable table, CancellationToken cancel)
     {
@@ -81,13 +102,19 @@ internal sealed class Search
     {
         Array.Clear(home);
         homeTotal = 0;
+        dirty = 0x7f;
         talonCount = 0;
         path.Clear();
         for (var p = 0; p < 7; p++)
         {
             count[p] = t.Tableau[p].Count;
             down[p] = t.FaceDown[p];
-            for (var i = 0; i < count[p]; i++) tab[p * MaxPile + i] = (byte)t.Tableau[p][i];
+            for (var i = 0; i < count[p]; i++)
+            {
+                tab[p * MaxPile + i] = (byte)t.Tableau[p][i];
+                where[t.Tableau[p][i]] = (byte)p;
+                place[t.Tableau[p][i]] = (byte)i;
+            }
         }
         for (var f = 0; f < 4; f++)
         {
@@ -102,41 +129,56 @@ internal sealed class Search
                     throw new ArgumentException($"foundation {f + 1} is not built by the rules at {Card.FromIndex(pile[k])}");
             home[suit] = pile.Count;
             homeTotal += pile.Count;
+            foreach (var c in pile) where[c] = AtHome;
         }
         foreach (var c in t.Waste) talon[talonCount++] = (byte)c;
         waste = talonCount;
         for (var i = t.Stock.Count - 1; i >= 0; i--) talon[talonCount++] = (byte)t.Stock[i];
+        for (var i = 0; i < talonCount; i++) where[talon[i]] = InTalon;
     }
 
     public SolveResult Run()
     {
         started = ThreadClock.Now();
-        var won = false;
-        try
+        if (cancel.IsCancellationRequested)
         {
-            Load(table);
-            narrow = true;
-            limit = budget.Time * NarrowShare;
-            stateLimit = (long)(budget.States * NarrowShare);
-            won = Dfs(0, -1);
-            if (!won && gaveUp != "cancelled")
+            stop = "cancelled";
+            return Finish(Outcome.Unknown);
+        }
+        Load(table);
+        if (Frozen.Any(rules, table)) return Finish(Outcome.Lost);
+
+        // Runs of growing length, the narrow pass's and the full one's by turns, the first of
+        // each in the hand-set move order and the later ones in shuffled orders, which get out
+        // of a bad start sooner. The positions a run searched to the end stay in the table and
+        // stay dead for the next run of the same pass: only those it was still on are cleared.
+        var narrowDone = false;
+        var slice = FirstSlice;
+        for (var round = 0; ; round++, slice = Math.Min(slice * 2, long.MaxValue / 4))
+        {
+            for (var pass = narrowDone ? 1 : 0; pass < 2; pass++)
             {
-                // a narrow pass proves nothing lost; the full search starts afresh
+                narrow = pass == 0;
+                keyTag = narrow ? NarrowTag : 0;
+                noise = round == 0 ? 0 : Noise;
+                random = (ulong)(round * 2 + pass + 1) * 0x9e3779b97f4a7c15UL;
+                runLimit = states + (long)(narrow ? slice : slice * FullShare);
+                stop = null;
                 Load(table);
-                seen = new SeenStates(budget.MemoryBytes);
-                gaveUp = null;
-                narrow = false;
-                limit = budget.Time;
-                stateLimit = budget.States;
-                won = Dfs(0, -1);
+                if (Dfs(0, -1)) return Finish(Outcome.Won);
+                if (stop == Slice) continue;
+                if (stop != null) return Finish(Outcome.Unknown);
+                // searched to the end: the narrow pass proves nothing, the full one proves the deal lost
+                if (!narrow) return Finish(incomplete == null ? Outcome.Lost : Outcome.Unknown);
+                narrowDone = true;
             }
         }
-        finally
-        {
-            spent = Elapsed;
-        }
-        var outcome = won ? Outcome.Won : gaveUp == null ? Outcome.Lost : Outcome.Unknown;
-        return new SolveResult(outcome, won ? Steps() : [], states, spent, seen.Bytes) { GaveUp = won ? null : gaveUp };
+    }
+
+    private SolveResult Finish(Outcome outcome)
+    {
+        var won = outcome == Outcome.Won;
+        return new SolveResult(outcome, won ? Steps() : [], states, Elapsed, seen.Bytes) { GaveUp = outcome == Outcome.Unknown ? stop ?? incomplete : null };
     }
 
     // ---- the search ------------------------------------------------------------------------
@@ -163,15 +205,23 @@ internal sealed class Search
         }
         if (autos > 0) oblige = -1;
 
-        if (!seen.Add(Key(oblige)))
+        var key = Key(oblige) ^ keyTag;
+        // with a pile to use, the moves are some of those the same position has without one:
+        // if that was searched (or is being searched further up), this one need not be
+        if (oblige >= 0 && seen.Contains(Key(-1) ^ keyTag))
         {
-            if (seen.Full) gaveUp ??= "memory";
+            UndoAutos(autos);
+            return false;
+        }
+        if (!seen.Add(key))
+        {
+            if (seen.Full) stop ??= "memory";
             UndoAutos(autos);
             return false;
         }
         if (depth >= MaxDepth)
         {
-            gaveUp ??= "depth";
+            incomplete ??= "depth";
             UndoAutos(autos);
             return false;
         }
@@ -186,7 +236,12 @@ internal sealed class Search
             Apply(ref m);
             path.Add(m);
             if (Dfs(depth + 1, m.Leaves)) return true;
-            if (gaveUp != null && gaveUp != "depth") return false;
+            if (stop != null)
+            {
+                // cut short: not searched to the end, so not dead for the next run
+                if (stop == Slice) seen.Remove(key);
+                return false;
+            }
             path.RemoveAt(path.Count - 1);
             Unapply(in m);
         }
@@ -206,9 +261,10 @@ internal sealed class Search
 
     private bool OverBudget()
     {
-        if (cancel.IsCancellationRequested) gaveUp = "cancelled";
-        else if (Elapsed > limit || states > stateLimit) gaveUp = "time";
-        return gaveUp != null;
+        if (cancel.IsCancellationRequested) stop = "cancelled";
+        else if (Elapsed > budget.Time || states > budget.States) stop = "time";
+        else if (states > runLimit) stop = Slice;
+        return stop != null;
     }
 
     // ---- moves -------------------------------------------------------------------------------
@@ -257,38 +313,29 @@ internal sealed class Search
         return (byte)(talonCount - waste + 1 + pos);
     }
 
+    /// <summary>
+    /// The moves from here, best first after <see cref="Order"/>. With a pile to use, only the
+    /// moves that use its top: its top card moves, or a card is laid on it; a card back from its
+    /// foundation may also wait only until the one under it comes back too, so one of the top's suit may go anywhere.
+    /// </summary>
     private int Generate(Move[] moves, int oblige)
     {
-        var n = GenerateAll(moves, oblige);
-        if (oblige < 0) return n;
-        var kept = 0;
-        for (var i = 0; i < n; i++)
-        {
-            var m = moves[i];
-            var usesTop = m.From == oblige && m.Count == 1 && m.Kind is Kind.TableauHome or Kind.TableauTableau;
-            var laysOn = m.To == oblige && m.Kind is Kind.TableauTableau or Kind.WasteTableau or Kind.HomeTableau;
-            // a card back from its foundation may wait only until the one under it comes back too
-            var underComesBack = m.Kind == Kind.HomeTableau && count[oblige] > 0 && Cards.Suit(m.Card) == Cards.Suit(Top(oblige));
-            if (usesTop || laysOn || underComesBack) moves[kept++] = m;
-        }
-        return kept;
-    }
-
-    private int GenerateAll(Move[] moves, int oblige)
-    {
         var n = 0;
+        var any = oblige < 0;
+        var obligeSuit = !any && count[oblige] > 0 ? Cards.Suit(Top(oblige)) : -1;
         var firstEmpty = -1;
         if (oblige >= 0 && count[oblige] == 0) firstEmpty = oblige;
         else
             for (var p = 0; p < 7; p++)
                 if (count[p] == 0) { firstEmpty = p; break; }
+        MarkTakers(true);
 
         // tableau to foundations and to other piles
         for (var p = 0; p < 7; p++)
         {
             if (count[p] == 0) continue;
             var top = Top(p);
-            if (GoesHome(top))
+            if ((any || p == oblige) && GoesHome(top))
             {
                 var flips = count[p] - 1 == down[p] && down[p] > 0;
                 moves[n++] = new Move { Kind = Kind.TableauHome, From = (sbyte)p, To = -1, Card = (byte)top, Count = 1, Score = flips ? 110 : 100, Leaves = -1 };
@@ -296,11 +343,13 @@ internal sealed class Search
             for (var j = down[p]; j < count[p]; j++)
             {
                 var card = tab[p * MaxPile + j];
-                for (var t = 0; t < 7; t++)
+                var fromOblige = any || (p == oblige && j == count[p] - 1);
+                // one empty pile stands for all; a whole pile onto an empty one changes nothing
+                var targets = Targets(card, j == 0 ? -1 : firstEmpty) & ~(1 << p);
+                if (!fromOblige) targets &= 1 << oblige;
+                for (; targets != 0; targets &= targets - 1)
                 {
-                    if (t == p) continue;
-                    if (count[t] == 0 && (t != firstEmpty || j == 0)) continue; // one empty pile stands for all; a whole pile onto an empty one changes nothing
-                    if (!rules.CanStack(card, Top(t))) continue;
+                    var t = BitOperations.TrailingZeroCount(targets);
                     int score;
                     sbyte leaves = -1;
                     if (j == down[p] && j > 0) score = 80 + down[p];
@@ -343,15 +392,16 @@ internal sealed class Search
             {
                 if (taps[at] == byte.MaxValue) continue;
                 var card = talon[at - 1];
-                if (GoesHome(card))
+                if (any && GoesHome(card))
                     moves[n++] = new Move { Kind = Kind.WasteHome, From = -1, To = -1, Card = card, Count = 1, Pos = (byte)at, Taps = taps[at], Score = 90 - taps[at], Leaves = -1 };
                 // With one-card draw every waste card can be had at any time, so one is worth
                 // laying out only if a card can then be laid on it.
-                if (draw == 1 && !SomethingCouldSitOn(card, -1)) continue;
-                for (var t = 0; t < 7; t++)
+                var targets = Targets(card, firstEmpty);
+                if (!any) targets &= 1 << oblige;
+                if (targets == 0 || draw == 1 && !SomethingCouldSitOn(card, -1)) continue;
+                for (; targets != 0; targets &= targets - 1)
                 {
-                    if (count[t] == 0 && t != firstEmpty) continue;
-                    if (!rules.CanStack(card, Top(t))) continue;
+                    var t = BitOperations.TrailingZeroCount(targets);
                     moves[n++] = new Move { Kind = Kind.WasteTableau, From = -1, To = (sbyte)t, Card = card, Count = 1, Pos = (byte)at, Taps = taps[at], Score = 50 - taps[at], Leaves = (sbyte)(draw == 1 ? t : -1) };
                 }
             }
@@ -361,18 +411,21 @@ internal sealed class Search
         for (var s = 0; s < 4 && !narrow; s++)
         {
             if (home[s] == 0) continue;
+            var toAny = any || s == obligeSuit;
             var card = rules.HomeCard(s, home[s] - 1);
             home[s]--;
             var wanted = !Safe(card);
             home[s]++;
             if (!wanted) continue;
-            for (var t = 0; t < 7; t++)
+            var targets = Targets(card, firstEmpty);
+            if (!toAny) targets &= 1 << oblige;
+            for (; targets != 0; targets &= targets - 1)
             {
-                if (count[t] == 0 && t != firstEmpty) continue;
-                if (!rules.CanStack(card, Top(t))) continue;
+                var t = BitOperations.TrailingZeroCount(targets);
                 moves[n++] = new Move { Kind = Kind.HomeTableau, From = -1, To = (sbyte)t, Card = (byte)card, Count = 1, Score = 5, Leaves = (sbyte)t };
             }
         }
+        MarkTakers(false);
         return n;
     }
 
@@ -384,21 +437,49 @@ internal sealed class Search
     /// </summary>
     private bool SomethingCouldSitOn(int card, int leaveOut)
     {
-        for (var i = 0; i < talonCount; i++)
-            if (rules.CanStack(talon[i], card)) return true;
-        for (var s = 0; s < 4; s++)
-            if (home[s] > 0 && rules.CanStack(rules.HomeCard(s, home[s] - 1), card)) return true;
-        for (var p = 0; p < 7; p++)
+        foreach (var c in rules.Sitters(card))
         {
-            if (p == leaveOut) continue;
-            for (var j = down[p]; j < count[p]; j++)
-                if (rules.CanStack(tab[p * MaxPile + j], card)) return true;
+            var w = where[c];
+            if (w == InTalon) return true;
+            if (w == AtHome)
+            {
+                if (home[Cards.Suit(c)] == rules.HomeIndex(c) + 1) return true;
+            }
+            else if (w != leaveOut && place[c] >= down[w]) return true;
         }
         return false;
     }
 
-    private static void Order(Move[] moves, int n)
+    /// <summary>The tableau piles (a bit each) whose top takes the card, and the given empty pile if it does (−1: none).</summary>
+    private int Targets(int card, int empty)
     {
+        var mask = takers[card];
+        if (empty >= 0 && rules.CanStack(card, -1)) mask |= 1 << empty;
+        return mask;
+    }
+
+    /// <summary>Marks, for every card, the piles whose top takes it (<see cref="takers"/>), or clears the marks again.</summary>
+    private void MarkTakers(bool on)
+    {
+        for (var t = 0; t < 7; t++)
+        {
+            if (count[t] == 0) continue;
+            foreach (var c in rules.Sitters(Top(t)))
+                if (on) takers[c] |= 1 << t;
+                else takers[c] = 0;
+        }
+    }
+
+    private void Order(Move[] moves, int n)
+    {
+        if (noise > 0)
+            for (var i = 0; i < n; i++)
+            {
+                random ^= random << 13;
+                random ^= random >> 7;
+                random ^= random << 17;
+                moves[i].Score += (int)(random % (ulong)noise);
+            }
         // insertion sort, stable, best score first
         for (var i = 1; i < n; i++)
         {
@@ -411,64 +492,95 @@ internal sealed class Search
 
     private void Apply(ref Move m)
     {
+        Touch(in m);
         switch (m.Kind)
         {
             case Kind.TableauHome:
                 count[m.From]--;
                 m.Flipped = Uncover(m.From);
                 GoHome(m.Card, +1);
+                where[m.Card] = AtHome;
                 break;
             case Kind.WasteHome:
                 m.PrevWaste = (byte)waste;
                 TakeFromTalon(m.Pos);
                 GoHome(m.Card, +1);
+                where[m.Card] = AtHome;
                 break;
             case Kind.HomeTableau:
                 GoHome(m.Card, -1);
-                tab[m.To * MaxPile + count[m.To]++] = m.Card;
+                Lay(m.Card, m.To);
                 break;
             case Kind.WasteTableau:
                 m.PrevWaste = (byte)waste;
                 TakeFromTalon(m.Pos);
-                tab[m.To * MaxPile + count[m.To]++] = m.Card;
+                Lay(m.Card, m.To);
                 break;
             case Kind.TableauTableau:
-                Array.Copy(tab, m.From * MaxPile + count[m.From] - m.Count, tab, m.To * MaxPile + count[m.To], m.Count);
-                count[m.From] -= m.Count;
-                count[m.To] += m.Count;
+                MoveRun(m.From, m.To, m.Count);
                 m.Flipped = Uncover(m.From);
                 break;
         }
     }
 
+    private void Touch(in Move m)
+    {
+        if (m.Kind is Kind.TableauHome or Kind.TableauTableau) dirty |= 1 << m.From;
+        if (m.Kind is Kind.TableauTableau or Kind.WasteTableau or Kind.HomeTableau) dirty |= 1 << m.To;
+    }
+
     private void Unapply(in Move m)
     {
+        Touch(in m);
         switch (m.Kind)
         {
             case Kind.TableauHome:
                 GoHome(m.Card, -1);
                 if (m.Flipped) down[m.From]++;
-                tab[m.From * MaxPile + count[m.From]++] = m.Card;
+                Lay(m.Card, m.From);
                 break;
             case Kind.WasteHome:
                 GoHome(m.Card, -1);
                 PutBackInTalon(m.Pos, m.Card, m.PrevWaste);
+                where[m.Card] = InTalon;
                 break;
             case Kind.HomeTableau:
                 count[m.To]--;
                 GoHome(m.Card, +1);
+                where[m.Card] = AtHome;
                 break;
             case Kind.WasteTableau:
                 count[m.To]--;
                 PutBackInTalon(m.Pos, m.Card, m.PrevWaste);
+                where[m.Card] = InTalon;
                 break;
             case Kind.TableauTableau:
                 if (m.Flipped) down[m.From]++;
-                Array.Copy(tab, m.To * MaxPile + count[m.To] - m.Count, tab, m.From * MaxPile + count[m.From], m.Count);
-                count[m.To] -= m.Count;
-                count[m.From] += m.Count;
+                MoveRun(m.To, m.From, m.Count);
                 break;
         }
+    }
+
+    private void Lay(byte card, int p)
+    {
+        where[card] = (byte)p;
+        place[card] = (byte)count[p];
+        tab[p * MaxPile + count[p]++] = card;
+    }
+
+    private void MoveRun(int from, int to, int n)
+    {
+        var src = from * MaxPile + count[from] - n;
+        var dst = to * MaxPile + count[to];
+        for (var k = 0; k < n; k++)
+        {
+            var card = tab[src + k];
+            tab[dst + k] = card;
+            where[card] = (byte)to;
+            place[card] = (byte)(count[to] + k);
+        }
+        count[from] -= n;
+        count[to] += n;
     }
 
     /// <summary>Turns up the pile's top card if it lies face down, as the game does at once.</summary>
@@ -518,11 +630,16 @@ internal sealed class Search
         ulong key = 0;
         for (var p = 0; p < 7; p++)
         {
-            var h = 0xcbf29ce484222325UL ^ (ulong)down[p];
-            var at = p * MaxPile;
-            for (var i = 0; i < count[p]; i++) h = (h ^ tab[at + i]) * 0x100000001b3UL;
-            key += Mix(h ^ (ulong)count[p] << 56);
+            if ((dirty & 1 << p) != 0)
+            {
+                var h = 0xcbf29ce484222325UL ^ (ulong)down[p];
+                var at = p * MaxPile;
+                for (var i = 0; i < count[p]; i++) h = (h ^ tab[at + i]) * 0x100000001b3UL;
+                pileKey[p] = Mix(h ^ (ulong)count[p] << 56);
+            }
+            key += pileKey[p];
         }
+        dirty = 0;
         var rest = (uint)home[0] | (uint)home[1] << 4 | (uint)home[2] << 8 | (uint)home[3] << 12;
         // A waste size on the beat of the draws (or a spent stock) brings up the same cards as
         // a waste turned over, and every move from it leads where theirs do: one state.

@@ -42,6 +42,46 @@ internal sealed class SeenStates
         return true;
     }
 
+    public bool Contains(ulong key)
+    {
+        if (key == 0) key = 1;
+        var mask = slots.Length - 1;
+        for (var i = (int)(key >> 20) & mask; ; i = (i + 1) & mask)
+        {
+            if (slots[i] == key) return true;
+            if (slots[i] == 0) return false;
+        }
+    }
+
+    /// <summary>Forgets the key, so it counts as new when it comes again.</summary>
+    public void Remove(ulong key)
+    {
+        if (key == 0) key = 1;
+        var mask = slots.Length - 1;
+        var i = (int)(key >> 20) & mask;
+        while (slots[i] != key)
+        {
+            if (slots[i] == 0) return;
+            i = (i + 1) & mask;
+        }
+        // close the gap: a later key of the same run moves up if its own slot is not between the gap and it
+        var j = i;
+        while (true)
+        {
+            j = (j + 1) & mask;
+            var k = slots[j];
+            if (k == 0) break;
+            var want = (int)(k >> 20) & mask;
+            var between = i <= j ? i < want && want <= j : i < want || want <= j;
+            if (between) continue;
+            slots[i] = k;
+            i = j;
+        }
+        slots[i] = 0;
+        used--;
+        Full = false;
+    }
+
     private static bool Insert(ulong[] into, ulong key)
     {
         var mask = into.Length - 1;

@@ -28,4 +28,16 @@ public sealed class Solver
     /// <summary>Searches from the table; throws <see cref="ArgumentException"/> for a table no game can reach (cards missing or twice, a face-down card on top).</summary>
     public SolveResult Solve(Table table, CancellationToken cancel = default) =>
         new Search(this, SolverTable.From(table), cancel).Run();
+
+    /// <summary>
+    /// Whether a win is still left from the table, with full knowledge of its face-down cards:
+    /// true when a winning line was found, false when the search proved there is none, null
+    /// when the budget ran out or the search was cancelled first.
+    /// </summary>
+    public bool? WinLeft(Table table, CancellationToken cancel = default) => Solve(table, cancel).Outcome switch
+    {
+        Outcome.Won => true,
+        Outcome.Lost => false,
+        _ => null,
+    };
 }

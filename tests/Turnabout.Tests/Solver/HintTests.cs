@@ -130,6 +130,41 @@ public class HintTests
         Assert.Equal(expected, step?.ToString());
     }
 
+    public static TheoryData<string, int, int, Outcome> AnswerTables() => new()
+    {
+        // the last card goes home: the first step of a winning line
+        { $"FinalPile1={Run('S', 13, 1)}; FinalPile2={Run('C', 13, 1)}; FinalPile3={Run('H', 13, 1)}; FinalPile4={Run('D', 13, 2)}; Pile5=AD", 2, 2_000_000, Outcome.Won },
+        // the king of spades under its queen, and no red jack left to take the queen: no win is left
+        { $"Pile1=_KS QS; Pile2=_JS TS; Pile3=_9S 8S; Pile4=_7S 6S; Pile5=_5S 4S; Pile6=_3S 2S; Pile7=AS; FinalPile1={Run('C', 13, 1)}; FinalPile2={Run('H', 13, 1)}; FinalPile3={Run('D', 13, 1)}", 2, 2_000_000, Outcome.Lost },
+        // a whole deal that takes thousands of states to decide, and a search let look at a handful
+        { "", 1, 50, Outcome.Unknown },
+    };
+
+    [Theory]
+    [MemberData(nameof(AnswerTables))]
+    public void A_hint_says_whether_it_starts_a_winning_line_or_is_the_best_move_in_sight(string layout, int seed, int states, Outcome expected)
+    {
+        var t = Table(seed: seed, layout: layout);
+        var table = TableReader.read();
+        var solver = new Turnabout.Solver.Solver(GameType.NumberReverse, 1, new SolverBudget(TimeSpan.FromMinutes(5), 64L << 20, states));
+
+        var answer = Hints.Find(solver, table);
+
+        Assert.Equal(expected, answer.Search);
+        Assert.Equal(expected != Outcome.Won, answer.FellBack);
+        if (answer.FellBack) Assert.Equal(Hints.Visible(GameType.NumberReverse, table), answer.Step);
+        Assert.Equal(answer.Step, Hints.Next(solver, table));
+        Assert.Equal(expected switch { Outcome.Won => true, Outcome.Lost => false, _ => (bool?)null }, solver.WinLeft(table));
+    }
+
+    [Fact]
+    public void A_cancelled_search_leaves_it_unknown_whether_a_win_is_left()
+    {
+        var t = Table();
+        var solver = new Turnabout.Solver.Solver(GameType.NumberReverse, 1);
+        Assert.Null(solver.WinLeft(TableReader.read(), new CancellationToken(canceled: true)));
+    }
+
     [Fact]
     public void A_table_with_nothing_to_do_gets_no_hint() =>
         Assert.Null(Hints.Visible(GameType.NumberReverse, Turnabout.Model.Table.Empty));

@@ -79,6 +79,34 @@ public class SolverTests
         Assert.True(LineReplay.Won(t), t.TableText());
     }
 
+    public static TheoryData<string, bool> FrozenTables() => new()
+    {
+        // the queen of spades can go home only after its king, which lies under it, and both red jacks it could go on lie under it too
+        { "Pile1=_JH _JD _KS QS", true },
+        // the same with one red jack free: the queen may yet move, and a glance at the table proves nothing
+        { "Pile1=_JH _8C _KS QS; Pile2=JD", false },
+        // a face-up card with a face-up card under it can be carried off by a run from below
+        { "Pile1=_JH _JD _KS 5D 6S QS", false },
+    };
+
+    [Theory]
+    [MemberData(nameof(FrozenTables))]
+    public void A_card_that_can_never_move_again_proves_the_deal_lost_before_any_search(string layout, bool frozen)
+    {
+        Table("NumberReverse", 1, layout);
+        var r = new Turnabout.Solver.Solver(GameType.NumberReverse, 1, Budget with { States = 50 }).Solve(TableReader.read());
+        if (frozen)
+        {
+            Assert.Equal(Outcome.Lost, r.Outcome);
+            Assert.Equal(0, r.States);
+        }
+        else
+        {
+            // the search had to look
+            Assert.NotEqual(0, r.States);
+        }
+    }
+
     public static TheoryData<string, int, int> DealtGames()
     {
         var data = new TheoryData<string, int, int>();
