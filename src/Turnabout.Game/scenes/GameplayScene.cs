@@ -94,7 +94,8 @@ public static class GameplayScene
         auto.Require<Button>().Enabled = false;
         Make.Label(auto, "AutoCompleteCaption", "Finish", new(140, 30), new(0, -84), 24, color: Make.Quiet).Add(new ShownWithParent());
 
-        canvas.Add(new NoMoveNotice());
+        var noMoves = canvas.Add(new NoMoveNotice());
+        canvas.Add(new WinLeftNotice { noMoves = noMoves });
         var hint = canvas.Add(new Hint());
         var hintButton = Make.Button(canvas, "HintButton", "hint-button", new(120, 120), new(830, -80), hint.showHintCall);
         Make.Label(hintButton, "HintCaption", "Hint", new(140, 30), new(0, -84), 24, color: Make.Quiet);
@@ -103,6 +104,7 @@ public static class GameplayScene
         MenuPanels.Build(canvas, settings, menu);
         KeysPanel.Build(canvas);
         FacesPanel.Build(canvas);
+        DealsPanel.Build(canvas);
         // last, so it starts after the history's own start has emptied it
         new Node("GameSaver", canvas).Add(new GameSaver());
     }

@@ -131,6 +131,7 @@ public static class MenuPanels
         Make.Button(panel, "SettingsClose", "close-button", new(64, 64), new(352, 378), s.closeSettings);
         Caption(Make.TextButton(panel, "SettingsKeys", "button-blue", "Keys", new(120, 60), new(-314, 378), KeysPanel.open, 26));
         Caption(Make.TextButton(panel, "SettingsFaces", "button-blue", "Faces", new(120, 60), new(222, 378), FacesPanel.open, 26));
+        Caption(Make.TextButton(panel, "SettingsDeals", "button-blue", "Deals", new(120, 60), new(-184, 378), DealsPanel.open, 26));
 
         (string row, string toggle, string caption, Action tap, Action<Node> keep)[] rows =
         {

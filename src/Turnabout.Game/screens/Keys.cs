@@ -37,6 +37,8 @@ public static class Keys
     public static readonly IntKey OpeningGame = new("OpeningGame", 1);
     // the saved game whose result is already counted and paid, so a start never offers it again
     public static readonly StringKey PaidGame = new("PaidGame", "");
+    // 1 = the table says, once, when the game can no longer be won
+    public static readonly IntKey WinLeftNotice = new("WinLeftNotice", 0);
 
     // Statistics stems: a statistics key is game type + stem + draw digit.
     public const string TimeDraw = "TimeDraw";

@@ -44,6 +44,8 @@ public sealed class KeysTests
         { "OpeningGame", 1 },
         // the game's own: the saved game already counted and paid
         { "PaidGame", "" },
+        // the game's own: the notice when no win is left, off unless asked for
+        { "WinLeftNotice", 0 },
     };
 
     private static object Field(string name) =>
