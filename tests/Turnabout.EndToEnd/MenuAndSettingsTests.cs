@@ -103,6 +103,27 @@ public class MenuAndSettingsTests
     }
 
     [SkippableFact]
+    public void The_settings_deals_panel_switches_winnable_deals_and_the_word_when_no_win_is_left()
+    {
+        using var game = GameSession.Start(output, Seed);
+        game.WaitDealt();
+        Open(game, SettingsButton);
+        Open(game, new Vector2(-184, 378));
+        // the dialog's two rows, one under the other
+        Click(game, new Vector2(0, 30));
+        Click(game, new Vector2(0, -70));
+        var setting = Path.Combine(game.DataDir, "winnable-deals.json");
+        game.WaitUntil(() => File.Exists(setting) && File.ReadAllText(setting).Contains("true"), "the winnable-deals setting stored");
+        Assert.Equal(1, game.StoredInt("WinLeftNotice"));
+
+        // Escape closes the deals panel alone: the same place is the settings panel's sound row now
+        game.PressKey("Escape");
+        game.WaitForRest();
+        Click(game, new Vector2(0, -70));
+        Assert.Equal((1, 1), (game.StoredInt("WinLeftNotice"), game.StoredInt("MuteSounds")));
+    }
+
+    [SkippableFact]
     public void Every_setting_changed_mid_game_shows_on_the_table_at_once_and_Escape_opens_and_closes_the_menu()
     {
         using var game = GameSession.Start(output, Seed);
