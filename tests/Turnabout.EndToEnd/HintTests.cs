@@ -18,9 +18,13 @@ public class HintTests
         using var game = GameSession.Start(output, seed, gameType, extra: ["--verbose"]);
         var dealt = game.WaitDealt();
         var linesBefore = game.Lines.Count;
+        // the hint's words show on the felt just under the head-up display
+        var wordsAt = (Centre: new Vector2(0, 433), Size: new Vector2(700, 30));
+        var felt = game.MeanColour(wordsAt.Centre, wordsAt.Size);
 
         game.PressKey("h");
         game.WaitUntil(() => game.GameOutput.Contains("Hint: "), "the hint");
+        game.WaitUntil(() => Vector3.Distance(game.MeanColour(wordsAt.Centre, wordsAt.Size), felt) > 4, "the hint in words");
         var hint = game.GameOutput.Split('\n').First(l => l.Contains("Hint: "));
         hint = hint[(hint.IndexOf("Hint: ", StringComparison.Ordinal) + 6)..].Trim();
         game.Log("hint: " + hint);

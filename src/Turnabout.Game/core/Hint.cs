@@ -11,7 +11,9 @@ namespace Turnabout.Game;
 /// <summary>
 /// "Hint" (the H key and the button on the table): the next step of a winning line from the
 /// table as it lies, found off the main thread, shown by pulsing the card and its target for a
-/// second. A hint moves nothing, counts nothing and stores nothing.
+/// second and said in words under the head-up display for a little longer. Where no winning line
+/// is known, the best move in sight is shown, and the words say so. A hint moves nothing, counts
+/// nothing and stores nothing.
 /// </summary>
 public sealed class Hint : Behaviour
 {
@@ -22,7 +24,11 @@ public sealed class Hint : Behaviour
     private const int Beats = 2;
     private static readonly Vector4 Glow = new(1f, 0.84f, 0.35f, 1f);
 
-    private Task<Step?>? pending;
+    /// <summary>How long the words stay.</summary>
+    public const float WordsSeconds = 2.5f;
+    public const string WordsName = "HintWords";
+
+    private Task<HintAnswer>? pending;
     private CancellationTokenSource? cancel;
     private Table? askedFor;
     private Routine? pulse;
@@ -33,6 +39,11 @@ public sealed class Hint : Behaviour
 
     /// <summary>The step the last hint showed; null before the first.</summary>
     public Step? shown { get; private set; }
+
+    /// <summary>What the last hint said.</summary>
+    public string said { get; private set; } = "";
+
+    private Routine? wordsShown;
 
     /// <summary>The nodes the last hint pulsed: the card (or the stock) and its target.</summary>
     public IReadOnlyList<Node> pulsed => pulsedNodes;
@@ -57,7 +68,7 @@ public sealed class Hint : Behaviour
         var solver = SolverTables.forStoredGame();
         cancel = new CancellationTokenSource();
         var token = cancel.Token;
-        pending = Task.Run(() => Hints.Next(solver, table, token), token);
+        pending = Task.Run(() => Hints.Find(solver, table, token), token);
         Runtime.Current.WakeWhenDone(pending);
     }
 
@@ -70,23 +81,66 @@ public sealed class Hint : Behaviour
             Platform.Log.Info("Hint: " + done.Exception?.GetBaseException().Message);
             return;
         }
-        if (done.IsCanceled || done.Result is not { } step) return;
+        if (done.IsCanceled) return;
         // the table moved on while the hint was being found: it would point at the wrong cards
         if (!TableReader.read().Equals(askedFor)) return;
+        var answer = done.Result;
+        say(words(answer));
+        if (answer.Step is not { } step) return;
         shown = step;
         Platform.Log.Info("Hint: " + step);
         show(step);
+    }
+
+    /// <summary>The hint in words: the move, and where it comes from when it is not a winning line's.</summary>
+    public static string words(HintAnswer answer)
+    {
+        if (answer.Step is not { } step) return "No move left to suggest";
+        var move = step.IsStockTap
+            ? Piles.stock.ChildCount > 0 ? "Draw from the stock" : "Turn the stock over"
+            : $"Move the {name(step.Card)} {whereTo(step.To)}";
+        return answer.Search switch
+        {
+            Outcome.Won => move,
+            Outcome.Lost => $"No win is left. Best move in sight: {lower(move)}",
+            _ => $"No winning line found. Best move in sight: {lower(move)}",
+        };
+    }
+
+    private static string whereTo(PileRole to)
+    {
+        if (to.IsFoundation) return "home";
+        return Piles.node(to).LastChild is { } top && Card.TryParse(top.Name, out var under)
+            ? $"onto the {name(under)}"
+            : "to the empty pile";
+    }
+
+    private static string name(Card card) => card.ToString().Replace('-', ' ');
+
+    private static string lower(string text) => char.ToLowerInvariant(text[0]) + text[1..];
+
+    private void say(string text)
+    {
+        said = text;
+        if (Tree.Find(WordsName)?.Get<Label>() is not { } label) return;
+        label.Text = text;
+        if (wordsShown != null) StopRoutine(wordsShown);
+        wordsShown = StartRoutine(clearWords(label));
+    }
+
+    private IEnumerator clearWords(Label label)
+    {
+        yield return Wait.Seconds(WordsSeconds);
+        label.Text = "";
+        wordsShown = null;
     }
 
     private void show(Step step)
     {
         endPulse();
         pulsedNodes.Clear();
-        if (step.IsStockTap)
-        {
-            pulsedNodes.Add(topOrPile(PileRole.Stock));
-            if (Piles.node(PileRole.WasteFront).LastChild is { } front) pulsedNodes.Add(front);
-        }
+        // a draw pulses the stock alone: the waste's front card has nowhere to go
+        if (step.IsStockTap) pulsedNodes.Add(topOrPile(PileRole.Stock));
         else
         {
             pulsedNodes.Add(Tree.Get(step.Card.Name));

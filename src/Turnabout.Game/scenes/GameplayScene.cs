@@ -99,6 +99,9 @@ public static class GameplayScene
         var hint = canvas.Add(new Hint());
         var hintButton = Make.Button(canvas, "HintButton", "hint-button", new(120, 120), new(830, -80), hint.showHintCall);
         Make.Label(hintButton, "HintCaption", "Hint", new(140, 30), new(0, -84), 24, color: Make.Quiet);
+        // the hint in words, just under the head-up display; empty between hints
+        var hintWords = Make.Label(canvas, Hint.WordsName, "", new(1100, 40), new(0, Layout.TopBarY - 62), 26, color: Make.Quiet);
+        hintWords.Require<Label>().FitWidth = true;
 
         TopBarBuilder.Build(canvas);
         MenuPanels.Build(canvas, settings, menu);

@@ -168,4 +168,49 @@ public class HintTests
     [Fact]
     public void A_table_with_nothing_to_do_gets_no_hint() =>
         Assert.Null(Hints.Visible(GameType.NumberReverse, Turnabout.Model.Table.Empty));
+
+    public static TheoryData<string, string, Outcome, string> Sayings() => new()
+    {
+        { "Pile1=9D 4S; Pile2=_8C 3D", "four-of-spades Pile1 Pile2", Outcome.Won, "Move the four of spades onto the three of diamonds" },
+        { "Pile1=9D KS", "king-of-spades Pile1 FinalPile1", Outcome.Won, "Move the king of spades home" },
+        { "Pile1=9D AS", "ace-of-spades Pile1 Pile3", Outcome.Won, "Move the ace of spades to the empty pile" },
+        { "DrawPile=5H", "stock", Outcome.Won, "Draw from the stock" },
+        { "DrawPile=5H", "stock", Outcome.Lost, "No win is left. Best move in sight: draw from the stock" },
+        { "Pile1=9D KS", "king-of-spades Pile1 FinalPile1", Outcome.Unknown, "No winning line found. Best move in sight: move the king of spades home" },
+        { "", "", Outcome.Lost, "No move left to suggest" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Sayings))]
+    public void The_hint_says_its_move_in_words_and_says_when_it_is_only_the_best_in_sight(string layout, string move, Outcome search, string said)
+    {
+        var t = Table(layout: layout);
+        Step? step = move switch
+        {
+            "" => null,
+            "stock" => Step.StockTap,
+            _ => Step.Move(Card.Parse(move.Split(' ')[0]), PileRole.Parse(move.Split(' ')[1]), PileRole.Parse(move.Split(' ')[2])),
+        };
+        Assert.Equal(said, Hint.words(new HintAnswer(step, search)));
+    }
+
+    [Fact]
+    public void A_stock_tap_on_an_empty_stock_is_said_as_turning_it_over()
+    {
+        var t = Table(layout: "PullTop=5H");
+        foreach (var card in t["DrawPile"].Children.ToList()) card.SetParent(t["PullPile"]);
+        Assert.Equal("Turn the stock over", Hint.words(new HintAnswer(Step.StockTap, Outcome.Won)));
+    }
+
+    [Fact]
+    public void A_draw_hint_pulses_the_stock_alone_and_its_words_show_under_the_head_up_display()
+    {
+        var t = Table(layout: "Pile1=9D 5S; Pile2=_8C 4D; PullTop=7H");
+        Assert.Equal(Step.StockTap, Ask(t));
+        Assert.Equal([t["DrawPile"].LastChild!], Hint.H!.pulsed);
+        Assert.Equal(Hint.H.said, t.Text(Hint.WordsName));
+        Assert.EndsWith("draw from the stock", t.Text(Hint.WordsName), StringComparison.OrdinalIgnoreCase);
+        t.Run(Hint.WordsSeconds + 0.1f);
+        Assert.Equal("", t.Text(Hint.WordsName));
+    }
 }
