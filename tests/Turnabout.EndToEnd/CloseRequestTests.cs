@@ -116,4 +116,21 @@ public class CloseRequestTests
         // nothing the game had stored is lost on the way out
         Assert.Equal(coins, game.StoredIntIfAny("Coins"));
     }
+
+    [SkippableTheory]
+    [InlineData("ctrl+q")]
+    [InlineData("ctrl+w")]
+    public void Ctrl_Q_and_Ctrl_W_close_the_game_as_the_close_button_does(string key)
+    {
+        using var game = GameSession.Start(output, seed: 2);
+        game.WaitDealt();
+        var moves = game.Tap(GameSession.Stock).Moves;
+
+        var closed = game.PressToClose(key, Patience);
+        Assert.True(closed != null, $"{key}: still running {Patience.TotalSeconds} s after the key");
+        output.WriteLine($"{key}: exit {closed.Value.ExitCode} after {closed.Value.Took.TotalMilliseconds:0} ms");
+        Assert.Equal(0, closed.Value.ExitCode);
+        using var doc = JsonDocument.Parse(File.ReadAllText(Path.Combine(game.DataDir, "game.json")));
+        Assert.Equal(moves, doc.RootElement.GetProperty("moves").GetInt32());
+    }
 }

@@ -103,6 +103,20 @@ public class MenuAndSettingsTests
     }
 
     [SkippableFact]
+    public void F1_on_the_table_shows_the_rules_over_it_and_Escape_takes_them_away()
+    {
+        using var game = GameSession.Start(output, Seed);
+        game.WaitDealt();
+        // inside the panel, near its lower left corner: bare felt while it is down
+        var corner = new Vector2(-350, -180);
+        Assert.True(game.BrightnessAt(corner) < 150, "the corner is not on the felt");
+        game.PressKey("F1");
+        game.WaitUntil(() => game.BrightnessAt(corner) > 200, "the directions over the table");
+        game.PressKey("Escape");
+        game.WaitUntil(() => game.BrightnessAt(corner) < 150, "the directions closed by Escape");
+    }
+
+    [SkippableFact]
     public void The_settings_deals_panel_switches_winnable_deals_and_the_word_when_no_win_is_left()
     {
         using var game = GameSession.Start(output, Seed);

@@ -44,6 +44,12 @@ public sealed class KeyInput
             FullscreenAsked = true;
             return;
         }
+        // closing is the window's: the loop ends and saves as for the title bar's close button
+        if (KeyMap.IsCloseKey(key.Key, key.Ctrl))
+        {
+            WindowPoll.AskToClose();
+            return;
+        }
         // handled on the next frame with everything else, never in the middle of one
         if (KeyMap.Command(key.Key, key.Ctrl, key.Shift) is { } command)
             runtime.Post(() =>

@@ -35,6 +35,8 @@ public static class KeyMap
 
     public static bool IsFullscreenKey(KeyboardKey key) => key == KeyboardKey.F11;
 
+    public static bool IsCloseKey(KeyboardKey key, bool ctrl) => ctrl && key is KeyboardKey.Q or KeyboardKey.W;
+
     /// <summary>The keys for the command line's help.</summary>
     public static string HelpText()
     {

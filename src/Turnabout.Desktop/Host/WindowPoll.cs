@@ -14,6 +14,9 @@ internal static class WindowPoll
     /// <summary>The window was asked to close, by any poll since the window opened.</summary>
     public static bool CloseAsked => closeAsked;
 
+    /// <summary>The game's own close keys (Ctrl+Q, Ctrl+W) ask as the window manager would.</summary>
+    public static void AskToClose() => closeAsked = true;
+
     public static void Poll()
     {
         Raylib.PollInputEvents();

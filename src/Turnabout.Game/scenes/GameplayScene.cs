@@ -108,6 +108,7 @@ public static class GameplayScene
         KeysPanel.Build(canvas);
         FacesPanel.Build(canvas);
         DealsPanel.Build(canvas);
+        TableDirections.Build(canvas);
         // last, so it starts after the history's own start has emptied it
         new Node("GameSaver", canvas).Add(new GameSaver());
     }

@@ -21,6 +21,11 @@ public static class EscapeKey
             KeysPanel.close();
             return;
         }
+        if (TableDirections.isOpen())
+        {
+            TableDirections.close();
+            return;
+        }
         if (DealsPanel.isOpen())
         {
             DealsPanel.close();

@@ -20,8 +20,9 @@ public static class KeyCommands
         ("Tab, arrows", "move the focus over cards, stock and buttons"),
         ("Enter", "play the focused card or press the focused button"),
         ("F11", "fullscreen and back"),
-        ("F1", "the directions of the game type chosen (home page)"),
+        ("F1", "the directions of the game type chosen, or of the one being played"),
         ("Esc", "the game menu, or close the panel on top"),
+        ("Ctrl+Q, Ctrl+W", "close the game (the game in progress is kept)"),
     ];
 
     public static void undo() => press("UndoButton");
@@ -41,7 +42,13 @@ public static class KeyCommands
     public static void directions()
     {
         var rt = Runtime.Current;
-        if (rt.Scenes.ActiveName != HomeScene.Name || rt.Scenes.IsLoading || rt.Pointer.IsDown) return;
+        if (rt.Scenes.IsLoading || rt.Pointer.IsDown) return;
+        if (onTable())
+        {
+            TableDirections.open();
+            return;
+        }
+        if (rt.Scenes.ActiveName != HomeScene.Name) return;
         if (GameplayInstructions.instance is not { } gi || PanelStack.isBlocked()) return;
         var type = Keys.GameType.Get();
         if (Tree.Find(type + "Instructions") is not { } panel) return;

@@ -473,6 +473,19 @@ public sealed class GameSession : IDisposable
         return (game.ExitCode, took);
     }
 
+    /// <summary>Presses a key (xdotool's name, such as "ctrl+q") that should end the game; as <see cref="RequestClose"/>.</summary>
+    public (int ExitCode, TimeSpan Took)? PressToClose(string key, TimeSpan patience)
+    {
+        var clock = Stopwatch.StartNew();
+        // the window may be gone before the key comes up again
+        try { PressKey(key); }
+        catch (InvalidOperationException) when (game.WaitForExit(patience)) { }
+        if (!game.WaitForExit(patience)) return null;
+        var took = clock.Elapsed;
+        game.WaitForExit();
+        return (game.ExitCode, took);
+    }
+
     [System.Runtime.InteropServices.DllImport("libc", SetLastError = true)]
     private static extern int kill(int pid, int signal);
 

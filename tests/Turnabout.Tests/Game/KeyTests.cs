@@ -181,14 +181,45 @@ public class DirectionsKeyTests
         Assert.Empty(t.Runtime.Faults);
     }
 
-    [Fact]
-    public void F1_on_the_table_does_nothing()
+    [Theory]
+    [InlineData(Keys.NumberReverse, "Escape")]
+    [InlineData(Keys.DoubleReverse, "Back")]
+    public void F1_on_the_table_shows_the_rules_of_the_game_played_over_it_with_the_clock_paused(string type, string closeBy)
     {
-        var t = new TableFixture().Dealt();
+        var t = new TableFixture(setup: p => p.SetString("GameType", type)).Dealt();
+        t.TapStock();
+        Assert.True(GameplayFunctions.timergo);
         var before = t.Snapshot();
         t.Runtime.Post(KeyCommands.directions);
         t.Tick();
-        AssertSame(before, t.Snapshot());
+        Assert.True(TableDirections.isOpen());
+        Assert.True(PanelStack.isBlocked());
+        Assert.Equal(DirectionsText.Title(type), t.Text(TableDirections.Name + "Title"));
+        var clock = GameplayFunctions.timer;
+        t.Run(3);
+        // a pause lets the second being waited out count, and no more
+        Assert.True(GameplayFunctions.timer <= clock + 1, $"the clock ran on under the directions: {clock} -> {GameplayFunctions.timer}");
+        clock = GameplayFunctions.timer;
+
+        if (closeBy == "Escape") t.Runtime.Post(EscapeKey.Press);
+        else t.Tap(t[TableDirections.Name + "Back"]);
+        t.Tick();
+        Assert.False(TableDirections.isOpen());
         Assert.False(PanelStack.isBlocked());
+        t.Run(2);
+        Assert.True(GameplayFunctions.timer > clock, "the clock did not go on");
+        AssertSame(before, t.Snapshot());
+    }
+
+    [Fact]
+    public void F1_under_an_open_panel_leaves_the_panel_on_top()
+    {
+        var t = new TableFixture().Dealt();
+        GameMenu.openMenu();
+        t.Settle();
+        t.Runtime.Post(KeyCommands.directions);
+        t.Tick();
+        Assert.False(TableDirections.isOpen());
+        Assert.True(t.Raised(GameMenu.Panel));
     }
 }
