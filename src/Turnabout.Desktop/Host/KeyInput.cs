@@ -35,7 +35,12 @@ public sealed class KeyInput
             var shift = Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
             Press(runtime, new RawKey((KeyboardKey)code, ctrl, shift));
         }
+        // a held arrow repeats; the presses above are first presses only
+        foreach (var arrow in Arrows)
+            if (Raylib.IsKeyPressedRepeat(arrow)) Press(runtime, new RawKey(arrow, false, false));
     }
+
+    private static readonly KeyboardKey[] Arrows = [KeyboardKey.Left, KeyboardKey.Right, KeyboardKey.Up, KeyboardKey.Down];
 
     public void Press(Runtime runtime, RawKey key)
     {

@@ -206,10 +206,11 @@ public sealed unsafe class XCompanion : IDisposable
             held[code] = false;
             return;
         }
-        if (held[code]) return;
-        held[code] = true;
         var group = (int)(state >> 13) & 3;
         var key = XKeySyms.Resolve(g => Xlib.XkbKeycodeToKeysym(display, (byte)code, g, 0), group);
+        // a held arrow repeats, as everywhere on the desktop; any other held key waits for its release
+        if (held[code] && !XKeySyms.Repeats(key)) return;
+        held[code] = true;
         if (key == KeyboardKey.Null) return;
         keys.Enqueue(new RawKey(key, (state & Xlib.ControlMask) != 0, (state & Xlib.ShiftMask) != 0));
         SendWake();

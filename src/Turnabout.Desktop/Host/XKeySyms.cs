@@ -17,6 +17,9 @@ public static class XKeySyms
         return key;
     }
 
+    /// <summary>The keys that act again while held: the arrows.</summary>
+    public static bool Repeats(KeyboardKey key) => key is KeyboardKey.Left or KeyboardKey.Right or KeyboardKey.Up or KeyboardKey.Down;
+
     public static KeyboardKey ToKey(ulong keysym) => keysym switch
     {
         >= 'a' and <= 'z' => KeyboardKey.A + (int)(keysym - 'a'),

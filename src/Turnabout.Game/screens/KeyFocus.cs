@@ -103,8 +103,16 @@ public sealed class KeyFocus : Behaviour
 
     public static void hideRing() => instance?.hide();
 
+    // the clicks and the scene as they stood when the ring was shown: a click since (however
+    // quick) or another screen takes it away
+    private long releasesAtShow;
+    private Node? sceneAtShow;
+
     private void show(Node node)
     {
+        var rt = Runtime.Current;
+        releasesAtShow = rt.Pointer.Releases;
+        sceneAtShow = rt.Scenes.ActiveRoot;
         focused = node;
         lastPlace = place(node);
         Node.SetActive(true);
@@ -121,8 +129,9 @@ public sealed class KeyFocus : Behaviour
     protected override void Update()
     {
         if (focused == null) return;
-        // the mouse taken up hides the ring; the keyboard brings it back where it was
-        if (Runtime.Current.Pointer.IsDown) { hide(); return; }
+        // the mouse taken up hides the ring, and so does a new screen; the keyboard brings it back
+        var rt = Runtime.Current;
+        if (rt.Pointer.IsDown || rt.Pointer.Releases != releasesAtShow || rt.Scenes.ActiveRoot != sceneAtShow) { hide(); return; }
         if (focused.IsDestroyed || !focused.ActiveInHierarchy) { hide(); return; }
         follow();
     }

@@ -91,6 +91,27 @@ public class KeyTests
         Assert.Equal((3, 1), (score, moves));
     }
 
+    [Theory]
+    [InlineData("a quick click")]
+    [InlineData("a new screen")]
+    public void The_ring_goes_with_the_mouse_and_with_the_screen_it_was_shown_on(string what)
+    {
+        var t = Table("Pile1=5S; Pile3=4H");
+        Key(t, () => KeyFocus.next());
+        Assert.NotNull(KeyFocus.current);
+        if (what == "a quick click")
+        {
+            // pressed and let go within one frame, on bare felt
+            var felt = new Vector2(-800, -300);
+            t.Runtime.Pointer.Press(felt);
+            t.Runtime.Pointer.Release(felt);
+        }
+        else t.Runtime.Scenes.Load(GameplayScene.Name);
+        t.Tick(2);
+        Assert.Null(KeyFocus.current);
+        Assert.False(KeyFocus.ring!.ActiveInHierarchy);
+    }
+
     [Fact]
     public void Arrows_move_to_the_nearest_in_their_direction_and_the_ring_follows_the_run()
     {
