@@ -175,7 +175,8 @@ public sealed class TopBar : Behaviour
             foreach (var stem in Keys.StatStems)
             {
                 var value = Keys.Stat(gameModeTemp, stem, draw).Get();
-                setText(stem + draw.ToString(CultureInfo.InvariantCulture), stem == Keys.TimeDraw ? timeText(value) : number(value));
+                setText(stem + draw.ToString(CultureInfo.InvariantCulture),
+                    stem == Keys.TimeDraw ? fastestText(value) : stem == Keys.MovesDraw ? fewestText(value) : number(value));
             }
     }
 
@@ -184,8 +185,8 @@ public sealed class TopBar : Behaviour
         var type = Keys.GameType.Get();
         var draw = drawtypeTemp == "1" ? 1 : 3;
         setText("StatsLabel", drawtypeTemp == "1" ? "Draw 1" : "Draw 3");
-        setText("Time", timeText(Keys.Stat(type, Keys.TimeDraw, draw).Get()));
-        setText("MovesStat", number(Keys.Stat(type, Keys.MovesDraw, draw).Get()));
+        setText("Time", fastestText(Keys.Stat(type, Keys.TimeDraw, draw).Get()));
+        setText("MovesStat", fewestText(Keys.Stat(type, Keys.MovesDraw, draw).Get()));
         setText("Games", number(Keys.Stat(type, Keys.GamesDraw, draw).Get()));
         setText("Score", number(Keys.Stat(type, Keys.ScoreDraw, draw).Get()));
         setText("Played", number(Keys.Stat(type, Keys.PlayedDraw, draw).Get()));
@@ -207,6 +208,14 @@ public sealed class TopBar : Behaviour
     /// <summary>Whole minutes, ":", then the seconds as two digits: 75 is "1:15", 3600 is "60:00".</summary>
     public static string timeText(int seconds) =>
         (seconds / 60).ToString(CultureInfo.InvariantCulture) + ":" + (seconds % 60).ToString("00", CultureInfo.InvariantCulture);
+
+    /// <summary>The fastest win, or a dash while there is none: "0:00" would read as a win in no time.</summary>
+    public static string fastestText(int seconds) => seconds == 0 ? NoWinYet : timeText(seconds);
+
+    /// <summary>The fewest moves of a win, or a dash while there is none.</summary>
+    public static string fewestText(int moves) => moves == 0 ? NoWinYet : number(moves);
+
+    public const string NoWinYet = "–";
 
     private static string number(int value) => value.ToString(CultureInfo.InvariantCulture);
 

@@ -357,7 +357,7 @@ public class MenuTests
         Assert.Equal("0", t.Text("HudScore"));
 
         t.Click("StatsDrawSwitch");
-        Assert.Equal(new[] { "Draw 3", "1", "0", "0", "0:00", "0" }, Shown());
+        Assert.Equal(new[] { "Draw 3", "1", "0", "0", TopBar.NoWinYet, TopBar.NoWinYet }, Shown());
         t.Click("StatsDrawSwitch");
         Assert.Equal("Draw 1", t.Text("StatsLabel"));
 

@@ -26,12 +26,12 @@ public class StatsTests
         Assert.Equal(text, TopBar.timeText(seconds));
 
     [Fact]
-    public void On_a_fresh_store_every_figure_is_0_and_both_times_0_00()
+    public void On_a_fresh_store_every_figure_is_0_and_both_fastest_wins_a_dash()
     {
         var t = AtHome();
         Assert.Equal("Number Reverse", t.Text("StatsTitle"));
         foreach (var (label, text) in Panel(t))
-            Assert.Equal(label.StartsWith("TimeDraw", StringComparison.Ordinal) ? "0:00" : "0", text);
+            Assert.Equal(label.StartsWith("TimeDraw", StringComparison.Ordinal) || label.StartsWith("MovesDraw", StringComparison.Ordinal) ? TopBar.NoWinYet : "0", text);
     }
 
     [Theory]
@@ -63,7 +63,7 @@ public class StatsTests
         t.Tap(t["StatsNext"], settle: false);
         Assert.Equal(("Color Reverse", "0", "7"), (t.Text("StatsTitle"), t.Text("GamesDraw1"), t.Text("GamesDraw3")));
         t.Tap(t["StatsNext"], settle: false);
-        Assert.Equal(("Double Reverse", "2:05", "0:00"), (t.Text("StatsTitle"), t.Text("TimeDraw1"), t.Text("TimeDraw3")));
+        Assert.Equal(("Double Reverse", "2:05", TopBar.NoWinYet), (t.Text("StatsTitle"), t.Text("TimeDraw1"), t.Text("TimeDraw3")));
         t.Tap(t["StatsPrevious"], settle: false);
         t.Tap(t["StatsPrevious"], settle: false);
         Assert.Equal(("Number Reverse", "4"), (t.Text("StatsTitle"), t.Text("GamesDraw1")));
@@ -91,7 +91,7 @@ public class StatsTests
                 Assert.Equal(expected, (t.Prefs.GetInt(type + stem + "1", -1), t.Prefs.GetInt(type + stem + "3", -1)));
             }
         Assert.Equal("Color Reverse", t.Text("StatsTitle"));
-        Assert.All(Panel(t), kv => Assert.Contains(kv.Value, new[] { "0", "0:00" }));
+        Assert.All(Panel(t), kv => Assert.Contains(kv.Value, new[] { "0", TopBar.NoWinYet }));
     }
 
     public static TheoryData<string, int> TypesAndDraws => new()
@@ -134,13 +134,13 @@ public class StatsTests
         Assert.Equal(t.Prefs.GetInt(type + "MovesDraw" + draw, -1).ToString(), shown["MovesDraw" + draw]);
         Assert.NotEqual("0", shown["MovesDraw" + draw]);
         Assert.Equal(t.Prefs.GetInt(type + "ScoreDraw" + draw, -1).ToString(), shown["ScoreDraw" + draw]);
-        Assert.All(Keys.StatStems, stem => Assert.Contains(shown[stem + other], new[] { "0", "0:00" }));
+        Assert.All(Keys.StatStems, stem => Assert.Contains(shown[stem + other], new[] { "0", TopBar.NoWinYet }));
 
         // the other two types show nothing of it
         t.Tap(t["StatsNext"], settle: false);
-        Assert.All(Panel(t), kv => Assert.Contains(kv.Value, new[] { "0", "0:00" }));
+        Assert.All(Panel(t), kv => Assert.Contains(kv.Value, new[] { "0", TopBar.NoWinYet }));
         t.Tap(t["StatsNext"], settle: false);
-        Assert.All(Panel(t), kv => Assert.Contains(kv.Value, new[] { "0", "0:00" }));
+        Assert.All(Panel(t), kv => Assert.Contains(kv.Value, new[] { "0", TopBar.NoWinYet }));
         Assert.Empty(t.Runtime.Faults);
     }
 
