@@ -133,4 +133,20 @@ public class CloseRequestTests
         using var doc = JsonDocument.Parse(File.ReadAllText(Path.Combine(game.DataDir, "game.json")));
         Assert.Equal(moves, doc.RootElement.GetProperty("moves").GetInt32());
     }
+
+    [SkippableFact]
+    public void A_window_destroyed_from_outside_ends_the_game_quietly_with_the_game_kept()
+    {
+        using var game = GameSession.Start(output, seed: 2);
+        game.WaitDealt();
+        var moves = game.Tap(GameSession.Stock).Moves;
+
+        var ended = game.DestroyWindow(Patience);
+        Assert.True(ended != null, $"still running {Patience.TotalSeconds} s after its window was destroyed");
+        output.WriteLine($"exit {ended.Value.ExitCode} after {ended.Value.Took.TotalMilliseconds:0} ms");
+        Assert.Equal(0, ended.Value.ExitCode);
+        Assert.DoesNotContain("X Error", game.GameOutput);
+        using var doc = JsonDocument.Parse(File.ReadAllText(Path.Combine(game.DataDir, "game.json")));
+        Assert.Equal(moves, doc.RootElement.GetProperty("moves").GetInt32());
+    }
 }

@@ -90,6 +90,7 @@ public sealed class DesktopHost
         try
         {
             if (!Raylib.IsWindowReady()) return Fail("could not open a window on this display");
+            XErrors.Install(log);
             Raylib.SetWindowMinSize(Options.MinWidth, Options.MinHeight);
             // Escape must not throw a game away; only the window's close control quits
             Raylib.SetExitKey(KeyboardKey.Null);

@@ -486,6 +486,17 @@ public sealed class GameSession : IDisposable
         return (game.ExitCode, took);
     }
 
+    /// <summary>Destroys the window from outside, as a session tool may: the exit code and how long the game took to end.</summary>
+    public (int ExitCode, TimeSpan Took)? DestroyWindow(TimeSpan patience)
+    {
+        var clock = Stopwatch.StartNew();
+        Tools.Run("xdotool", new[] { "windowclose", WindowId }, env);
+        if (!game.WaitForExit(patience)) return null;
+        var took = clock.Elapsed;
+        game.WaitForExit();
+        return (game.ExitCode, took);
+    }
+
     [System.Runtime.InteropServices.DllImport("libc", SetLastError = true)]
     private static extern int kill(int pid, int signal);
 

@@ -26,7 +26,7 @@ public class StatsTests
         Assert.Equal(text, TopBar.timeText(seconds));
 
     [Fact]
-    public void On_a_fresh_store_every_figure_is_0_and_both_fastest_wins_a_dash()
+    public void On_a_fresh_store_every_figure_is_0_and_the_win_records_a_dash()
     {
         var t = AtHome();
         Assert.Equal("Number Reverse", t.Text("StatsTitle"));
