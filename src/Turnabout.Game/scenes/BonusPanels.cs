@@ -37,11 +37,15 @@ public static class BonusPanels
         for (var i = 1; i <= 5; i++)
         {
             var marker = Make.Image(panel, "DailyBonus" + i, DaySprite, new(120, 188), new(-300 + 150 * (i - 1), 30), raycast: false);
-            Make.Label(marker, "DailyBonusDay" + i, "Day " + i, new(110, 36), new(0, 52), 26, color: Dark).Require<Label>().Bold = true;
+            // the last marker stands for every day from the fifth on, which all pay its coins
+            Make.Label(marker, "DailyBonusDay" + i, i < 5 ? "Day " + i : "Day 5+", new(110, 36), new(0, 52), 26, color: Dark).Require<Label>().Bold = true;
             Make.Image(marker, "DailyBonusCoin" + i, "coin", new(40, 40), new(0, 6), raycast: false);
             var pill = Make.Image(marker, "DailyBonusPill" + i, "bonus-pill", new(92, 30), new(0, -71), raycast: false);
-            var reward = i < 5 ? "+" + DayRule.Coins(i) : "+" + DayRule.Coins(i) + "…";
-            Make.Label(pill, "DailyBonusCoins" + i, reward, new(88, 28), Vector2.Zero, 21, color: Dark).Require<Label>().Bold = true;
+            // from the fifth day on, each day pays five more than the last
+            var reward = i < 5 ? "+" + DayRule.Coins(i) : "+" + DayRule.Coins(i) + " up";
+            var coins = Make.Label(pill, "DailyBonusCoins" + i, reward, new(88, 28), Vector2.Zero, 21, color: Dark).Require<Label>();
+            coins.Bold = true;
+            coins.FitWidth = true;
         }
 
         Make.Label(panel, "ConsecutiveDaysCaption", "Days in a row:", new(320, 50), new(-150, -115), 32, TextAlign.Right, Soft);

@@ -69,6 +69,16 @@ internal sealed class BonusFixture
 
 public class DailyBonusTests
 {
+    [Fact]
+    public void The_last_marker_says_it_stands_for_every_day_from_the_fifth_and_its_coins_read_whole()
+    {
+        var f = new BonusFixture(BonusFixture.Utc(2026, 3, 10, 9)).Start();
+        Assert.Equal(("Day 4", "+20"), (Label(f, "DailyBonusDay4"), Label(f, "DailyBonusCoins4")));
+        Assert.Equal(("Day 5+", "+25 up"), (Label(f, "DailyBonusDay5"), Label(f, "DailyBonusCoins5")));
+    }
+
+    private static string Label(BonusFixture f, string name) => f[name].Require<Label>().Text;
+
     private static readonly TimeSpan Hour = TimeSpan.FromHours(1);
 
     [Fact]
