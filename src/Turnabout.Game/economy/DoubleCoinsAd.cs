@@ -55,10 +55,9 @@ public sealed class DoubleCoinsAd : RewardedOffer
                 GameMenu.M.goHome();
                 break;
             default:
-                // the won game was paid by the win itself; it is not doubled twice
-                var doubling = Tree.Get("GameEndDoubleCoins");
-                doubling.Require<Image>().Enabled = false;
-                doubling.Require<Button>().Enabled = false;
+                // the won game was paid by the win itself; it is not doubled twice. The button
+                // stays in sight, greyed: a hidden one would leave its words on the bare panel
+                Tree.Get("GameEndDoubleCoins").Require<Button>().Enabled = false;
                 break;
         }
     }

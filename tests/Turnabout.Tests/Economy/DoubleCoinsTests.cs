@@ -51,7 +51,7 @@ public class DoubleCoinsTests
     }
 
     [Fact]
-    public void At_the_results_panel_a_finished_video_doubles_the_won_coins_and_the_button_goes()
+    public void At_the_results_panel_a_finished_video_doubles_the_won_coins_and_the_button_greys()
     {
         var t = Won(100);
         var won = coinTotal;
@@ -64,8 +64,11 @@ public class DoubleCoinsTests
         Assert.Equal(2 * won, t.Wallet());
         Assert.False(Music(t).Mute);
         var doubling = t["GameEndDoubleCoins"];
-        Assert.False(doubling.Require<Image>().Enabled);
+        // no second doubling; the button stays in sight, greyed
+        Assert.True(doubling.Require<Image>().Enabled);
         Assert.False(doubling.Require<Button>().Enabled);
+        t.Click("GameEndDoubleCoins");
+        Assert.Single(t.Ads.Shown, a => a == AdType.RewardedVideo);
     }
 
     [Fact]
@@ -131,6 +134,9 @@ public class DoubleCoinsTests
         t.Click("GameEndDoubleCoins");
         Watch(t, toTheEnd: true);
         Assert.False(t["GameEndDoubleCoins"].Require<Button>().Enabled);
+        // used, it stays in sight, greyed, so its words still sit on a button
+        Assert.True(t["GameEndDoubleCoins"].Require<Image>().Enabled);
+        Assert.True(t["GameEndDoubleCoins"].Require<Button>().DimmedWhileOff);
 
         t.Click("GameEndReplay");
         Assert.Equal(0, t.Prefs.GetInt("WatchedReplayAd", 0));
