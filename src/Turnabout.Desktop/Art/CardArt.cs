@@ -97,11 +97,20 @@ internal static class CardArt
 
     private const float PipTop = 35f, PipBottom = 139f, PipColumn = 24f, PipSize = 21f;
 
+    // with large corners the pips keep clear of the taller index: their field starts below it
+    private const float LargeInset = 16f, LargeShrink = 0.86f;
+
     private static void Pips(Canvas c, int rank, Suit suit, Vector4 colour)
     {
         float top = PipTop, bottom = PipBottom;
         if (rank <= 3) { top += 2f; bottom -= 2f; }
         float size = rank >= 9 ? PipSize - 1f : PipSize;
+        if (FaceStyle.LargeCorners)
+        {
+            top += LargeInset;
+            bottom -= LargeInset;
+            size *= LargeShrink;
+        }
         foreach (var (col, row) in Layouts[rank])
         {
             var at = new Vector2(Centre.X + col * PipColumn, top + (bottom - top) * row);
@@ -115,7 +124,9 @@ internal static class CardArt
     private static void Court(Canvas c, int rank, Suit suit, Vector4 colour)
     {
         bool red = SuitShapes.IsRed(suit);
-        const float x = 27f, y = 21f, w = W - 54f, h = 172f - 44f;
+        // the picture's frame, kept clear of the large corners' index when they are chosen
+        var large = FaceStyle.LargeCorners;
+        float x = large ? 37f : 27f, y = large ? 39f : 21f, w = W - 2 * x, h = 170f - 2 * y;
         var panel = Shape.RoundRect(x, y, w, h, 5f);
         var top = Palette.Hex(0xFDF8EC);
         var bottom = red ? Palette.Hex(0xF6E2CF) : Palette.Hex(0xEDE3CF);
@@ -125,7 +136,7 @@ internal static class CardArt
 
         // a small band of the suit's marks above and below the letter
         var gold = Palette.Hex(0xC79A2E);
-        float bandY = y + 22f;
+        float bandY = y + (large ? 16f : 22f);
         c.Fill(Shape.Line(new Vector2(x + 10f, bandY + 11f), new Vector2(x + w - 10f, bandY + 11f), 0.8f), gold);
         c.Fill(Shape.Line(new Vector2(x + 10f, bandY + 11f), new Vector2(x + w - 10f, bandY + 11f), 0.8f).Turned(Centre), gold);
         var mark = SuitShapes.Mark(suit, new Vector2(Centre.X, bandY), 16f);
@@ -133,8 +144,9 @@ internal static class CardArt
         c.Fill(mark.Turned(Centre), colour);
 
         string letter = RankText[rank];
-        var ink = Fonts.Text(letter, 40f * c.Scale);
-        c.Text(ink, Centre, 40f, colour);
+        var letterSize = large ? 34f : 40f;
+        var ink = Fonts.Text(letter, letterSize * c.Scale);
+        c.Text(ink, Centre, letterSize, colour);
     }
 
     // ---- backs ----
