@@ -113,7 +113,6 @@ public class KeptFilesTests
             Directory.Delete(folder, recursive: true);
             Skip.If(true, $"a small file system could not be mounted for the full disk ({mount})");
         }
-        var cacheBefore = Environment.GetEnvironmentVariable("XDG_CACHE_HOME");
         try
         {
             var data = Path.Combine(disk, "data");
@@ -128,9 +127,8 @@ public class KeptFilesTests
             // the session's folders lead onto the full disk; its state log stays off it
             Directory.CreateSymbolicLink(Path.Combine(folder, "data"), data);
             Directory.CreateSymbolicLink(Path.Combine(folder, "state"), Path.Combine(disk, "state"));
-            Environment.SetEnvironmentVariable("XDG_CACHE_HOME", Path.Combine(disk, "cache"));
-
-            using var game = GameSession.Start(output, seed: 4, again: folder);
+            using var game = GameSession.Start(output, seed: 4, again: folder,
+                environment: new Dictionary<string, string> { ["XDG_CACHE_HOME"] = Path.Combine(disk, "cache") });
             var dealt = game.WaitDealt();
             game.Tap(GameSession.Stock);
             var (code, _) = game.Signal(15);
@@ -146,7 +144,6 @@ public class KeptFilesTests
         }
         finally
         {
-            Environment.SetEnvironmentVariable("XDG_CACHE_HOME", cacheBefore);
             Try("umount", disk);
             Directory.Delete(folder, recursive: true);
         }

@@ -79,7 +79,8 @@ public sealed class GameSession : IDisposable
     /// </summary>
     public static GameSession Start(ITestOutputHelper? output, int seed, string gameType = "NumberReverse", int draw = 1,
         IReadOnlyDictionary<string, int>? ints = null, IReadOnlyDictionary<string, string>? strings = null, string[]? extra = null,
-        bool firstRun = false, string? again = null, bool fresh = false, string? stateLog = null)
+        bool firstRun = false, string? again = null, bool fresh = false, string? stateLog = null,
+        IReadOnlyDictionary<string, string>? environment = null)
     {
         Tools.Require();
         var folder = again ?? Directory.CreateTempSubdirectory("turnabout-e2e-").FullName;
@@ -123,6 +124,8 @@ public sealed class GameSession : IDisposable
             // the game's log stays with the session's files, out of the user's state folder
             psi.Environment["XDG_STATE_HOME"] = Path.Combine(folder, "state");
             psi.Environment.Remove("TURNABOUT_DATA_DIR");
+            // the game's alone: the tests run side by side, and the test process's own would reach them all
+            foreach (var (name, value) in environment ?? new Dictionary<string, string>()) psi.Environment[name] = value;
             game = Process.Start(psi)!;
             var session = new GameSession(output, display, game, folder, gameType, stateLog, ownsFolder: again == null);
             session.WindowId = session.FindWindow();
