@@ -153,12 +153,34 @@ internal sealed class SpriteCache : IDisposable
         try
         {
             AtomicFile.Replace(path, stream => Write(stream, fingerprint, sprites), AtomicFile.TempPathFor(path));
-            return true;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             return false;
         }
+        RemoveOtherBuilds(path);
+        return true;
+    }
+
+    /// <summary>
+    /// Every build keeps its own cache of some 50 MB: once this build's is written, the files of
+    /// other builds (and what their killed writes left) go, so the folder holds one build's.
+    /// </summary>
+    internal static void RemoveOtherBuilds(string kept)
+    {
+        var folder = Path.GetDirectoryName(kept);
+        if (folder == null) return;
+        try
+        {
+            foreach (var file in Directory.EnumerateFiles(folder, "sprites-*.bin*"))
+            {
+                if (file == kept || file.StartsWith(kept + ".tmp-", StringComparison.Ordinal)) continue;
+                // a file a running older build still reads stays readable to it until it closes it
+                try { File.Delete(file); }
+                catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { }
+            }
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { }
     }
 
     internal static void Write(Stream stream, byte[] fingerprint, IReadOnlyList<(string Name, SpritePixels Pixels)> sprites)

@@ -170,4 +170,24 @@ public class SpriteCacheTests
         var folder = SpriteCache.Folder(name => name switch { "XDG_CACHE_HOME" => xdg, "HOME" => home, _ => null });
         Assert.Equal(expected, folder);
     }
+
+    [Fact]
+    public void Writing_this_builds_cache_removes_the_other_builds_files_and_nothing_else()
+    {
+        var folder = Directory.CreateTempSubdirectory("turnabout-cache-").FullName;
+        try
+        {
+            var path = SpriteCache.FileFor(folder, Fingerprint);
+            string[] others = ["sprites-0123456789abcdef.bin", "sprites-fedcba9876543210.bin", "sprites-0123456789abcdef.bin.tmp-4242"];
+            foreach (var name in others) System.IO.File.WriteAllText(Path.Combine(folder, name), "an older build's");
+            System.IO.File.WriteAllText(Path.Combine(folder, "notes.txt"), "the player's own");
+
+            Assert.True(SpriteCache.Write(path, Fingerprint, Sprites()));
+
+            Assert.Equal(["notes.txt", Path.GetFileName(path)], Directory.GetFiles(folder).Select(Path.GetFileName).Order(StringComparer.Ordinal));
+            using var cache = SpriteCache.Open(path, Fingerprint);
+            Assert.NotNull(cache?.Read("card"));
+        }
+        finally { Directory.Delete(folder, recursive: true); }
+    }
 }
