@@ -66,6 +66,12 @@ public sealed class SceneRenderer
         frame.Draw(quads, new PixelRect(x, y, w, h), view.WindowWidth, view.WindowHeight, whole: jolt != Vector2.Zero);
     }
 
+    /// <summary>Set when the window's exposures are heard: then a frame shows only what changed.</summary>
+    public bool HearsExposures { set => frame.HearsExposures = value; }
+
+    /// <summary>The window lost some of its pixels: the next frame shows it whole.</summary>
+    public void Exposed() => frame.Exposed();
+
     /// <summary>True when the window must be drawn again although nothing changed.</summary>
     public bool WantsFrame => frame.WantsFrame;
 
