@@ -26,6 +26,10 @@ public sealed class DesktopHost
     public const double DecorationAfterSeconds = 1;
     public const double DecorationFrameSeconds = 1.0 / 30;
 
+    /// <summary>After this many frames in a row that changed no pixel, decoration runs this seldom.</summary>
+    public const int UnseenFrames = 4;
+    public const double UnseenFrameSeconds = 0.25;
+
     /// <summary>A playing music loop is fed this often, drawn or not.</summary>
     public const double MusicFeedSeconds = 0.05;
 
@@ -51,6 +55,7 @@ public sealed class DesktopHost
     private HostDrivers drivers = null!;
     private bool sizeChanged;
     private double lastInput;
+    private int unseenFrames;
     private FileLog? log;
 
     internal Runtime Runtime => runtime;
@@ -299,6 +304,7 @@ public sealed class DesktopHost
                 firstFrame = false;
             }
             else if (!winPanelUp && !firstFrame) winPanelUp = UploadWinPanel();
+            unseenFrames = changed && !minimized && !renderer.ShowedNothing ? 0 : unseenFrames + 1;
             drivers.AfterFrame(changed);
 
             deadline = NextDeadline(frameStart, worked || changed || input.Sent > 0);
@@ -352,7 +358,8 @@ public sealed class DesktopHost
         // what moves by itself away from the table, a while after the last input, is decoration
         // (the title's turn, the falling coins, the demonstration): half the frames look as smooth
         if (busy && runtime.Scenes.ActiveName != GameplayScene.Name && frameStart - lastInput > DecorationAfterSeconds)
-            nextFrame = frameStart + DecorationFrameSeconds;
+            // and what moves where it cannot be seen (a title turning behind a panel) need hardly move at all
+            nextFrame = frameStart + (unseenFrames >= UnseenFrames ? UnseenFrameSeconds : DecorationFrameSeconds);
         // every timer lives in a routine or asks the runtime for its frame, on every screen
         if (busy || jolt.Active) return nextFrame;
         var deadline = double.PositiveInfinity;

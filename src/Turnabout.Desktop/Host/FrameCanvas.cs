@@ -55,6 +55,9 @@ public sealed class FrameCanvas
     /// </summary>
     public bool HearsExposures { get; set; }
 
+    /// <summary>True when the last frame drawn changed no pixel: what moved is hidden.</summary>
+    public bool ShowedNothing { get; private set; }
+
     /// <summary>The server threw away some of the window's pixels: the next frame shows the kept one whole.</summary>
     public void Exposed() => exposed = true;
 
@@ -85,6 +88,7 @@ public sealed class FrameCanvas
             showWhole = true;
         }
         changed.ClipTo(window);
+        ShowedNothing = changed.IsEmpty && !showWhole && !exposed;
         unloadsSeen = SpriteTexture.Unloads;
         if (keeper == Keeper.Texture) Raylib.BeginTextureMode(target);
         if (first) PrepareClippedClear();
