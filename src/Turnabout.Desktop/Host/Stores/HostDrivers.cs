@@ -112,7 +112,8 @@ internal sealed class HostDrivers : IDisposable
     /// <summary>Makes the next scripted step if it is ready at this time (seconds since the run began).</summary>
     private void ScriptStep(double time)
     {
-        if (script.Count == 0) return;
+        // the game's tree is reached through the runtime this thread last ticked: none before the first frame
+        if (script.Count == 0 || Runtime.FrameCount == 0) return;
         var next = script.Peek();
         if (next.Tap == null)
         {

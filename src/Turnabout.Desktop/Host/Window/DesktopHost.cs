@@ -22,7 +22,7 @@ public sealed class DesktopHost
     /// <summary>How often the window is polled while the loop waits, where it cannot be woken (no companion connection).</summary>
     public const double PollSeconds = 0.015;
 
-    /// <summary>Away from the table, this long after the last input, what still moves is drawn at the decoration's rate.</summary>
+    /// <summary>Away from the table, this long after the last input or scene change, what still moves is drawn at the decoration's rate.</summary>
     public const double DecorationAfterSeconds = 1;
     public const double DecorationFrameSeconds = 1.0 / 30;
 
@@ -56,6 +56,7 @@ public sealed class DesktopHost
     private bool sizeChanged;
     private double lastInput;
     private int unseenFrames;
+    private string? lastScene;
     private FileLog? log;
 
     internal Runtime Runtime => runtime;
@@ -353,7 +354,10 @@ public sealed class DesktopHost
     /// <summary>When the loop must run again: next frame while anything moves, else when the engine's next wait falls due.</summary>
     private double NextDeadline(double frameStart, bool busy)
     {
-        if (input.Sent > 0 || runtime.Pointer.IsDown) lastInput = frameStart;
+        // a scene's own entrance is not decoration either
+        if (input.Sent > 0 || runtime.Pointer.IsDown || runtime.Scenes.IsLoading || runtime.Scenes.ActiveName != lastScene)
+            lastInput = frameStart;
+        lastScene = runtime.Scenes.ActiveName;
         var nextFrame = frameStart + FrameSeconds;
         // what moves by itself away from the table, a while after the last input, is decoration
         // (the title's turn, the falling coins, the demonstration): half the frames look as smooth
