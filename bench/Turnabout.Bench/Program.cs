@@ -13,6 +13,10 @@ public static class Program
                                  frame time p50/p99 while the deal flies and while the win gathers the cards
           memory [--games N] [--game PATH]
                                  VmRSS and GC heap before and after N games played inside the game
+          screens [--runs N] [--seconds S] [--only TEXT] [--game PATH]
+                                 CPU ticks over S seconds on each screen left open (consent, home,
+                                 statistics, daily bonus, settings, store, Customize, directions,
+                                 results, the table), reached by the game's own scripted taps
           logic [--seconds S]    moves per second through the table's tap logic, headless
           hints [--positions N]  how long a hint takes on positions of seeded play: p50/p99/max, and how
                                  often it fell back to the best move in sight
@@ -33,6 +37,7 @@ public static class Program
         ["startup"] = StartupBench.Run,
         ["frames"] = FrameTimeBench.Run,
         ["memory"] = MemoryBench.Run,
+        ["screens"] = ScreensBench.Run,
         ["logic"] = LogicBench.Run,
         ["hints"] = HintBench.Run,
     };

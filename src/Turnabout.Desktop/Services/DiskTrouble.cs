@@ -140,6 +140,8 @@ public static partial class DiskTrouble
         {
             left -= Runtime.Current.DeltaTime;
             if (left <= 0) Node.Destroy();
+            // a host asleep between frames wakes to take it away
+            else Runtime.Current.RequestFrameAt(Runtime.Current.Time + left);
         }
     }
 

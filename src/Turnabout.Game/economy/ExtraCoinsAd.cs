@@ -33,6 +33,8 @@ public sealed class ExtraCoinsAd : RewardedOffer
             image.Sprite = Sprites.Get(WaitingSprite);
             countdown.Enabled = true;
             countdown.Text = text;
+            // a host asleep between frames wakes for the next second
+            Runtime.Current.RequestFrameAt(Runtime.Current.Time + 0.25);
         }
         else
         {

@@ -145,6 +145,23 @@ public class DrawListDiffTests
         Assert.True(found > 300, $"only {found} of 400 rounds were compared");
     }
 
+    [Fact]
+    public void Two_quads_moved_far_apart_redraw_two_small_areas_that_cover_every_change()
+    {
+        // the first card of the first pile and the last of the last, each a pixel down
+        var after = With(t => { t[1] = Moved(t[1], Vector2.UnitY); t[24] = Moved(t[24], Vector2.UnitY); });
+        var area = new ChangedArea(8);
+        Assert.True(new DrawListDiff(64).TryFind(Table().ToArray(), after.ToArray(), area));
+        Assert.Equal(2, area.Rects.Count);
+        Assert.All(area.Rects, r => Assert.True(r.Width * r.Height < 20 * 24, $"{r}"));
+        var a = Paint(Table());
+        var b = Paint(after);
+        for (var y = 0; y < Height; y++)
+            for (var x = 0; x < Width; x++)
+                if (a[y, x] != b[y, x])
+                    Assert.Contains(area.Rects, r => r.Overlaps(new PixelRect(x, y, 1, 1)));
+    }
+
     private static DrawItem RandomQuad(Random random) =>
         Quad(random.Next(-8, Width), random.Next(-8, Height), random.Next(1, 30), random.Next(1, 30),
             texture: (uint)random.Next(1, 4), rgba: (uint)random.Next(0, 3));

@@ -27,7 +27,14 @@ public sealed class FrameCanvas
 
     private enum Keeper { Unknown, BackBuffer, Texture, None }
 
+    /// <summary>Changed areas redrawn as separate rectangles at most; beyond, the closest are merged.</summary>
+    public const int MaxRects = 8;
+
     private readonly DrawListDiff diff = new(MaxEdits);
+    private readonly ChangedArea changed = new(MaxRects);
+    // the next show copies the whole kept frame: it was drawn whole, or the window lost pixels
+    private bool showWhole;
+    private bool exposed;
     private Keeper keeper;
     private BackBufferCopy? copy;
     private RenderTexture2D target;
@@ -38,8 +45,21 @@ public sealed class FrameCanvas
 
     public FrameCanvas() => DrawListDiff.CompileAhead();
 
-    /// <summary>True when the window must be drawn again although nothing changed: the last frame did not reach it whole.</summary>
-    public bool WantsFrame => lost;
+    /// <summary>True when the window must be drawn again although nothing changed: the last frame did not reach it whole, or it lost pixels.</summary>
+    public bool WantsFrame => lost || exposed;
+
+    /// <summary>
+    /// Set when the window's exposures are heard (<see cref="Exposed"/>): then only what changed
+    /// is copied to the window. Without them every frame is shown whole, since what covered the
+    /// window a moment ago may have taken its pixels.
+    /// </summary>
+    public bool HearsExposures { get; set; }
+
+    /// <summary>True when the last frame drawn changed no pixel: what moved is hidden.</summary>
+    public bool ShowedNothing { get; private set; }
+
+    /// <summary>The server threw away some of the window's pixels: the next frame shows the kept one whole.</summary>
+    public void Exposed() => exposed = true;
 
     /// <summary>Draws the quads collected for this frame into the back buffer; after BeginDrawing, before <see cref="EndDrawing"/>.</summary>
     public void Draw(QuadWriter quads, PixelRect canvas, int width, int height, bool whole)
@@ -60,14 +80,19 @@ public sealed class FrameCanvas
         keptWidth = width;
         keptHeight = height;
 
-        var area = window;
-        if (keeper != Keeper.None && !fresh && !whole && unloadsSeen == SpriteTexture.Unloads
-            && diff.TryFind(quads.Previous, quads.Current, out var changed))
-            area = changed.Intersect(window);
+        changed.Clear();
+        if (keeper == Keeper.None || fresh || whole || unloadsSeen != SpriteTexture.Unloads || !diff.TryFind(quads.Previous, quads.Current, changed))
+        {
+            changed.Clear();
+            changed.Add(window);
+            showWhole = true;
+        }
+        changed.ClipTo(window);
+        ShowedNothing = changed.IsEmpty && !showWhole && !exposed;
         unloadsSeen = SpriteTexture.Unloads;
         if (keeper == Keeper.Texture) Raylib.BeginTextureMode(target);
         if (first) PrepareClippedClear();
-        if (!area.IsEmpty) Send(quads.Current, area, canvas);
+        foreach (var area in changed.Rects) Send(quads.Current, area, canvas);
         if (keeper != Keeper.Texture) return;
         Raylib.EndTextureMode();
         Blit(width, height);
@@ -94,8 +119,13 @@ public sealed class FrameCanvas
             return;
         }
         Rlgl.DrawRenderBatchActive();
-        // the whole window, not just what changed: what covered it a moment ago took its pixels
-        if (!copy!.Show(new PixelRect(0, 0, keptWidth, keptHeight), keptHeight))
+        // the whole window where the server may have thrown some of it away, else what changed
+        var whole = new PixelRect(0, 0, keptWidth, keptHeight);
+        var shown = showWhole || !HearsExposures || exposed
+            ? copy!.Show([whole], keptHeight)
+            : copy!.Show(changed.Rects, keptHeight);
+        showWhole = exposed = false;
+        if (!shown)
         {
             // the back buffer is not the window's size yet: show what there is, then draw anew
             Raylib.SwapScreenBuffer();

@@ -29,6 +29,7 @@ internal sealed class HostDrivers : IDisposable
         this.options = options;
         if (options.StateLog != null) stateLog = new StateLog(options.StateLog, Runtime, host.KeyInput);
         if (options.FrameTimes != null) frameTimes = new StreamWriter(options.FrameTimes, append: false) { AutoFlush = true };
+        script = new Queue<ScriptStep>(options.Script);
     }
 
     private Runtime Runtime => host.Runtime;
@@ -46,6 +47,7 @@ internal sealed class HostDrivers : IDisposable
         if (!finishPressed && options.FinishAfterSeconds is double finish) next = Math.Min(next, finish);
         var since = SinceStart;
         if (options.PlayGames > 0 && !gamesPlayed) next = Math.Min(next, since + 0.1);
+        if (script.Count > 0) next = Math.Min(next, since + 0.05);
         return double.IsInfinity(next) ? next : now + Math.Max(0, next - since);
     }
 
@@ -56,6 +58,7 @@ internal sealed class HostDrivers : IDisposable
 
     public void BeforeFrame()
     {
+        ScriptStep(SinceStart);
         if (finishPressed || options.FinishAfterSeconds is not double finishAt || SinceStart < finishAt) return;
         finishPressed = true;
         if (Runtime.Find("AutoComplete") is { } auto) Click(auto);
@@ -90,20 +93,46 @@ internal sealed class HostDrivers : IDisposable
     public int RunForScreenshot(string path, int frames)
     {
         const float step = 1f / 60;
-        var taps = new Queue<string>(options.ScriptTaps);
+        var time = 0.0;
         for (var i = 0; i < frames; i++)
         {
-            // a tap waits for its node: the start-up scene comes before the one it names
-            if (taps.Count > 0 && ReadyForScriptTap(taps.Peek()) && Runtime.Find(taps.Peek()) is { } node)
-            {
-                taps.Dequeue();
-                Click(node);
-            }
+            ScriptStep(time);
             host.Step(step);
+            time += step;
             WindowPoll.Poll();
         }
-        if (taps.Count > 0) return DesktopHost.Fail($"--script: {taps.Count} tap(s) not made within {frames} frames (next: '{taps.Peek()}')");
+        if (script.Count > 0)
+            return DesktopHost.Fail($"--script: {script.Count} step(s) not made within {frames} frames (next: '{script.Peek().Tap ?? "wait"}')");
         return host.Screenshot(path) ? 0 : DesktopHost.Fail($"could not write the screenshot to {path}");
+    }
+
+    private readonly Queue<ScriptStep> script;
+    private double stepSince;
+
+    /// <summary>Makes the next scripted step if it is ready at this time (seconds since the run began).</summary>
+    private void ScriptStep(double time)
+    {
+        // the game's tree is reached through the runtime this thread last ticked: none before the first frame
+        if (script.Count == 0 || Runtime.FrameCount == 0) return;
+        var next = script.Peek();
+        if (next.Tap == null)
+        {
+            if (time - stepSince < next.WaitSeconds) return;
+        }
+        else
+        {
+            // a tap waits for its node: the start-up scene comes before the one it names
+            if (!ReadyForScriptTap(next.Tap) || Runtime.Find(next.Tap) is not { } node) return;
+            Click(node);
+        }
+        script.Dequeue();
+        stepSince = time;
+        if (script.Count == 0 && options.Screenshot == null)
+        {
+            // the bench measures from here
+            Console.Out.WriteLine("script-done");
+            Console.Out.Flush();
+        }
     }
 
     /// <summary>

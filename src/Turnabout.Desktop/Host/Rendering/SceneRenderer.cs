@@ -62,9 +62,19 @@ public sealed class SceneRenderer
             if (runtime.Scenes.ActiveRoot is { } root) Walk(root, Matrix4x4.Identity, canvasToWindow, ButtonLook.Normal);
             Walk(runtime.Scenes.KeepAliveRoot, Matrix4x4.Identity, canvasToWindow, ButtonLook.Normal);
         }
+        quads.DropHidden();
         // a jolt moves the whole table: no use comparing it quad by quad
         frame.Draw(quads, new PixelRect(x, y, w, h), view.WindowWidth, view.WindowHeight, whole: jolt != Vector2.Zero);
     }
+
+    /// <summary>Set when the window's exposures are heard: then a frame shows only what changed.</summary>
+    public bool HearsExposures { set => frame.HearsExposures = value; }
+
+    /// <summary>The window lost some of its pixels: the next frame shows it whole.</summary>
+    public void Exposed() => frame.Exposed();
+
+    /// <summary>True when the last frame drawn changed no pixel.</summary>
+    public bool ShowedNothing => frame.ShowedNothing;
 
     /// <summary>True when the window must be drawn again although nothing changed.</summary>
     public bool WantsFrame => frame.WantsFrame;
@@ -137,16 +147,94 @@ public sealed class SceneRenderer
         // wholly off the canvas (a panel parked outside until it slides in): no quad, and no texture uploaded for it
         if (!TouchesCanvas(toWindow, hw, hh)) return false;
 
+        var color = Tints.ToColor(tint);
         if (SpriteTexture.Of(image.Sprite) is { } tex)
-            quads.Write(tex.Id, toWindow, -hw, hh, hw, -hh, 0, 0, 1, 1, Tints.ToColor(tint));
+        {
+            quads.Write(tex.Id, toWindow, -hw, hh, hw, -hh, 0, 0, 1, 1, color);
+            if (color.A == 255 && !quads.Additive) MarkOpaque(tex, toWindow, hw, hh);
+        }
         else
         {
             // untextured: a flat rectangle in the tint (dimmers, blockers, placeholders)
             var u = (blankRect.X + blankRect.Width / 2) / blank.Width;
             var v = (blankRect.Y + blankRect.Height / 2) / blank.Height;
-            quads.Write(blank.Id, toWindow, -hw, hh, hw, -hh, u, v, u, v, Tints.ToColor(tint));
+            quads.Write(blank.Id, toWindow, -hw, hh, hw, -hh, u, v, u, v, color);
+            if (color.A == 255 && !quads.Additive) MarkOpaque(null, toWindow, hw, hh);
         }
         return true;
+    }
+
+    // below this size in window pixels a quad is not worth asking whether it hides others
+    private const float OccluderSide = 96;
+    // texels kept clear of a transparent edge: filtering and smaller mipmap levels blend it inward
+    private const int OpaqueMargin = 6;
+    private readonly Dictionary<uint, (float U0, float V0, float U1, float V1)?> interiors = new();
+    private int interiorsSeen = -1;
+
+    /// <summary>
+    /// For a large upright quad drawn opaque: the window pixels that it surely covers with
+    /// opaque texels, so the quads wholly under them can be left out.
+    /// </summary>
+    private void MarkOpaque(Texture2D? texture, Matrix4x4 toWindow, float hw, float hh)
+    {
+        var tl = Vector2.Transform(new Vector2(-hw, hh), toWindow);
+        var br = Vector2.Transform(new Vector2(hw, -hh), toWindow);
+        var bl = Vector2.Transform(new Vector2(-hw, -hh), toWindow);
+        var tr = Vector2.Transform(new Vector2(hw, hh), toWindow);
+        const float eps = 0.01f;
+        if (MathF.Abs(tl.X - bl.X) > eps || MathF.Abs(tr.X - br.X) > eps || MathF.Abs(tl.Y - tr.Y) > eps || MathF.Abs(bl.Y - br.Y) > eps) return;
+        // upright, and neither mirrored nor turned over: texture u runs left to right, v top to bottom
+        if (br.X - tl.X < OccluderSide || br.Y - tl.Y < OccluderSide) return;
+        var inner = (U0: 0f, V0: 0f, U1: 1f, V1: 1f);
+        if (texture is { } t)
+        {
+            if (interiorsSeen != SpriteTexture.Unloads)
+            {
+                interiors.Clear();
+                interiorsSeen = SpriteTexture.Unloads;
+            }
+            if (!interiors.TryGetValue(t.Id, out var found)) interiors[t.Id] = found = OpaqueInterior(t);
+            if (found is not { } f) return;
+            inner = f;
+        }
+        var w = br.X - tl.X;
+        var h = br.Y - tl.Y;
+        var area = PixelRect.FromEdges(
+            (int)MathF.Ceiling(tl.X + inner.U0 * w) + 1, (int)MathF.Ceiling(tl.Y + inner.V0 * h) + 1,
+            (int)MathF.Floor(tl.X + inner.U1 * w) - 1, (int)MathF.Floor(tl.Y + inner.V1 * h) - 1);
+        // clipped to the canvas, it covers nothing beyond it
+        if (quads.InCanvas) area = area.Intersect(PixelRect.FromEdges((int)MathF.Ceiling(canvasRect.X), (int)MathF.Ceiling(canvasRect.Y),
+            (int)MathF.Floor(canvasRect.X + canvasRect.Width), (int)MathF.Floor(canvasRect.Y + canvasRect.Height)));
+        quads.MarkOpaque(area);
+    }
+
+    /// <summary>
+    /// The texture's opaque middle as fractions of its size: the box between the corners' rounding,
+    /// kept a margin clear of any transparent texel; null when there is none worth having.
+    /// </summary>
+    private static unsafe (float, float, float, float)? OpaqueInterior(Texture2D texture)
+    {
+        var image = Raylib.LoadImageFromTexture(texture);
+        try
+        {
+            if (image.Format != PixelFormat.UncompressedR8G8B8A8 || image.Data == null) return null;
+            int w = image.Width, h = image.Height;
+            var px = (byte*)image.Data;
+            bool Opaque(int x, int y) => px[((long)y * w + x) * 4 + 3] == 255;
+            // the rounding: how far along the diagonal from the top-left the first opaque texel lies
+            var inset = 0;
+            while (inset < Math.Min(w, h) / 2 && !Opaque(inset, inset)) inset++;
+            inset += OpaqueMargin;
+            if (2 * inset >= w || 2 * inset >= h) return null;
+            for (var y = inset; y < h - inset; y++)
+                for (var x = inset; x < w - inset; x++)
+                    if (!Opaque(x, y)) return null;
+            return ((float)inset / w, (float)inset / h, (float)(w - inset) / w, (float)(h - inset) / h);
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
     }
 
     /// <summary>The pointer-over look: the button's face drawn again, added on top, so it brightens in its own shape.</summary>

@@ -37,6 +37,7 @@ public sealed unsafe class XCompanion : IDisposable
     private readonly bool[] held = new bool[256];
     private long wakeAt = long.MaxValue; // Stopwatch timestamp; MaxValue: no timed wake
     private volatile bool wakeNow;
+    private volatile bool exposed = true;
     private volatile bool stopping;
     private bool down;
 
@@ -75,7 +76,8 @@ public sealed unsafe class XCompanion : IDisposable
             return null;
         }
         var opcode = SelectRawButtons(display);
-        Xlib.XSelectInput(display, window, Xlib.KeyPressMask | Xlib.KeyReleaseMask | Xlib.FocusChangeMask);
+        Xlib.XSelectInput(display, window,
+            Xlib.KeyPressMask | Xlib.KeyReleaseMask | Xlib.FocusChangeMask | Xlib.ExposureMask | Xlib.StructureNotifyMask);
         // a held key then repeats as presses alone, not as releases and presses
         Xlib.XkbSetDetectableAutoRepeat(display, 1, out _);
         var companion = new XCompanion(display, window, fd, opcode);
@@ -95,6 +97,12 @@ public sealed unsafe class XCompanion : IDisposable
         wakeNow = true;
         Signal();
     }
+
+    /// <summary>
+    /// True once after the server threw away some of the window's pixels (uncovered, mapped
+    /// again): the kept frame must then be shown whole, not just where it changed.
+    /// </summary>
+    public bool TakeExposed() => exposed && !(exposed = false);
 
     /// <summary>Presses and releases heard since the last call, oldest first.</summary>
     public void TakeClicks(List<RawClick> into)
@@ -168,6 +176,10 @@ public sealed unsafe class XCompanion : IDisposable
             case Xlib.FocusOut:
                 // what is let go meanwhile goes to another window
                 Array.Clear(held);
+                return;
+            case Xlib.Expose or Xlib.MapNotify:
+                exposed = true;
+                SendWake();
                 return;
         }
         if (*(int*)ev != Xlib.GenericEvent || *(int*)(ev + 32) != xiOpcode) return;

@@ -11,6 +11,8 @@ internal static unsafe partial class Xlib
     public const int KeyPress = 2;
     public const int KeyRelease = 3;
     public const int FocusOut = 10;
+    public const int Expose = 12;
+    public const int MapNotify = 19;
     public const int ClientMessage = 33;
     public const int GenericEvent = 35;
     public const int XIAllMasterDevices = 1;
@@ -20,6 +22,8 @@ internal static unsafe partial class Xlib
     public const nint KeyPressMask = 1 << 0;
     public const nint KeyReleaseMask = 1 << 1;
     public const nint FocusChangeMask = 1 << 21;
+    public const nint ExposureMask = 1 << 15;
+    public const nint StructureNotifyMask = 1 << 17;
     public const uint ShiftMask = 1 << 0;
     public const uint ControlMask = 1 << 2;
 

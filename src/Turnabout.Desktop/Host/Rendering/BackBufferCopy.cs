@@ -38,14 +38,16 @@ internal sealed unsafe partial class BackBufferCopy
         }
     }
 
-    /// <summary>Copies the area (window pixels, y down) of the back buffer to the window, leaving the back buffer as it was; false on an X error.</summary>
-    public bool Show(PixelRect area, int windowHeight)
+    /// <summary>Copies the areas (window pixels, y down) of the back buffer to the window, leaving the back buffer as it was; false on an X error.</summary>
+    public bool Show(IReadOnlyList<PixelRect> areas, int windowHeight)
     {
+        if (areas.Count == 0) return true;
         var display = glXGetCurrentDisplay();
+        var drawable = glXGetCurrentDrawable();
         failed = false;
         // Xlib's own handler would end the process; a copy the driver refuses costs only this frame
         var previous = Xlib.XSetErrorHandler((nint)(delegate* unmanaged<nint, nint, int>)&OnError);
-        copy(display, glXGetCurrentDrawable(), area.X, windowHeight - area.Bottom, area.Width, area.Height);
+        foreach (var area in areas) copy(display, drawable, area.X, windowHeight - area.Bottom, area.Width, area.Height);
         Xlib.XSync(display, 0);
         Xlib.XSetErrorHandler(previous);
         return !failed;

@@ -2,6 +2,9 @@ using System.Globalization;
 
 namespace Turnabout.Desktop.Host;
 
+/// <summary>One step of a scripted run: a tap on the named node, or a pause of some seconds.</summary>
+public readonly record struct ScriptStep(string? Tap, double WaitSeconds);
+
 /// <summary>The command line, parsed and checked before anything opens.</summary>
 public sealed class Options
 {
@@ -82,8 +85,10 @@ public sealed class Options
     public bool ReportFirstFrame { get; private set; }
     public double? ExitAfterSeconds { get; private set; }
 
-    // For the end-to-end tests: taps made before the screenshot, not in the usage text.
-    public IReadOnlyList<string> ScriptTaps { get; private set; } = [];
+    // For the end-to-end tests and the bench: taps made before the screenshot, or in the running
+    // window (where a "wait S" step holds the next one back), not in the usage text.
+    public IReadOnlyList<ScriptStep> Script { get; private set; } = [];
+    public IEnumerable<string> ScriptTaps => Script.Where(s => s.Tap != null).Select(s => s.Tap!);
     public string? FrameTimes { get; private set; }
     public double? FinishAfterSeconds { get; private set; }
     public int PlayGames { get; private set; }
@@ -280,29 +285,31 @@ public sealed class Options
                     o.Scene = NonEmpty(name, Value());
                     break;
                 case "--script":
-                    o.ScriptTaps = ScriptTapsOf(Value());
+                    o.Script = ScriptOf(Value());
                     break;
                 default:
                     throw new OptionsError(arg.StartsWith('-') ? $"unknown option '{arg}'" : $"unexpected argument '{arg}'");
             }
         }
         if (framesGiven && o.Screenshot == null) throw new OptionsError("--frames only goes with --screenshot");
-        if (o.ScriptTaps.Count > 0 && o.Screenshot == null) throw new OptionsError("--script only goes with --screenshot");
         return o;
     }
 
-    /// <summary>"tap DrawPile; tap PullTop": the names of the nodes to tap, in order.</summary>
-    private static string[] ScriptTapsOf(string text)
+    /// <summary>"tap DrawPile; wait 1.5; tap PullTop": the nodes to tap, in order, and the pauses between.</summary>
+    private static ScriptStep[] ScriptOf(string text)
     {
-        var taps = new List<string>();
+        var steps = new List<ScriptStep>();
         foreach (var step in text.Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
         {
             var words = step.Split(' ', StringSplitOptions.RemoveEmptyEntries);
-            if (words.Length != 2 || words[0] != "tap") throw new OptionsError($"--script takes steps like 'tap DrawPile', not '{step}'");
-            taps.Add(words[1]);
+            if (words.Length == 2 && words[0] == "tap") steps.Add(new ScriptStep(words[1], 0));
+            else if (words.Length == 2 && words[0] == "wait"
+                     && double.TryParse(words[1], NumberStyles.Float, CultureInfo.InvariantCulture, out var s) && s >= 0 && s <= 600)
+                steps.Add(new ScriptStep(null, s));
+            else throw new OptionsError($"--script takes steps like 'tap DrawPile' or 'wait 1.5', not '{step}'");
         }
-        if (taps.Count == 0) throw new OptionsError("--script needs at least one step");
-        return taps.ToArray();
+        if (steps.Count == 0) throw new OptionsError("--script needs at least one step");
+        return steps.ToArray();
     }
 
     private static int Int(string name, string text)

@@ -22,6 +22,14 @@ public sealed class DesktopHost
     /// <summary>How often the window is polled while the loop waits, where it cannot be woken (no companion connection).</summary>
     public const double PollSeconds = 0.015;
 
+    /// <summary>Away from the table, this long after the last input or scene change, what still moves is drawn at the decoration's rate.</summary>
+    public const double DecorationAfterSeconds = 1;
+    public const double DecorationFrameSeconds = 1.0 / 30;
+
+    /// <summary>After this many frames in a row that changed no pixel, decoration runs this seldom.</summary>
+    public const int UnseenFrames = 4;
+    public const double UnseenFrameSeconds = 0.25;
+
     /// <summary>A playing music loop is fed this often, drawn or not.</summary>
     public const double MusicFeedSeconds = 0.05;
 
@@ -46,6 +54,9 @@ public sealed class DesktopHost
     private ExitSignals? signals;
     private HostDrivers drivers = null!;
     private bool sizeChanged;
+    private double lastInput;
+    private int unseenFrames;
+    private string? lastScene;
     private FileLog? log;
 
     internal Runtime Runtime => runtime;
@@ -121,6 +132,7 @@ public sealed class DesktopHost
             }
             signals = new ExitSignals(() => companion?.WakeNow());
             companion = XCompanion.Start(Title);
+            renderer.HearsExposures = companion != null;
             runtime.Posted += () => companion?.WakeNow();
             exitCode = RunLoop();
             return exitCode;
@@ -271,6 +283,8 @@ public sealed class DesktopHost
 
             bool focused = Raylib.IsWindowFocused();
             bool minimized = Raylib.IsWindowMinimized();
+            // a minimized window has nothing to show; mapped again, it is exposed again
+            if (!minimized && companion?.TakeExposed() == true) renderer.Exposed();
             // a pressed button's look moves the version too, so the pointer needs no check of its own
             var changed = firstFrame || runtime.Version != drawnVersion || sizeChanged || jolt.Active
                 || focused != wasFocused || minimized != wasMinimized || renderer.WantsFrame;
@@ -294,6 +308,7 @@ public sealed class DesktopHost
                 firstFrame = false;
             }
             else if (!winPanelUp && !firstFrame) winPanelUp = UploadWinPanel();
+            unseenFrames = changed && !minimized && !renderer.ShowedNothing ? 0 : unseenFrames + 1;
             drivers.AfterFrame(changed);
 
             deadline = NextDeadline(frameStart, worked || changed || input.Sent > 0);
@@ -342,9 +357,18 @@ public sealed class DesktopHost
     /// <summary>When the loop must run again: next frame while anything moves, else when the engine's next wait falls due.</summary>
     private double NextDeadline(double frameStart, bool busy)
     {
+        // a scene's own entrance is not decoration either
+        if (input.Sent > 0 || runtime.Pointer.IsDown || runtime.Scenes.IsLoading || runtime.Scenes.ActiveName != lastScene)
+            lastInput = frameStart;
+        lastScene = runtime.Scenes.ActiveName;
         var nextFrame = frameStart + FrameSeconds;
-        // only the table is known to keep every timer in routines; elsewhere stand-ins still count frames
-        if (busy || jolt.Active || runtime.Scenes.ActiveName != GameplayScene.Name) return nextFrame;
+        // what moves by itself away from the table, a while after the last input, is decoration
+        // (the title's turn, the falling coins, the demonstration): half the frames look as smooth
+        if (busy && runtime.Scenes.ActiveName != GameplayScene.Name && frameStart - lastInput > DecorationAfterSeconds)
+            // and what moves where it cannot be seen (a title turning behind a panel) need hardly move at all
+            nextFrame = frameStart + (unseenFrames >= UnseenFrames ? UnseenFrameSeconds : DecorationFrameSeconds);
+        // every timer lives in a routine or asks the runtime for its frame, on every screen
+        if (busy || jolt.Active) return nextFrame;
         var deadline = double.PositiveInfinity;
         if (runtime.NextDue() is double due) deadline = Math.Max(nextFrame, Now + (due - runtime.Time));
         if (sound is { LoopPlaying: true }) deadline = Math.Min(deadline, frameStart + MusicFeedSeconds);

@@ -12,6 +12,9 @@ public sealed class QuadWriter
 {
     private List<DrawItem> current = new();
     private List<DrawItem> previous = new();
+    // quads that hide what lies below them here, by index, with that area in window pixels
+    private readonly List<(int Index, PixelRect Area)> opaque = new();
+    private readonly List<PixelRect> covers = new();
 
     /// <summary>Quads from here on are added to what lies below rather than blended over it.</summary>
     public bool Additive { get; set; }
@@ -29,6 +32,7 @@ public sealed class QuadWriter
     {
         (previous, current) = (current, previous);
         current.Clear();
+        opaque.Clear();
         Additive = false;
         InCanvas = false;
     }
@@ -48,5 +52,40 @@ public sealed class QuadWriter
             u0, v0, u1, v1,
             color.R | (uint)color.G << 8 | (uint)color.B << 16 | (uint)color.A << 24,
             Additive, InCanvas));
+    }
+
+    /// <summary>The last quad written hides everything below it in this area (window pixels).</summary>
+    public void MarkOpaque(PixelRect area)
+    {
+        if (!area.IsEmpty && current.Count > 0) opaque.Add((current.Count - 1, area));
+    }
+
+    /// <summary>
+    /// Drops every quad that lies wholly under the opaque area of one drawn after it (at most the
+    /// last few such areas count): a title turning behind a panel then changes nothing drawn.
+    /// </summary>
+    public void DropHidden(int maxCovers = 8)
+    {
+        if (opaque.Count == 0) return;
+        covers.Clear();
+        var next = opaque.Count - 1;
+        var kept = current.Count;
+        for (var i = current.Count - 1; i >= 0; i--)
+        {
+            var item = current[i];
+            var bounds = item.Bounds;
+            var hidden = false;
+            foreach (var c in covers)
+                if (bounds.X >= c.X && bounds.Y >= c.Y && bounds.Right <= c.Right && bounds.Bottom <= c.Bottom) { hidden = true; break; }
+            if (next >= 0 && opaque[next].Index == i)
+            {
+                if (!hidden && covers.Count < maxCovers) covers.Add(opaque[next].Area);
+                next--;
+            }
+            if (hidden) continue;
+            current[--kept] = item;
+        }
+        current.RemoveRange(0, kept);
+        opaque.Clear();
     }
 }

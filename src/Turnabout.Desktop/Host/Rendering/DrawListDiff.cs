@@ -31,17 +31,29 @@ public sealed class DrawListDiff
     public static void CompileAhead() => ThreadPool.UnsafeQueueUserWorkItem(_ =>
     {
         const BindingFlags all = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
-        foreach (var name in new[] { nameof(TryFind), nameof(Edits), nameof(WalkBack) })
-            RuntimeHelpers.PrepareMethod(typeof(DrawListDiff).GetMethod(name, all)!.MethodHandle);
+        foreach (var method in typeof(DrawListDiff).GetMethods(all))
+            if (method.Name is nameof(TryFind) or nameof(Edits) or nameof(WalkBack)) RuntimeHelpers.PrepareMethod(method.MethodHandle);
+        foreach (var method in typeof(ChangedArea).GetMethods(all))
+            if (method.DeclaringType == typeof(ChangedArea) && !method.IsAbstract) RuntimeHelpers.PrepareMethod(method.MethodHandle);
         RuntimeHelpers.PrepareMethod(typeof(DrawItem).GetMethod(nameof(DrawItem.Equals), [typeof(DrawItem)])!.MethodHandle);
         RuntimeHelpers.PrepareMethod(typeof(DrawItem).GetProperty(nameof(DrawItem.Bounds))!.GetMethod!.MethodHandle);
     }, null);
 
-    /// <summary>The area that changed (empty when nothing did); false when there are too many changes to say.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private readonly ChangedArea union = new(1);
+
+    /// <summary>The area that changed, as one rectangle (empty when nothing did); false when there are too many changes to say.</summary>
     public bool TryFind(ReadOnlySpan<DrawItem> before, ReadOnlySpan<DrawItem> after, out PixelRect changed)
     {
-        changed = PixelRect.Empty;
+        union.Clear();
+        var found = TryFind(before, after, union);
+        changed = found ? union.Bounds : PixelRect.Empty;
+        return found;
+    }
+
+    /// <summary>The area that changed, added to <paramref name="changed"/> (nothing when nothing did); false when there are too many changes to say.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public bool TryFind(ReadOnlySpan<DrawItem> before, ReadOnlySpan<DrawItem> after, ChangedArea changed)
+    {
         var start = 0;
         while (start < before.Length && start < after.Length && before[start] == after[start]) start++;
         var endBefore = before.Length;
@@ -53,16 +65,16 @@ public sealed class DrawListDiff
         }
         var a = before[start..endBefore];
         var b = after[start..endAfter];
-        if (a.Length + b.Length <= maxEdits)
+        if (a.Length == 0 || b.Length == 0 || a.Length + b.Length <= 2)
         {
-            // a short middle: all of it may count as changed
-            foreach (var item in a) changed = changed.Union(item.Bounds);
-            foreach (var item in b) changed = changed.Union(item.Bounds);
+            // only added, only removed, or one quad for another: all of the middle changed
+            foreach (var item in a) changed.Add(item.Bounds);
+            foreach (var item in b) changed.Add(item.Bounds);
             return true;
         }
         if (Math.Abs(a.Length - b.Length) > maxEdits) return false;
         if (Edits(a, b) is not int d) return false;
-        changed = WalkBack(a, b, d);
+        WalkBack(a, b, d, changed);
         return true;
     }
 
@@ -90,9 +102,8 @@ public sealed class DrawListDiff
 
     /// <summary>Follows the shortest script back from the end, uniting the bounds of what it removes and adds.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private PixelRect WalkBack(ReadOnlySpan<DrawItem> a, ReadOnlySpan<DrawItem> b, int edits)
+    private void WalkBack(ReadOnlySpan<DrawItem> a, ReadOnlySpan<DrawItem> b, int edits, ChangedArea changed)
     {
-        var changed = PixelRect.Empty;
         int x = a.Length, y = b.Length, mid = maxEdits + 1;
         for (var d = edits; d > 0; d--)
         {
@@ -104,10 +115,9 @@ public sealed class DrawListDiff
             var prevX = row[mid + prevK];
             var prevY = prevX - prevK;
             // down: b[prevY] was added; right: a[prevX] was removed
-            changed = changed.Union(down ? b[prevY].Bounds : a[prevX].Bounds);
+            changed.Add(down ? b[prevY].Bounds : a[prevX].Bounds);
             x = prevX;
             y = prevY;
         }
-        return changed;
     }
 }
