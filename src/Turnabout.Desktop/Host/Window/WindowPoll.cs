@@ -9,7 +9,8 @@ namespace Turnabout.Desktop.Host;
 /// </summary>
 internal static class WindowPoll
 {
-    private static bool closeAsked;
+    // set by the X companion's thread too
+    private static volatile bool closeAsked;
 
     /// <summary>The window was asked to close, by any poll since the window opened.</summary>
     public static bool CloseAsked => closeAsked;

@@ -181,6 +181,12 @@ public sealed unsafe class XCompanion : IDisposable
                 exposed = true;
                 SendWake();
                 return;
+            case Xlib.DestroyNotify:
+                // destroyed from outside: a still screen draws nothing that would meet the error, so
+                // the game is told here, and ends as for the close button
+                WindowPoll.AskToClose();
+                WakeThroughSiblings();
+                return;
         }
         if (*(int*)ev != Xlib.GenericEvent || *(int*)(ev + 32) != xiOpcode) return;
         if (Xlib.XGetEventData(display, ev) == 0) return;
@@ -242,16 +248,36 @@ public sealed unsafe class XCompanion : IDisposable
         return 0;
     }
 
-    private void SendWake()
+    /// <summary>
+    /// With the window gone, a wake sent to it is lost, and the frame loop may sleep on for good.
+    /// The window library's connection keeps windows of its own at the root (the resource ids of
+    /// one client share their high bits): a wake sent to those reaches its wait.
+    /// </summary>
+    private void WakeThroughSiblings()
+    {
+        const nint ClientBits = 0x1FFFFF;
+        if (Xlib.XQueryTree(display, root, out _, out _, out var children, out var count) == 0 || children == 0) return;
+        try
+        {
+            var list = (nint*)children;
+            for (var i = 0; i < (int)count; i++)
+                if (list[i] != window && (list[i] & ~ClientBits) == (window & ~ClientBits)) SendWake(list[i]);
+        }
+        finally { Xlib.XFree(children); }
+    }
+
+    private void SendWake() => SendWake(window);
+
+    private void SendWake(nint to)
     {
         var ev = stackalloc byte[Xlib.EventSize];
         new Span<byte>(ev, Xlib.EventSize).Clear();
         *(int*)ev = Xlib.ClientMessage;
         *(nint*)(ev + 24) = display;
-        *(nint*)(ev + 32) = window;
+        *(nint*)(ev + 32) = to;
         *(nint*)(ev + 40) = wakeAtom;
         *(int*)(ev + 48) = 32;
-        Xlib.XSendEvent(display, window, 0, 0, ev);
+        Xlib.XSendEvent(display, to, 0, 0, ev);
         Xlib.XFlush(display);
     }
 

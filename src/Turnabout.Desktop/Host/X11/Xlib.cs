@@ -12,6 +12,7 @@ internal static unsafe partial class Xlib
     public const int KeyRelease = 3;
     public const int FocusOut = 10;
     public const int Expose = 12;
+    public const int DestroyNotify = 17;
     public const int MapNotify = 19;
     public const int ClientMessage = 33;
     public const int GenericEvent = 35;
