@@ -47,30 +47,12 @@ public sealed class NoMoveNotice : Behaviour
     private void show()
     {
         Platform.Log.Info("No moves left");
-        var canvas = Piles.canvas;
-        notice = Make.Image(canvas, NoticeName, "hud-strip", new(940, 108), new(0, -470));
-        Make.Label(notice, "NoMovesText", "No moves left", new(360, 60), new(-250, 0), 32, TextAlign.Left, Make.Quiet);
-        var undo = Make.TextButton(notice, "NoMovesUndo", "button-grey", "Undo", new(200, 76), new(115, 0), undoLast, 28);
-        // a table stuck from its deal has nothing to take back
-        undo.Require<Button>().Interactable = Undo.count > 0;
-        Make.TextButton(notice, "NoMovesNewGame", "button-green", "New game", new(220, 76), new(340, 0), newGame, 28);
+        notice = TableNotice.show(NoticeName, "NoMoves", "No moves left", 940, 32, hide);
     }
 
     private void hide()
     {
         notice?.Destroy();
         notice = null;
-    }
-
-    private void undoLast()
-    {
-        hide();
-        Tree.Get("UndoButton").Require<Undo>().undoMove();
-    }
-
-    private void newGame()
-    {
-        hide();
-        GameMenu.M.NewGameMenuButton();
     }
 }

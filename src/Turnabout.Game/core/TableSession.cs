@@ -51,19 +51,6 @@ public sealed class TableSession : Component
 
     public void SetFaceDown(Card card, bool down) => faceDown[Index(card)] = down;
 
-    /// <summary>A new game in this scene: the counters as a fresh deal has them.</summary>
-    public void ResetCounters()
-    {
-        Score = 0;
-        Moves = 0;
-        Coins = 0;
-        Recycles = 0;
-        Clock = 0;
-        ClockRunning = false;
-        ClockStarted = false;
-        Draw3Bonus = true;
-    }
-
     private static int Index(Card card) => (int)card.Suit * 13 + (int)card.Rank - 1;
 
     // a clone would share the lists and the faces: a table is never copied

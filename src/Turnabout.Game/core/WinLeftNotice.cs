@@ -93,28 +93,12 @@ public sealed class WinLeftNotice : Behaviour
     private void show()
     {
         Platform.Log.Info("No win left");
-        notice = Make.Image(Piles.canvas, NoticeName, "hud-strip", new(1040, 108), new(0, -470));
-        Make.Label(notice, "NoWinText", "This game can no longer be won", new(480, 60), new(-255, 0), 30, TextAlign.Left, Make.Quiet);
-        var undo = Make.TextButton(notice, "NoWinUndo", "button-grey", "Undo", new(200, 76), new(165, 0), undoLast, 28);
-        undo.Require<Button>().Interactable = Undo.count > 0;
-        Make.TextButton(notice, "NoWinNewGame", "button-green", "New game", new(220, 76), new(390, 0), newGame, 28);
+        notice = TableNotice.show(NoticeName, "NoWin", "This game can no longer be won", 1040, 30, hide);
     }
 
     private void hide()
     {
         notice?.Destroy();
         notice = null;
-    }
-
-    private void undoLast()
-    {
-        hide();
-        Tree.Get("UndoButton").Require<Undo>().undoMove();
-    }
-
-    private void newGame()
-    {
-        hide();
-        GameMenu.M.NewGameMenuButton();
     }
 }
