@@ -133,6 +133,8 @@ public sealed class DesktopHost
             signals = new ExitSignals(() => companion?.WakeNow());
             companion = XCompanion.Start(Title);
             renderer.HearsExposures = companion != null;
+            // a key's command starts motion as a click does
+            keys.CommandRun += () => lastInput = Now;
             runtime.Posted += () => companion?.WakeNow();
             exitCode = RunLoop();
             return exitCode;
