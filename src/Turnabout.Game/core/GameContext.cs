@@ -59,6 +59,12 @@ public sealed class GameContext
     public SavedGame.Parsed? PendingGame;
     public bool Resumed;
     public string? GameId;
+    /// <summary>The number the next new deal is to have (typed, the day's, a game watched again); taken once.</summary>
+    public int? NextDeal;
+    /// <summary>The number typed in the game menu, dealt once the new game is confirmed.</summary>
+    public int? AskedDeal;
+    /// <summary>A seeded run has dealt its seed's deal: later deals draw their numbers.</summary>
+    public bool SeedDealt;
 }
 
 /// <summary>

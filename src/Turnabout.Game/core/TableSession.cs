@@ -11,6 +11,8 @@ namespace Turnabout.Game;
 public sealed class TableSession : Component
 {
     // ---- the deal ----
+    /// <summary>The number the deal came from; null for a game saved before deals had numbers.</summary>
+    public int? DealNumber;
     /// <summary>The cards not yet shuffled, in the deck's order.</summary>
     public readonly List<string> CardDeck = new(CardNames.Deck);
     /// <summary>The shuffle in the order it was drawn: the stock as laid, before the deal.</summary>

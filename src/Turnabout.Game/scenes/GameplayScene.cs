@@ -102,6 +102,7 @@ public static class GameplayScene
         TopBarBuilder.Build(canvas);
         MenuPanels.Build(canvas, settings, menu);
         KeysPanel.Build(canvas);
+        DealNumberPanel.Build(canvas);
         FacesPanel.Build(canvas);
         // last, so it starts after the history's own start has emptied it
         new Node("GameSaver", canvas).Add(new GameSaver());

@@ -61,6 +61,7 @@ public static class MenuPanels
         Title(menu, "GameMenuTitle", "Game menu", 338);
         Make.Label(menu, "GameMenuType", GameTypeName(Keys.GameType.Get()), new(560, 40), new(0, 284), 30, color: Soft);
         Make.Button(menu, "GameMenuClose", "close-button", new(64, 64), new(522, 350), s.closeMenu);
+        Make.Label(menu, "GameMenuDeal", "", new(260, 40), new(-410, 350), 30, TextAlign.Left, Soft).Add(new DealLabel());
 
         (string name, string sprite, string caption, Action tap)[] buttons =
         {
@@ -111,7 +112,9 @@ public static class MenuPanels
             Make.Label(menu, rows[i].value + "Caption", rows[i].caption, new(300, 50), new(left + 165, y), 30, TextAlign.Left, Soft);
             Make.Label(menu, rows[i].value, "0", new(160, 50), new(right - 95, y), 34, TextAlign.Right, Dark).Require<Label>().Bold = true;
         }
-        Make.Label(menu, "StatsNote", "Games played counts every game won or left.", new(460, 40), new(centre, -300), 22, color: Soft);
+        Caption(Make.TextButton(menu, "MenuDealNumber", "button-blue", "Play a deal by number", new(400, 72), new(centre, -280),
+            DealNumberPanel.open, 28));
+        Make.Label(menu, "StatsNote", "Games played counts every game won or left.", new(460, 40), new(centre, -360), 22, color: Soft);
     }
 
     public static string GameTypeName(string gameType) => gameType switch

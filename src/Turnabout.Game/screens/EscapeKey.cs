@@ -27,6 +27,11 @@ public static class EscapeKey
             return;
         }
 
+        if (DealNumberPanel.isOpen())
+        {
+            DealNumberPanel.close();
+            return;
+        }
         foreach (var name in Confirmations.All)
         {
             if (!PanelStack.isOpen(name)) continue;
