@@ -112,7 +112,7 @@ public static class MenuPanels
             Make.Label(menu, rows[i].value + "Caption", rows[i].caption, new(300, 50), new(left + 165, y), 30, TextAlign.Left, Soft);
             Make.Label(menu, rows[i].value, "0", new(160, 50), new(right - 95, y), 34, TextAlign.Right, Dark).Require<Label>().Bold = true;
         }
-        Caption(Make.TextButton(menu, "MenuDealNumber", "button-blue", "Play a deal by number", new(400, 72), new(centre, -280),
+        Caption(Make.TextButton(menu, "MenuDealNumber", "button-blue", "Play a deal by number", new(400, 72), new(centre, -292),
             DealNumberPanel.open, 28));
         Make.Label(menu, "StatsNote", "Games played counts every game won or left.", new(460, 40), new(centre, -360), 22, color: Soft);
     }
