@@ -8,7 +8,7 @@ namespace Turnabout.EndToEnd;
 public class DealNumberTests
 {
     private static readonly Vector2 MenuButton = new(-900, 495);
-    private static readonly Vector2 MenuDealNumber = new(290, -292);
+    private static readonly Vector2 MenuDealNumber = new(172, -292);
 
     private readonly ITestOutputHelper output;
     public DealNumberTests(ITestOutputHelper output) { this.output = output; }

@@ -65,6 +65,8 @@ public sealed class GameContext
     public int? AskedDeal;
     /// <summary>A seeded run has dealt its seed's deal: later deals draw their numbers.</summary>
     public bool SeedDealt;
+    /// <summary>The streaks, last games and day's bests, read once.</summary>
+    public Records? Records;
 }
 
 /// <summary>
@@ -89,6 +91,7 @@ public sealed class HostChoices
     public bool LargeCorners;
     public Action? FacesChanged;
     public string PackageId = StoreIdentity.DefaultPackageId;
+    /// <summary>The preferences' folder: the winnable-deals setting and the records live beside them.</summary>
     public string? WinnableFolder;
     public bool WinnableInMemory;
     public (OwnFile File, Runtime? Runtime)? WinnableFile;

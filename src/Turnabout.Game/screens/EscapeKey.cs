@@ -27,6 +27,11 @@ public static class EscapeKey
             return;
         }
 
+        if (LastGamesPanel.isOpen())
+        {
+            LastGamesPanel.close();
+            return;
+        }
         if (DealNumberPanel.isOpen())
         {
             DealNumberPanel.close();

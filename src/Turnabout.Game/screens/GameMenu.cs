@@ -111,8 +111,7 @@ public sealed class GameMenu : Behaviour
     /// <summary>The game being left counts as played under the type and draw mode in force, and its coins are paid.</summary>
     private void countAndPay() => GameSaver.settle(() =>
     {
-        var played = Keys.Stat(Keys.PlayedDraw);
-        played.Set(played.Get() + 1);
+        GameStatistics.recordLeft();
         StartRoutine(GameMovements.GM.addCoins(coinTotal));
     });
 

@@ -177,6 +177,7 @@ public sealed class TopBar : Behaviour
                 var value = Keys.Stat(gameModeTemp, stem, draw).Get();
                 setText(stem + draw.ToString(CultureInfo.InvariantCulture), stem == Keys.TimeDraw ? timeText(value) : number(value));
             }
+        RecordsView.fill(gameModeTemp, draw => draw.ToString(CultureInfo.InvariantCulture));
     }
 
     private static void fillBlock()
@@ -189,6 +190,7 @@ public sealed class TopBar : Behaviour
         setText("Games", number(Keys.Stat(type, Keys.GamesDraw, draw).Get()));
         setText("Score", number(Keys.Stat(type, Keys.ScoreDraw, draw).Get()));
         setText("Played", number(Keys.Stat(type, Keys.PlayedDraw, draw).Get()));
+        RecordsView.fill(type, draw == 1 ? [1] : [3], _ => "");
     }
 
     // A scene without the panel or the block (a bare test scene) simply has nothing to fill.
@@ -243,8 +245,12 @@ public sealed class TopBar : Behaviour
         fillStats();
     }
 
+    /// <summary>Reset asks first, saying what goes.</summary>
+    public void askReset() => RecordsView.askReset(gameModeTemp);
+
     public void resetStats()
     {
+        Records.Current.reset(gameModeTemp);
         foreach (var stem in new[] { Keys.TimeDraw, Keys.MovesDraw, Keys.GamesDraw, Keys.ScoreDraw, Keys.PlayedDraw })
             foreach (var draw in new[] { 1, 3 })
                 Keys.Stat(gameModeTemp, stem, draw).Set(0);

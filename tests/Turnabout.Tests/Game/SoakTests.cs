@@ -284,6 +284,14 @@ public class SoakTests
             return $"drag {card.Name} to {target.Name}";
         }
 
+        if (DealNumberPanel.isOpen() && rng.Next(3) > 0)
+        {
+            // a player at the deal-number panel types: digits mostly, now and then a letter, a backspace or Enter
+            var ch = "0123456789x\b\n\n"[rng.Next(14)];
+            DealNumberPanel.key(ch);
+            return "type " + (ch switch { '\b' => "backspace", '\n' => "enter", _ => ch.ToString() });
+        }
+
         var buttons = UsableButtons(rt);
         // the results come seldom; a player there answers them more often than not
         if (rt.Find("GameEndPanel") is { } end && end.Parent!.LastChild == end && rng.Next(3) > 0
