@@ -52,9 +52,9 @@ public static class TopBarBuilder
         Make.Button(panel, "StatsPrevious", "stats-previous", new(72, 72), new(-330, 262), () => TopBar.Live?.gameModeTempPrev());
         Make.Button(panel, "StatsNext", "stats-next", new(72, 72), new(330, 262), () => TopBar.Live?.gameModeTempNext());
 
-        const float first = 150, step = 50, valueX1 = 130, valueX3 = 320;
-        Make.Label(panel, "StatsDraw1Caption", "Draw 1", new(180, 40), new(valueX1, 192), 28, color: SoftInk).Require<Label>().Bold = true;
-        Make.Label(panel, "StatsDraw3Caption", "Draw 3", new(180, 40), new(valueX3, 192), 28, color: SoftInk).Require<Label>().Bold = true;
+        const float first = 170, step = 47, valueX1 = 130, valueX3 = 320;
+        Make.Label(panel, "StatsDraw1Caption", "Draw 1", new(180, 40), new(valueX1, 208), 28, color: SoftInk).Require<Label>().Bold = true;
+        Make.Label(panel, "StatsDraw3Caption", "Draw 3", new(180, 40), new(valueX3, 208), 28, color: SoftInk).Require<Label>().Bold = true;
         (string Stem, string Caption)[] rows =
         {
             (Keys.PlayedDraw, "Games played"),
