@@ -67,6 +67,8 @@ public sealed class GameContext
     public bool SeedDealt;
     /// <summary>The streaks, last games and day's bests, read once.</summary>
     public Records? Records;
+    /// <summary>The game being played back, while one is.</summary>
+    public GameReplay.Watch? Watching;
 }
 
 /// <summary>

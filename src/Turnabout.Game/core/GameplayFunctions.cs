@@ -212,7 +212,8 @@ public sealed class GameplayFunctions : Behaviour
     /// <summary>The player's first action of a game starts the clock.</summary>
     public static void startClockOnFirstAction()
     {
-        if (timerStart) return;
+        // a game played back keeps no time
+        if (timerStart || GameReplay.watching) return;
         timerStart = true;
         timergo = true;
         GPF.timerRunCall();

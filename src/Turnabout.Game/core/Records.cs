@@ -84,7 +84,7 @@ public sealed class Records
         var type = Keys.GameType.Get();
         var deal = session.DealNumber;
         Current.add(new PlayedGame(date, type, Keys.Draw.Get(), deal, won, session.Moves, (int)session.Clock, session.Score,
-            won ? session.History.ToList() : null, Daily: deal != null && deal == DealOfTheDay.number(type, date)));
+            won ? session.History.Take(session.FinishFrom ?? session.History.Count).ToList() : null, Daily: deal != null && deal == DealOfTheDay.number(type, date)));
     }
 
     private static string key(string type, int draw) => type + draw.ToString(CultureInfo.InvariantCulture);

@@ -41,6 +41,8 @@ public sealed class TableSession : Component
     public readonly List<Move> History = new();
     /// <summary>The moves just undone, the next to redo last.</summary>
     public readonly List<Redo.Step> Undone = new();
+    /// <summary>The history's length when the finish button's run began: what follows is the finish's own (its turns of the waste).</summary>
+    public int? FinishFrom;
     /// <summary>A redo is making an undone move again: its records keep the rest of the undone list.</summary>
     public bool Replaying;
 

@@ -159,7 +159,7 @@ public class SoakTests
     [Fact]
     public void Random_taps_over_every_screen_keep_the_game_whole()
     {
-        var runs = Long ? 60 : 4;
+        var runs = Long ? 60 : 16;
         var actionsPerRun = Long ? 2000 : 500;
         var actions = 0;
         var kinds = new Dictionary<string, int>();
