@@ -119,6 +119,13 @@ public sealed class LastGamesState : Behaviour
         var m = Records.Current.of(type, draw);
         if (row >= m.Games.Count || !GameReplay.canWatch(m.Games[row])) return;
         LastGamesPanel.close();
+        // the statistics panel lives on across scenes: it goes back to its rest at once, not by a
+        // slide that the scene change would cut short over the table
+        if (Tree.Find("StatsBackgroundPanel") is { } stats && stats.LocalPosition != TopBarBuilder.StatsRest)
+        {
+            PanelStack.close(stats);
+            stats.LocalPosition = TopBarBuilder.StatsRest;
+        }
         GameReplay.start(m.Games[row]);
     }
 

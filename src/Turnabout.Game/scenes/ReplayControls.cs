@@ -25,9 +25,9 @@ public static class ReplayControls
         Make.Label(bar, "ReplayDeal", "", new(430, 36), new(-520, -26), 22, TextAlign.Left, Make.Quiet);
         (string name, string sprite, string caption, float x, float width, Action tap)[] buttons =
         {
-            ("ReplayBack", "button-blue", "◀ Back", -150, 170, player.back),
+            ("ReplayBack", "button-blue", "Back", -150, 170, player.back),
             ("ReplayPause", "button-blue", "Pause", 35, 170, player.togglePause),
-            ("ReplayForward", "button-blue", "Forward ▶", 220, 170, player.forward),
+            ("ReplayForward", "button-blue", "Forward", 220, 170, player.forward),
             ("ReplaySpeed", "button-grey", "Normal", 405, 170, player.nextSpeed),
             ("ReplayDone", "button-green", "Done", 625, 190, GameReplay.leave),
         };
@@ -134,7 +134,7 @@ public sealed class ReplayPlayer : Behaviour
 
     private void show(PlayedGame g)
     {
-        set("ReplayStatus", won ? "Won." : finishing ? "The finish plays the rest…" : $"Move {made} of {total}");
+        set("ReplayStatus", won ? "Won." : failed ? "Stopped: a move did not fit." : finishing ? "The finish plays the rest…" : $"Move {made} of {total}");
         set("ReplayDeal", $"Deal {g.Deal}, {TopBar.titleOf(g.Type)}, draw {g.Draw.ToString(CultureInfo.InvariantCulture)}");
         set("ReplayPauseText", paused ? "Play" : "Pause");
         set("ReplaySpeedText", Speeds[speed].Name);

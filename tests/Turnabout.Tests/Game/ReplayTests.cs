@@ -103,6 +103,36 @@ public class ReplayTests : IDisposable
     }
 
     [Fact]
+    public void A_game_of_the_last_games_list_is_watched_from_the_home_page_and_done_goes_home()
+    {
+        var t = Won();
+        var deal = table.DealNumber;
+        t.Tap(t["GameEndHome"], settle: false);
+        t.Run(2);
+        Assert.Equal(HomeScene.Name, t.Runtime.Scenes.ActiveName);
+        t.Run(3);
+        TopBar.Live!.openStats();
+        t.Run(1);
+        t.Tap(t["StatsLastGames"], settle: false);
+        Assert.True(LastGamesPanel.isOpen());
+        Assert.Equal("won", t.Text(LastGamesPanel.cell("Result", 0)));
+        Assert.Equal(deal.ToString(), t.Text(LastGamesPanel.cell("Deal", 0)));
+        t.Tap(t["LastGamesPanelWatch0"], settle: false);
+        t.Run(1);
+        Assert.Equal(GameplayScene.Name, t.Runtime.Scenes.ActiveName);
+        Assert.False(LastGamesPanel.isOpen());
+        // the statistics panel went back to its rest, off the table
+        Assert.Equal(TopBarBuilder.StatsRest, t["StatsBackgroundPanel"].LocalPosition);
+        Assert.Equal(deal, table.DealNumber);
+        Assert.True(GameReplay.watching);
+        t.Tap(t["ReplayDone"], settle: false);
+        t.Run(1);
+        Assert.Equal(HomeScene.Name, t.Runtime.Scenes.ActiveName);
+        Assert.False(GameReplay.watching);
+        Assert.Empty(t.Runtime.Faults);
+    }
+
+    [Fact]
     public void The_line_is_cut_into_the_steps_undo_takes_back()
     {
         Turnabout.Model.Move M(string card, string from, string to) =>
