@@ -59,9 +59,9 @@ public static class MenuPanels
         var menu = Make.Image(canvas, GameMenu.Panel, "menu-panel", new(1160, 820), Vector2.Zero);
         menu.LocalPosition = Rest;
         Title(menu, "GameMenuTitle", "Game menu", 338);
-        Make.Label(menu, "GameMenuType", GameTypeName(Keys.GameType.Get()), new(560, 40), new(0, 284), 30, color: Soft);
+        Make.Label(menu, "GameMenuType", GameTypeName(Keys.GameType.Get()), new(560, 40), new(0, 290), 30, color: Soft);
         Make.Button(menu, "GameMenuClose", "close-button", new(64, 64), new(522, 350), s.closeMenu);
-        Make.Label(menu, "GameMenuDeal", "", new(260, 40), new(-410, 350), 30, TextAlign.Left, Soft).Add(new DealLabel());
+        Make.Label(menu, "GameMenuDeal", "", new(400, 30), new(0, 256), 24, color: Soft).Add(new DealLabel());
 
         (string name, string sprite, string caption, Action tap)[] buttons =
         {
