@@ -1,4 +1,5 @@
 using Turnabout.Engine;
+using Turnabout.Engine.Nodes;
 using Turnabout.Model;
 
 namespace Turnabout.Game;
@@ -89,5 +90,17 @@ public static class GameReplay
             end -= taken;
         }
         return steps;
+    }
+}
+
+/// <summary>The results' "Watch the game": shown only for a game that can be played back (one laid out near its end has no moves).</summary>
+public sealed class WatchOffer : Behaviour
+{
+    protected override void Update()
+    {
+        var last = Records.Current.of(Keys.GameType.Get(), Keys.Draw.Get()).Games is [{ } g, ..] ? g : null;
+        var shown = GameReplay.canWatch(last) && !GameReplay.watching;
+        Node.Require<Image>().Enabled = shown;
+        Node.Require<Button>().Enabled = shown;
     }
 }
