@@ -16,13 +16,13 @@ public abstract class HomeJourneyTests
     private static readonly Vector2 StatsClose = new(170, -258);
     private static readonly Vector2 StatsNext = new(330, 262);
     private static readonly Vector2 ResultsHome = new(-180, -255);
-    private static readonly Vector2 CellSize = new(170, 46);
+    private static readonly Vector2 CellSize = new(170, 42);
 
     private readonly ITestOutputHelper output;
     protected HomeJourneyTests(ITestOutputHelper output) { this.output = output; }
 
     /// <summary>A figure of the statistics panel: row 0 "Games played" to 4 "Fewest moves", in the draw 1 or draw 3 column.</summary>
-    private static Vector2 Cell(int row, int draw) => new(draw == 1 ? 130 : 320, 130 - 64 * row);
+    private static Vector2 Cell(int row, int draw) => new(draw == 1 ? 130 : 320, 170 - 47 * row);
 
     /// <summary>
     /// Clicks until the click shows its effect. A loaded machine can let the game miss a click

@@ -38,7 +38,7 @@ public class TourTests : IClassFixture<Tour>
     private static readonly Vector2 StatisticsButton = new(-810, 495);
     private static readonly Vector2 StatisticsCorner = new(-430, 300);
     private static readonly Vector2 StatisticsClose = new(170, -258);
-    private static readonly Vector2 CellSize = new(170, 46);
+    private static readonly Vector2 CellSize = new(170, 42);
 
     // the table's top bar, menu, confirmations and settings
     private static readonly Vector2 MenuButton = new(-900, 495);
@@ -275,7 +275,9 @@ public class TourTests : IClassFixture<Tour>
 
         // as the game starts: a card held grows, and a tap where it cannot go shakes it and jolts the table
         var stuck = StuckCard(s, dealt);
-        Assert.True(Growth(s, stuck) > 0.3, "a held card did not grow with animations on");
+        // how much of its place changes depends on the face (a three shows far less ink than a
+        // court card); still far above the 2 % allowed with animations off
+        Assert.True(Growth(s, stuck) > 0.15, "a held card did not grow with animations on");
         TapWithNowhereToGo(s, stuck, jolt: true);
 
         s.Click(SettingsButton);
@@ -392,7 +394,7 @@ public class TourTests : IClassFixture<Tour>
 
     /// <summary>A figure of the statistics: row 0 "Games played" to 4 "Fewest moves", in the draw 1 or draw 3 column.</summary>
     private static int CellChange(GameSession s, Picture before, Picture after, int row, int draw) =>
-        after.Differences(before, GameSession.ToWindow(new Vector2(draw == 1 ? 130 : 320, 130 - 64 * row), CellSize, s.WindowSize));
+        after.Differences(before, GameSession.ToWindow(new Vector2(draw == 1 ? 130 : 320, 170 - 47 * row), CellSize, s.WindowSize));
 
     private static void OpenMenu(GameSession s)
     {

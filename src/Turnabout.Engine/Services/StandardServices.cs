@@ -22,7 +22,10 @@ public sealed class FixedClock : IClock
 public sealed class SeededRandom : IRandom
 {
     private readonly Random random;
-    public SeededRandom(int? seed = null) { random = seed is int s ? ForSeed(s) : new Random(); }
+    public SeededRandom(int? seed = null) { random = seed is int s ? ForSeed(s) : new Random(); Seed = seed; }
+
+    /// <summary>The seed it was made with; null for an unseeded one.</summary>
+    public int? Seed { get; }
 
     internal static Random ForSeed(int seed) => seed is >= 0 and < int.MaxValue ? new Random(seed) : new SplitMixRandom(seed);
 

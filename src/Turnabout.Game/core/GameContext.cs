@@ -59,6 +59,16 @@ public sealed class GameContext
     public SavedGame.Parsed? PendingGame;
     public bool Resumed;
     public string? GameId;
+    /// <summary>The number the next new deal is to have (typed, the day's, a game watched again); taken once.</summary>
+    public int? NextDeal;
+    /// <summary>The number typed in the game menu, dealt once the new game is confirmed.</summary>
+    public int? AskedDeal;
+    /// <summary>A seeded run has dealt its seed's deal: later deals draw their numbers.</summary>
+    public bool SeedDealt;
+    /// <summary>The streaks, last games and day's bests, read once.</summary>
+    public Records? Records;
+    /// <summary>The game being played back, while one is.</summary>
+    public GameReplay.Watch? Watching;
 }
 
 /// <summary>
@@ -83,6 +93,7 @@ public sealed class HostChoices
     public bool LargeCorners;
     public Action? FacesChanged;
     public string PackageId = StoreIdentity.DefaultPackageId;
+    /// <summary>The preferences' folder: the winnable-deals setting and the records live beside them.</summary>
     public string? WinnableFolder;
     public bool WinnableInMemory;
     public (OwnFile File, Runtime? Runtime)? WinnableFile;

@@ -60,6 +60,14 @@ public sealed class GameSaver : Behaviour
     protected override void Start()
     {
         instance = this;
+        if (GameReplay.watching)
+        {
+            // a game played back saves nothing, and the game left in progress keeps its save
+            resumed = false;
+            finished = true;
+            savedState = state();
+            return;
+        }
         resumed = pending != null;
         if (pending is { } saved)
         {

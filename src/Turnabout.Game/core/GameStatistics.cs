@@ -15,5 +15,14 @@ public static class GameStatistics
         games.Set(games.Get() + 1);
         var played = Keys.Stat(Keys.PlayedDraw);
         played.Set(played.Get() + 1);
+        Records.count(won: true);
+    }
+
+    /// <summary>A game left unwon counts as played: the statistics key, and the records' list and streak.</summary>
+    public static void recordLeft()
+    {
+        var played = Keys.Stat(Keys.PlayedDraw);
+        played.Set(played.Get() + 1);
+        Records.count(won: false);
     }
 }

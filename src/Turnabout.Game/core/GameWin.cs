@@ -13,6 +13,8 @@ public static class GameWin
     public static void check(Table table)
     {
         if (!table.IsWon) return;
+        // a game played back was counted and paid when it was won
+        if (GameReplay.watching) return;
 
         // A win by hand while auto-complete runs: left going, it would draw the gathered cards
         // and bring them home again, winning and paying a second time.

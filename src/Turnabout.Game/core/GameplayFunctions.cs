@@ -69,7 +69,14 @@ public sealed class GameplayFunctions : Behaviour
 
         // with winnable deals only, the shuffle waits until the solver has picked one
         if (WinnableDeals.holdsDeal(this)) return;
-        shuffleAndDeal(n => Platform.Random.Range(0, n));
+        deal(DealNumbers.next());
+    }
+
+    /// <summary>Shuffles and deals the deal of this number.</summary>
+    public void deal(int number)
+    {
+        session.DealNumber = number;
+        shuffleAndDeal(DealNumbers.IndexBelow(number));
     }
 
     /// <summary>The shuffle, the stock laid face down and the deal: each card drawn at the index <paramref name="indexBelow"/> gives for the cards left.</summary>
@@ -216,7 +223,8 @@ public sealed class GameplayFunctions : Behaviour
     /// <summary>The player's first action of a game starts the clock.</summary>
     public static void startClockOnFirstAction()
     {
-        if (timerStart) return;
+        // a game played back keeps no time
+        if (timerStart || GameReplay.watching) return;
         timerStart = true;
         timergo = true;
         GPF.timerRunCall();

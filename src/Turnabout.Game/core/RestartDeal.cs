@@ -32,8 +32,7 @@ public static class RestartDeal
         {
             GameSaver.settle(() =>
             {
-                var played = Keys.Stat(Keys.PlayedDraw);
-                played.Set(played.Get() + 1);
+                GameStatistics.recordLeft();
                 gpf.StartRoutine(GameMovements.GM.addCoins(coinTotal));
             });
         }

@@ -55,6 +55,7 @@ public static class SavedGame
             ["version"] = Version,
             ["id"] = GameSaver.gameId,
             ["gameType"] = Keys.GameType.Get(),
+            ["deal"] = GPF.session.DealNumber,
             ["piles"] = piles,
             ["coinTotal"] = coinTotal,
             ["moves"] = moves,
@@ -76,6 +77,8 @@ public static class SavedGame
         public required string GameType { get; init; }
         /// <summary>The game's name; saves of older builds have none.</summary>
         public string? Id { get; init; }
+        /// <summary>The deal's number; saves of older builds have none.</summary>
+        public int? Deal { get; init; }
         public required Dictionary<string, List<(string Card, bool Up, bool Playable, float Y)>> Piles { get; init; }
         public int CoinTotal, Moves, Score, Recycles;
         public float Timer;
@@ -139,6 +142,7 @@ public static class SavedGame
             {
                 GameType = type,
                 Id = doc["id"] is JsonValue id && id.TryGetValue<string>(out var idText) ? idText : null,
+                Deal = doc["deal"] is JsonValue deal && deal.TryGetValue<int>(out var number) && number is >= 0 and <= DealNumbers.Largest ? number : null,
                 Piles = piles,
                 CoinTotal = doc["coinTotal"]!.GetValue<int>(),
                 Moves = doc["moves"]!.GetValue<int>(),
@@ -184,6 +188,7 @@ public static class SavedGame
                 CardState.setPlayable(card, playable);
             }
         }
+        GPF.session.DealNumber = saved.Deal;
         coinTotal = saved.CoinTotal;
         moves = saved.Moves;
         score = saved.Score;

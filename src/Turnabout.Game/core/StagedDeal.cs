@@ -21,6 +21,9 @@ public static class StagedDeal
         // a winnable search under way would deal over this table when it ends
         WinnableDeals.W?.dealNow();
         GPF.StopAllRoutines();
+        // the table laid out here has no past: an undo would take back a move of the game it
+        // replaced, and a replay of it would have no moves to play
+        Undo.clearHistory();
         var type = Piles.gameType.Name;
         var descending = Piles.gameType.Foundations == Build.Down;
         // foundation order per suit

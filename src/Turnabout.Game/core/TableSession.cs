@@ -11,6 +11,8 @@ namespace Turnabout.Game;
 public sealed class TableSession : Component
 {
     // ---- the deal ----
+    /// <summary>The number the deal came from; null for a game saved before deals had numbers.</summary>
+    public int? DealNumber;
     /// <summary>The cards not yet shuffled, in the deck's order.</summary>
     public readonly List<string> CardDeck = new(CardNames.Deck);
     /// <summary>The shuffle in the order it was drawn: the stock as laid, before the deal.</summary>
@@ -39,6 +41,8 @@ public sealed class TableSession : Component
     public readonly List<Move> History = new();
     /// <summary>The moves just undone, the next to redo last.</summary>
     public readonly List<Redo.Step> Undone = new();
+    /// <summary>The history's length when the finish button's run began: what follows is the finish's own (its turns of the waste).</summary>
+    public int? FinishFrom;
     /// <summary>A redo is making an undone move again: its records keep the rest of the undone list.</summary>
     public bool Replaying;
 

@@ -12,7 +12,7 @@ public static class TableText
     public static readonly string[] Piles = PileRole.All.Select(r => r.NodeName).ToArray();
 
     /// <summary>
-    /// "Pile1=ace-of-spades+ ...|...|moves=3 score=8 coins=1 time=0:12 history=3 wallet=40":
+    /// "Pile1=ace-of-spades+ ...|...|moves=3 score=8 coins=1 time=0:12 history=3 wallet=40 deal=48213":
     /// each pile's cards bottom first, "+" face up, "-" face down; with positions, each card
     /// is followed by "@x,y", where it comes to rest on the canvas.
     /// </summary>
@@ -47,6 +47,7 @@ public static class TableText
           .Append(" time=").Append(clockText(timer))
           .Append(" history=").Append(Undo.count)
           .Append(" wallet=").Append(Keys.Coins.Get());
+        if (table.DealNumber is int deal) sb.Append(" deal=").Append(deal);
         return sb.ToString();
     }
 }

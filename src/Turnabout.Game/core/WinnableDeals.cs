@@ -10,9 +10,9 @@ using Turnabout.Solver;
 namespace Turnabout.Game;
 
 /// <summary>
-/// "Winnable deals only": while on, a new game is dealt from the first shuffle of the game's
-/// random source that the solver wins within its budget. Shuffles are drawn here on the main
-/// thread, exactly as the table's own shuffle draws them, and solved on another; meanwhile
+/// "Winnable deals only": while on, a new game is dealt from the first deal number drawn that
+/// the solver wins within its budget. Numbers are drawn here on the main thread, as the table
+/// draws its own, and their deals solved on another; meanwhile
 /// the table shows a quiet "shuffling…" and takes no taps. The winner then goes through the
 /// table's own shuffle and deal. The setting lives in a file of its own beside the preferences.
 /// </summary>
@@ -33,6 +33,7 @@ public sealed class WinnableDeals : Behaviour
 
     private GameplayFunctions? table;
     private int[]? candidate;
+    private int candidateNumber;
     private Task<SolveResult>? pending;
     private CancellationTokenSource? cancel;
     private Node? notice;
@@ -107,7 +108,8 @@ public sealed class WinnableDeals : Behaviour
     public static bool holdsDeal(GameplayFunctions gpf)
     {
         // a game continued is laid out as it was saved: the search is for new deals only
-        if (W == null || GameSaver.pending != null || !on) return false;
+        // a deal asked for by its number is dealt as it is
+        if (W == null || GameSaver.pending != null || GameContext.Current.NextDeal != null || !on) return false;
         W.begin(gpf);
         return true;
     }
@@ -128,9 +130,8 @@ public sealed class WinnableDeals : Behaviour
     private void tryNext()
     {
         tried++;
-        // the same draws, in the same order, as the table's own shuffle makes
-        var indices = new int[Card.Count];
-        for (var k = 0; k < indices.Length; k++) indices[k] = Platform.Random.Range(0, Card.Count - k);
+        candidateNumber = DealNumbers.next();
+        var indices = DealNumbers.Draws(candidateNumber);
         candidate = indices;
         var k2 = 0;
         var deal = Deal.Out(Deal.Shuffle(_ => indices[k2++]));
@@ -172,8 +173,6 @@ public sealed class WinnableDeals : Behaviour
         dealtShuffle = candidate;
         notice?.Destroy();
         notice = null;
-        var k = 0;
-        var indices = candidate!;
-        table!.shuffleAndDeal(_ => indices[k++]);
+        table!.deal(candidateNumber);
     }
 }

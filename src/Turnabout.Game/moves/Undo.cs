@@ -29,6 +29,7 @@ public sealed class Undo : Behaviour
     {
         Redo.forget();
         records.Clear();
+        table.FinishFrom = null;
     }
 
     /// <summary>Appends one record: the card, the pile it left, the pile it reached and the card the move turned up ("none" when none).</summary>

@@ -106,9 +106,11 @@ public static class GameplayScene
         TopBarBuilder.Build(canvas);
         MenuPanels.Build(canvas, settings, menu);
         KeysPanel.Build(canvas);
+        DealNumberPanel.Build(canvas);
         FacesPanel.Build(canvas);
         DealsPanel.Build(canvas);
         TableDirections.Build(canvas);
+        if (GameReplay.claim()) ReplayControls.Build(canvas);
         // last, so it starts after the history's own start has emptied it
         new Node("GameSaver", canvas).Add(new GameSaver());
     }
@@ -159,6 +161,10 @@ public static class GameplayScene
             () => GameMenu.M.goHomeEndGame());
         Make.TextButton(panel, "GameEndDoubleCoins", "button-gold", "Double coins", new(320, 96), new(180, -255),
             () => VideoOffer.watch(VideoOffer.GameEnd)).Add(new DoubleCoinsAd());
+        var watch = Make.TextButton(panel, "GameEndWatch", "button-blue", "Watch the game", new(250, 64), new(330, 262),
+            () => { if (Records.Current.of(Keys.GameType.Get(), Keys.Draw.Get()).Games is [{ } last, ..]) GameReplay.start(last); }, 24);
+        watch.Add(new WatchOffer());
+        watch.FindChild("GameEndWatchText")!.Add(new ShownWithParent());
     }
 
     /// <summary>The loading screen every scene that starts a scene change carries.</summary>

@@ -59,8 +59,9 @@ public static class MenuPanels
         var menu = Make.Image(canvas, GameMenu.Panel, "menu-panel", new(1160, 820), Vector2.Zero);
         menu.LocalPosition = Rest;
         Title(menu, "GameMenuTitle", "Game menu", 338);
-        Make.Label(menu, "GameMenuType", GameTypeName(Keys.GameType.Get()), new(560, 40), new(0, 284), 30, color: Soft);
+        Make.Label(menu, "GameMenuType", GameTypeName(Keys.GameType.Get()), new(560, 40), new(0, 290), 30, color: Soft);
         Make.Button(menu, "GameMenuClose", "close-button", new(64, 64), new(522, 350), s.closeMenu);
+        Make.Label(menu, "GameMenuDeal", "", new(400, 30), new(0, 256), 24, color: Soft).Add(new DealLabel());
 
         (string name, string sprite, string caption, Action tap)[] buttons =
         {
@@ -99,19 +100,27 @@ public static class MenuPanels
             ("Score", "Best score"),
             ("Time", "Fastest win"),
             ("MovesStat", "Fewest moves"),
+            // the records' own, from their file
+            (RecordsView.WinRate, "Win rate"),
+            (RecordsView.Streak, "Winning streak"),
+            (RecordsView.Longest, "Longest streak"),
         };
         for (var i = 0; i < rows.Length; i++)
         {
-            var y = 95 - 76 * i;
+            var y = 122 - 47 * i;
             if (i % 2 == 0)
             {
-                var band = Make.Image(menu, "StatsRow" + i, "white", new(right - left, 70), new(centre, y), raycast: false);
+                var band = Make.Image(menu, "StatsRow" + i, "white", new(right - left, 44), new(centre, y), raycast: false);
                 band.Require<Image>().Tint = new Vector4(0.16f, 0.2f, 0.24f, 0.06f);
             }
-            Make.Label(menu, rows[i].value + "Caption", rows[i].caption, new(300, 50), new(left + 165, y), 30, TextAlign.Left, Soft);
-            Make.Label(menu, rows[i].value, "0", new(160, 50), new(right - 95, y), 34, TextAlign.Right, Dark).Require<Label>().Bold = true;
+            Make.Label(menu, rows[i].value + "Caption", rows[i].caption, new(300, 44), new(left + 165, y), 27, TextAlign.Left, Soft);
+            Make.Label(menu, rows[i].value, "0", new(160, 44), new(right - 95, y), 30, TextAlign.Right, Dark).Require<Label>().Bold = true;
         }
-        Make.Label(menu, "StatsNote", "Games played counts every game won or left.", new(460, 40), new(centre, -300), 22, color: Soft);
+        Caption(Make.TextButton(menu, "MenuDealNumber", "button-blue", "Deal by number", new(222, 72), new(left + 112, -292),
+            DealNumberPanel.open, 26));
+        Caption(Make.TextButton(menu, "MenuLastGames", "button-blue", "Last games", new(222, 72), new(right - 112, -292),
+            () => LastGamesPanel.open(Keys.GameType.Get()), 26));
+        Make.Label(menu, "StatsNote", "Games played counts every game won or left.", new(460, 40), new(centre, -360), 22, color: Soft);
     }
 
     public static string GameTypeName(string gameType) => gameType switch

@@ -52,9 +52,9 @@ public static class TopBarBuilder
         Make.Button(panel, "StatsPrevious", "stats-previous", new(72, 72), new(-330, 262), () => TopBar.Live?.gameModeTempPrev());
         Make.Button(panel, "StatsNext", "stats-next", new(72, 72), new(330, 262), () => TopBar.Live?.gameModeTempNext());
 
-        const float first = 130, step = 64, valueX1 = 130, valueX3 = 320;
-        Make.Label(panel, "StatsDraw1Caption", "Draw 1", new(180, 40), new(valueX1, 192), 28, color: SoftInk).Require<Label>().Bold = true;
-        Make.Label(panel, "StatsDraw3Caption", "Draw 3", new(180, 40), new(valueX3, 192), 28, color: SoftInk).Require<Label>().Bold = true;
+        const float first = 170, step = 47, valueX1 = 130, valueX3 = 320;
+        Make.Label(panel, "StatsDraw1Caption", "Draw 1", new(180, 40), new(valueX1, 208), 28, color: SoftInk).Require<Label>().Bold = true;
+        Make.Label(panel, "StatsDraw3Caption", "Draw 3", new(180, 40), new(valueX3, 208), 28, color: SoftInk).Require<Label>().Bold = true;
         (string Stem, string Caption)[] rows =
         {
             (Keys.PlayedDraw, "Games played"),
@@ -62,6 +62,10 @@ public static class TopBarBuilder
             (Keys.ScoreDraw, "Best score"),
             (Keys.TimeDraw, "Fastest win"),
             (Keys.MovesDraw, "Fewest moves"),
+            // the records' own, from their file
+            (RecordsView.WinRate, "Win rate"),
+            (RecordsView.Streak, "Winning streak"),
+            (RecordsView.Longest, "Longest streak"),
         };
         for (var i = 0; i < rows.Length; i++)
         {
@@ -71,16 +75,20 @@ public static class TopBarBuilder
                 var band = Make.Image(panel, "StatsBand" + i, "white", new(820, step - 4), new(0, y), raycast: false);
                 band.Require<Image>().Tint = new Vector4(0.16f, 0.2f, 0.24f, 0.06f);
             }
-            Make.Label(panel, rows[i].Stem + "Caption", rows[i].Caption, new(360, 50), new(-200, y), 32, TextAlign.Left, SoftInk);
+            Make.Label(panel, rows[i].Stem + "Caption", rows[i].Caption, new(360, 46), new(-200, y), 30, TextAlign.Left, SoftInk);
             foreach (var (draw, x) in new[] { (1, valueX1), (3, valueX3) })
             {
-                var value = Make.Label(panel, rows[i].Stem + draw, "0", new(180, 50), new(x, y), 36, color: Ink);
+                var value = Make.Label(panel, rows[i].Stem + draw, "0", new(180, 46), new(x, y), 32, color: Ink);
                 value.Require<Label>().Bold = true;
             }
         }
 
-        Make.TextButton(panel, "StatsReset", "button-grey", "Reset", new(300, 90), new(-170, -258),
-            () => TopBar.Live?.resetStats(), 36);
+        Make.TextButton(panel, "StatsReset", "button-grey", "Reset", new(200, 90), new(-120, -258),
+            () => TopBar.Live?.askReset(), 36);
+        Make.TextButton(panel, "StatsLastGames", "button-blue", "Last games", new(220, 90), new(-350, -258),
+            () => LastGamesPanel.open(TopBar.gameModeTemp), 30);
+        RecordsView.BuildResetQuestion(panel);
+        LastGamesPanel.Build(holder);
         Make.TextButton(panel, "StatsClose", "button-green", "Close", new(300, 90), new(170, -258),
             () => TopBar.Live?.closeStats(), 36);
     }

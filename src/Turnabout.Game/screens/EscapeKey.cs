@@ -37,6 +37,16 @@ public static class EscapeKey
             return;
         }
 
+        if (LastGamesPanel.isOpen())
+        {
+            LastGamesPanel.close();
+            return;
+        }
+        if (DealNumberPanel.isOpen())
+        {
+            DealNumberPanel.close();
+            return;
+        }
         foreach (var name in Confirmations.All)
         {
             if (!PanelStack.isOpen(name)) continue;

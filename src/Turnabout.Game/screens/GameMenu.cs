@@ -21,8 +21,12 @@ public sealed class GameMenu : Behaviour
 
     public void closeMenu() => PanelStack.close(Panel, PanelStack.Entry.Slide, resumeClock: true);
 
-    public void NewGameMenuButton()
+    public void NewGameMenuButton() => newGameOf(null);
+
+    /// <summary>A new game, of the deal numbered <paramref name="deal"/> or of a new one, through the confirmation while coins are at stake.</summary>
+    public void newGameOf(int? deal)
     {
+        GameContext.Current.AskedDeal = deal;
         if (coinTotal > 0)
         {
             Confirmations.raise(Confirmations.AreYouSureNew);
@@ -69,6 +73,9 @@ public sealed class GameMenu : Behaviour
     public void startNewGameFromMenu()
     {
         countAndPay();
+        var c = GameContext.Current;
+        c.NextDeal = c.AskedDeal;
+        c.AskedDeal = null;
         SceneLoader.Load(SceneLoader.ActiveName);
     }
 
@@ -104,8 +111,7 @@ public sealed class GameMenu : Behaviour
     /// <summary>The game being left counts as played under the type and draw mode in force, and its coins are paid.</summary>
     private void countAndPay() => GameSaver.settle(() =>
     {
-        var played = Keys.Stat(Keys.PlayedDraw);
-        played.Set(played.Get() + 1);
+        GameStatistics.recordLeft();
         StartRoutine(GameMovements.GM.addCoins(coinTotal));
     });
 

@@ -178,6 +178,7 @@ public sealed class TopBar : Behaviour
                 setText(stem + draw.ToString(CultureInfo.InvariantCulture),
                     stem == Keys.TimeDraw ? fastestText(value) : stem == Keys.MovesDraw ? fewestText(value) : number(value));
             }
+        RecordsView.fill(gameModeTemp, draw => draw.ToString(CultureInfo.InvariantCulture));
     }
 
     private static void fillBlock()
@@ -190,6 +191,7 @@ public sealed class TopBar : Behaviour
         setText("Games", number(Keys.Stat(type, Keys.GamesDraw, draw).Get()));
         setText("Score", number(Keys.Stat(type, Keys.ScoreDraw, draw).Get()));
         setText("Played", number(Keys.Stat(type, Keys.PlayedDraw, draw).Get()));
+        RecordsView.fill(type, draw == 1 ? [1] : [3], _ => "");
     }
 
     // A scene without the panel or the block (a bare test scene) simply has nothing to fill.
@@ -252,8 +254,12 @@ public sealed class TopBar : Behaviour
         fillStats();
     }
 
+    /// <summary>Reset asks first, saying what goes.</summary>
+    public void askReset() => RecordsView.askReset(gameModeTemp);
+
     public void resetStats()
     {
+        Records.Current.reset(gameModeTemp);
         foreach (var stem in new[] { Keys.TimeDraw, Keys.MovesDraw, Keys.GamesDraw, Keys.ScoreDraw, Keys.PlayedDraw })
             foreach (var draw in new[] { 1, 3 })
                 Keys.Stat(gameModeTemp, stem, draw).Set(0);

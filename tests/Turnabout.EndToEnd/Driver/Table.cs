@@ -20,7 +20,7 @@ public sealed record Card(string Name, bool FaceUp, Vector2 At)
 }
 
 /// <summary>
-/// A state-log line read back: "dealt|action FRAME Pile1=card+@x,y,...|...|moves=1 score=0 coins=0 time=0:00 history=1 wallet=0".
+/// A state-log line read back: "dealt|action FRAME Pile1=card+@x,y,...|...|moves=1 score=0 coins=0 time=0:00 history=1 wallet=0 deal=48213".
 /// </summary>
 public sealed class Table
 {
@@ -44,6 +44,8 @@ public sealed class Table
     public string Time { get; private set; } = "";
     public int History { get; private set; }
     public int Wallet { get; private set; }
+    /// <summary>The number of the deal on the table; null when the line names none.</summary>
+    public int? Deal { get; private set; }
 
     public IReadOnlyList<Card> this[string pile] => piles[pile];
 
@@ -97,6 +99,7 @@ public sealed class Table
                 case "time": t.Time = kv[1]; break;
                 case "history": t.History = int.Parse(kv[1], CultureInfo.InvariantCulture); break;
                 case "wallet": t.Wallet = int.Parse(kv[1], CultureInfo.InvariantCulture); break;
+                case "deal": t.Deal = int.Parse(kv[1], CultureInfo.InvariantCulture); break;
             }
         }
         return t;

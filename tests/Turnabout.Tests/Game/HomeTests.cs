@@ -78,7 +78,8 @@ public class HomeTests
     {
         var t = AtHome();
         var buttons = t["ButtonPanel"].Children.ToArray();
-        Assert.Equal(5, buttons.Length);
+        // three game types, customize, store and the deal of the day
+        Assert.Equal(6, buttons.Length);
         // the button entrance starts as the second title lands (about 0.8 s in); each pop waits 0.2 s
         float? firstGrew = null, lastGrew = null;
         for (var frame = 0; frame < 600; frame++)
@@ -90,7 +91,7 @@ public class HomeTests
         }
         Assert.NotNull(firstGrew);
         Assert.NotNull(lastGrew);
-        Assert.InRange(lastGrew!.Value - firstGrew!.Value, 0.8f - 0.02f, 0.8f + 0.02f);
+        Assert.InRange(lastGrew!.Value - firstGrew!.Value, 1f - 0.02f, 1f + 0.02f);
         foreach (var b in buttons)
         {
             Assert.InRange(b.LocalScale.X, 1 - 4f / 60 - 1e-4f, 1f);

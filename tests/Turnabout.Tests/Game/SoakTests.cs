@@ -159,7 +159,7 @@ public class SoakTests
     [Fact]
     public void Random_taps_over_every_screen_keep_the_game_whole()
     {
-        var runs = Long ? 60 : 4;
+        var runs = Long ? 60 : 16;
         var actionsPerRun = Long ? 2000 : 500;
         var actions = 0;
         var kinds = new Dictionary<string, int>();
@@ -282,6 +282,14 @@ public class SoakTests
             var target = t[TableText.Piles[rng.Next(0, 11)]];
             DragNoSettle(t, card, TableFixture.CentreOf(target.LastChild ?? target), rng);
             return $"drag {card.Name} to {target.Name}";
+        }
+
+        if (DealNumberPanel.isOpen() && rng.Next(3) > 0)
+        {
+            // a player at the deal-number panel types: digits mostly, now and then a letter, a backspace or Enter
+            var ch = "0123456789x\b\n\n"[rng.Next(14)];
+            DealNumberPanel.key(ch);
+            return "type " + (ch switch { '\b' => "backspace", '\n' => "enter", _ => ch.ToString() });
         }
 
         var buttons = UsableButtons(rt);

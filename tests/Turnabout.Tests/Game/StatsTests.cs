@@ -84,6 +84,14 @@ public class StatsTests
         var t = AtHome(fill);
         TopBar.gameModeTemp = Keys.ColorReverse;
         t.Tap(t["StatsReset"], settle: false);
+        // it asks first, saying what goes; keeping them changes nothing
+        Assert.True(RecordsView.resetAsked());
+        Assert.Contains("Color Reverse, draw 1 and draw 3", t.Text(RecordsView.ResetQuestion + "Body"));
+        t.Tap(t[RecordsView.ResetQuestion + "No"], settle: false);
+        Assert.False(RecordsView.resetAsked());
+        Assert.Equal(11, t.Prefs.GetInt(Keys.ColorReverse + Keys.GamesDraw + "1", -1));
+        t.Tap(t["StatsReset"], settle: false);
+        t.Tap(t[RecordsView.ResetQuestion + "Yes"], settle: false);
         foreach (var type in Keys.GameTypes)
             foreach (var stem in Keys.StatStems)
             {

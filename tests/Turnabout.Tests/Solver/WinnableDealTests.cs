@@ -39,12 +39,19 @@ public sealed class WinnableDealTests : IDisposable
         t.Dealt();
     }
 
-    private static Table PlainDeal(int seed, int skipShuffles = 0)
+    /// <summary>The deal numbers a seeded run tries in turn: the seed, then numbers drawn from its random source.</summary>
+    private static int Candidate(int seed, int skip)
     {
+        if (skip == 0) return seed;
         var random = new SeededRandom(seed);
-        for (var s = 0; s < skipShuffles; s++) Deal.Shuffle(n => random.Range(0, n));
-        return Deal.Out(Deal.Shuffle(n => random.Range(0, n)));
+        var number = 0;
+        for (var s = 0; s < skip; s++) number = random.Range(1, DealNumbers.DrawnBelow);
+        return number;
     }
+
+    private static Table PlainDeal(int seed, int skipShuffles = 0) => DealOf(Candidate(seed, skipShuffles));
+
+    private static Table DealOf(int number) => Deal.Out(Deal.Shuffle(DealNumbers.IndexBelow(number)));
 
     public static TheoryData<string, int> Pairs()
     {
@@ -68,6 +75,7 @@ public sealed class WinnableDealTests : IDisposable
         var indices = w.dealtShuffle!;
         Assert.Equal(Deal.Out(Deal.Shuffle(_ => indices[k++])), TableReader.read());
         Assert.Equal(PlainDeal(11, skipShuffles: w.tried - 1), TableReader.read());
+        Assert.Equal(Candidate(11, w.tried - 1), GameplayFunctions.table.DealNumber);
 
         LineReplay.Play(t, w.line!);
         Assert.True(LineReplay.Won(t), t.TableText());
@@ -76,16 +84,17 @@ public sealed class WinnableDealTests : IDisposable
     [Fact]
     public void The_first_shuffle_the_solver_wins_is_dealt_and_a_lost_one_is_passed_over()
     {
-        // seed 6 under three-card DoubleReverse: the first shuffle is lost, the second is won,
-        // each in a few hundred states, far inside the game's budget
+        // seed 6 under three-card DoubleReverse: its own deal is lost in a few hundred states, far
+        // inside the game's budget; the numbers drawn after it are tried until one is won
         var solver = new Turnabout.Solver.Solver(GameType.DoubleReverse, 3, new SolverBudget(TimeSpan.FromMinutes(1), 64L << 20, States: 5000));
         Assert.Equal(Outcome.Lost, solver.Solve(PlainDeal(6)).Outcome);
-        Assert.Equal(Outcome.Won, solver.Solve(PlainDeal(6, skipShuffles: 1)).Outcome);
+        var firstWon = Enumerable.Range(1, 20).First(k => solver.Solve(PlainDeal(6, skipShuffles: k)).Outcome == Outcome.Won);
 
         var t = Start("DoubleReverse", 3, seed: 6);
         WaitDealt(t);
-        Assert.Equal(2, WinnableDeals.W!.tried);
-        Assert.Equal(PlainDeal(6, skipShuffles: 1), TableReader.read());
+        Assert.Equal(firstWon + 1, WinnableDeals.W!.tried);
+        Assert.Equal(PlainDeal(6, skipShuffles: firstWon), TableReader.read());
+        Assert.Equal(Candidate(6, firstWon), GameplayFunctions.table.DealNumber);
 
         // a seed whose first shuffle is won deals just what it always dealt
         Assert.Equal(Outcome.Won, solver.Solve(PlainDeal(4)).Outcome);

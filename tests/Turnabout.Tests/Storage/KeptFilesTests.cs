@@ -42,6 +42,7 @@ public sealed class KeptFilesTests : IDisposable
             try { return WinnableDeals.on; }
             finally { WinnableDeals.folder = null; }
         }),
+        ["records"] = new(Records.FileName, (dir, log) => Records.read(dir, log).found),
     };
 
     private static readonly string[] Kinds =
@@ -181,7 +182,7 @@ public sealed class KeptFilesTests : IDisposable
     public static TheoryData<string, bool> WritableFiles()
     {
         var data = new TheoryData<string, bool>();
-        foreach (var name in new[] { "preferences", "consent", "faces", "saved game", "winnable deals" })
+        foreach (var name in new[] { "preferences", "consent", "faces", "saved game", "winnable deals", "records" })
         foreach (var relative in new[] { false, true })
             data.Add(name, relative);
         return data;
@@ -217,6 +218,9 @@ public sealed class KeptFilesTests : IDisposable
                 WinnableDeals.folder = dir;
                 return WinnableDeals.on;
             }),
+        "records" => new(Records.FileName,
+            (dir, log) => Records.fresh(dir, log).add(new PlayedGame(new DateOnly(2027, 1, 1), Keys.NumberReverse, 1, 48213, true, 90, 200, 4000)),
+            (dir, log) => Records.read(dir, log).of(Keys.NumberReverse, 1).Games is [{ Deal: 48213, Won: true }]),
         _ => throw new ArgumentException(name),
     };
 

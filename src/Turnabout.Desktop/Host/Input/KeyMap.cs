@@ -8,7 +8,22 @@ namespace Turnabout.Desktop.Host;
 public static class KeyMap
 {
     /// <summary>What the key does on the table, or null for a key the game leaves alone (and for F11, the window's own).</summary>
-    public static Action? Command(KeyboardKey key, bool ctrl, bool shift) => key switch
+    public static Action? Command(KeyboardKey key, bool ctrl, bool shift) =>
+        // while the deal-number panel is up, the keys that type go to it
+        !ctrl && Typed(key) is char ch ? () => { if (!DealNumberPanel.key(ch)) Plain(key, ctrl, shift)?.Invoke(); } : Plain(key, ctrl, shift);
+
+    private static char? Typed(KeyboardKey key) => key switch
+    {
+        >= KeyboardKey.A and <= KeyboardKey.Z => (char)('a' + (key - KeyboardKey.A)),
+        >= KeyboardKey.Zero and <= KeyboardKey.Nine => (char)('0' + (key - KeyboardKey.Zero)),
+        >= KeyboardKey.Kp0 and <= KeyboardKey.Kp9 => (char)('0' + (key - KeyboardKey.Kp0)),
+        KeyboardKey.Space => ' ',
+        KeyboardKey.Backspace => '\b',
+        KeyboardKey.Enter or KeyboardKey.KpEnter => '\n',
+        _ => null,
+    };
+
+    private static Action? Plain(KeyboardKey key, bool ctrl, bool shift) => key switch
     {
         KeyboardKey.Z when ctrl && shift => KeyCommands.redo,
         KeyboardKey.Z when ctrl => KeyCommands.undo,

@@ -21,8 +21,8 @@ public sealed class Options
 
           --data-dir DIR        keep preferences in DIR (default: $TURNABOUT_DATA_DIR,
                                 else $XDG_CONFIG_HOME/turnabout, else ~/.config/turnabout)
-          --seed N              shuffle with a fixed seed, for a repeatable deal
-                                (any whole number from -2147483648 to 2147483647)
+          --seed N              a repeatable run: the first deal is deal number N
+                                (0 to 999999999; any whole number gives its own run)
           --width W             window width in pixels (default 1280, at least 480;
                                 a window larger than the screen is fitted to it)
           --height H            window height in pixels (default 720, at least 270)

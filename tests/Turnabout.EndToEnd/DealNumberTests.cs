@@ -1,0 +1,39 @@
+using System.Numerics;
+using Turnabout.EndToEnd.Driver;
+using Xunit.Abstractions;
+
+namespace Turnabout.EndToEnd;
+
+/// <summary>A deal asked for by its number in the real window: typed on the keyboard into the game menu's panel.</summary>
+public class DealNumberTests
+{
+    private static readonly Vector2 MenuButton = new(-900, 495);
+    private static readonly Vector2 MenuDealNumber = new(172, -292);
+
+    private readonly ITestOutputHelper output;
+    public DealNumberTests(ITestOutputHelper output) { this.output = output; }
+
+    [SkippableFact]
+    public void A_deal_typed_by_its_number_lays_its_pinned_first_cards()
+    {
+        using var game = GameSession.Start(output, seed: 5);
+        var dealt = game.WaitDealt();
+        Assert.Equal(5, dealt.Deal);
+
+        game.ClickUntil(MenuButton, () => game.BrightnessAt(new(-556, 0)) > 200, "the game menu");
+        game.WaitForRest();
+        game.ClickOnly(MenuDealNumber);
+        game.WaitForRest();
+        var before = game.LineCount;
+        // a letter is refused and leaves the digits as they were; a backspace takes one back
+        foreach (var key in new[] { "4", "8", "x", "2", "1", "3", "9", "BackSpace", "Return" }) game.PressKey(key);
+
+        var again = game.WaitForLine(before, "dealt");
+        game.WaitForRest();
+        Assert.Equal(48213, again.Deal);
+        // the first three cards the shuffle draws lie at the bottom of the stock
+        Assert.Equal(["nine-of-clubs", "nine-of-spades", "ace-of-diamonds"], again["DrawPile"].Take(3).Select(c => c.Name));
+        // the game left was counted as played
+        Assert.Equal(1, game.StoredInt("NumberReversePlayedDraw1"));
+    }
+}
