@@ -20,9 +20,10 @@ public static class KeyCommands
         ("Tab, arrows", "move the focus over cards, stock and buttons"),
         ("Enter", "play the focused card or press the focused button"),
         ("F11", "fullscreen and back"),
-        ("F1", "the directions of the game type chosen, or of the one being played"),
+        ("F1", "the directions of the chosen or played game type"),
         ("Esc", "the game menu, or close the panel on top"),
         ("Ctrl+Q, Ctrl+W", "close the game (the game in progress is kept)"),
+        ("0–9, Backspace, Enter", "type a deal's number in \"Deal by number\""),
     ];
 
     public static void undo() => press("UndoButton");
