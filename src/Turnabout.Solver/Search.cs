@@ -284,24 +284,24 @@ internal sealed class Search
 
     private bool SafeHome(out Move m)
     {
-        for (var p = 0; p < 7; p++)
+        // only each suit's next card can go home: look where those four lie
+        for (var s = 0; s < 4; s++)
         {
-            var top = Top(p);
-            if (top >= 0 && Safe(top))
+            if (home[s] == 13) continue;
+            var card = rules.HomeCard(s, home[s]);
+            var w = where[card];
+            if (w < 7)
             {
-                m = new Move { Kind = Kind.TableauHome, From = (sbyte)p, Card = (byte)top, Count = 1 };
+                if (place[card] != count[w] - 1 || !Safe(card)) continue;
+                m = new Move { Kind = Kind.TableauHome, From = (sbyte)w, Card = (byte)card, Count = 1 };
                 return true;
             }
+            // with one-card draw the waste's order never matters, so a waste card goes home as safely
+            if (w != InTalon || draw != 1 || !Safe(card)) continue;
+            var i = Array.IndexOf(talon, (byte)card, 0, talonCount);
+            m = new Move { Kind = Kind.WasteHome, Card = (byte)card, Count = 1, Pos = (byte)(i + 1), Taps = TapsTo(i + 1) };
+            return true;
         }
-        // with one-card draw the waste's order never matters, so a waste card goes home as safely
-        if (draw == 1)
-            for (var i = 0; i < talonCount; i++)
-            {
-                var card = talon[i];
-                if (!Safe(card)) continue;
-                m = new Move { Kind = Kind.WasteHome, Card = card, Count = 1, Pos = (byte)(i + 1), Taps = TapsTo(i + 1) };
-                return true;
-            }
         m = default;
         return false;
     }
