@@ -26,6 +26,11 @@ internal sealed class Search
     private const string Slice = "slice";
     // the narrow pass's positions share the table with the full pass's under keys of their own
     private const ulong NarrowTag = 0x5bd1e9955bd1e995UL;
+    // A three-card-draw deal not decided in this many states is also searched with one-card
+    // draw, whose space is far smaller: every line of the one is a line of the other, so a
+    // one-card loss is a three-card loss. That search gets this share of what is left.
+    private const long OneCardAfter = 100_000;
+    private const double OneCardShare = 0.12;
 
     private enum Kind : byte { TableauHome, WasteHome, HomeTableau, TableauTableau, WasteTableau }
 
@@ -88,13 +93,20 @@ internal sealed class Search
     // why the search stops now ("time", "memory", "cancelled", or the run's end), and why a search to the end would still prove nothing ("depth")
     private string? stop, incomplete;
 
+    // a search run only to prove a loss: the full pass, once, in the hand-set order
+    private readonly bool proofOnly;
+
     public Search(Solver solver, SolverTable table, CancellationToken cancel)
+        : this(solver.Rules, solver.Draw, solver.Budget, table, cancel, false) { }
+
+    private Search(RuleTables rules, int draw, SolverBudget budget, SolverTable table, CancellationToken cancel, bool proofOnly)
     {
-        rules = solver.Rules;
-        draw = solver.Draw;
-        budget = solver.Budget;
+        this.rules = rules;
+        this.draw = draw;
+        this.budget = budget;
         this.cancel = cancel;
         this.table = table;
+        this.proofOnly = proofOnly;
         seen = new SeenStates(budget.MemoryBytes);
     }
 
@@ -147,6 +159,13 @@ internal sealed class Search
         }
         Load(table);
         if (Frozen.Any(rules, table)) return Finish(Outcome.Lost);
+        if (proofOnly)
+        {
+            runLimit = long.MaxValue;
+            if (Dfs(0, -1)) return Finish(Outcome.Won);
+            return Finish(stop == null && incomplete == null ? Outcome.Lost : Outcome.Unknown);
+        }
+        var oneCardTried = draw == 1;
 
         // Runs of growing length, the narrow pass's and the full one's by turns, the first of
         // each in the hand-set move order and the later ones in shuffled orders, which get out
@@ -158,6 +177,11 @@ internal sealed class Search
         {
             for (var pass = narrowDone ? 1 : 0; pass < 2; pass++)
             {
+                if (!oneCardTried && states >= OneCardAfter)
+                {
+                    oneCardTried = true;
+                    if (LostWithOneCard()) return Finish(Outcome.Lost);
+                }
                 narrow = pass == 0;
                 keyTag = narrow ? NarrowTag : 0;
                 noise = round == 0 ? 0 : Noise;
@@ -173,6 +197,17 @@ internal sealed class Search
                 narrowDone = true;
             }
         }
+    }
+
+    private bool LostWithOneCard()
+    {
+        var left = budget.Time - Elapsed;
+        if (left <= TimeSpan.Zero) return false;
+        var statesLeft = budget.States == long.MaxValue ? long.MaxValue : (long)((budget.States - states) * OneCardShare);
+        var share = new SolverBudget(left * OneCardShare, budget.MemoryBytes / 4, statesLeft);
+        var result = new Search(rules, 1, share, table, cancel, proofOnly: true).Run();
+        states += result.States;
+        return result.Outcome == Outcome.Lost;
     }
 
     private SolveResult Finish(Outcome outcome)
@@ -284,24 +319,24 @@ internal sealed class Search
 
     private bool SafeHome(out Move m)
     {
-        for (var p = 0; p < 7; p++)
+        // only each suit's next card can go home: look where those four lie
+        for (var s = 0; s < 4; s++)
         {
-            var top = Top(p);
-            if (top >= 0 && Safe(top))
+            if (home[s] == 13) continue;
+            var card = rules.HomeCard(s, home[s]);
+            var w = where[card];
+            if (w < 7)
             {
-                m = new Move { Kind = Kind.TableauHome, From = (sbyte)p, Card = (byte)top, Count = 1 };
+                if (place[card] != count[w] - 1 || !Safe(card)) continue;
+                m = new Move { Kind = Kind.TableauHome, From = (sbyte)w, Card = (byte)card, Count = 1 };
                 return true;
             }
+            // with one-card draw the waste's order never matters, so a waste card goes home as safely
+            if (w != InTalon || draw != 1 || !Safe(card)) continue;
+            var i = Array.IndexOf(talon, (byte)card, 0, talonCount);
+            m = new Move { Kind = Kind.WasteHome, Card = (byte)card, Count = 1, Pos = (byte)(i + 1), Taps = TapsTo(i + 1) };
+            return true;
         }
-        // with one-card draw the waste's order never matters, so a waste card goes home as safely
-        if (draw == 1)
-            for (var i = 0; i < talonCount; i++)
-            {
-                var card = talon[i];
-                if (!Safe(card)) continue;
-                m = new Move { Kind = Kind.WasteHome, Card = card, Count = 1, Pos = (byte)(i + 1), Taps = TapsTo(i + 1) };
-                return true;
-            }
         m = default;
         return false;
     }

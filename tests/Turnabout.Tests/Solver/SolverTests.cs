@@ -155,6 +155,20 @@ public class SolverTests
         Assert.Equal(a.Line, b.Line);
     }
 
+    [Theory]
+    // deals the three-card search alone leaves undecided at this budget
+    [InlineData("ColorReverse", 930)]
+    [InlineData("DoubleReverse", 327)]
+    public void A_three_card_deal_lost_with_one_card_draw_is_proved_lost(string type, int seed)
+    {
+        var random = new SeededRandom(seed);
+        var deal = Deal.Out(Deal.Shuffle(n => random.Range(0, n)));
+        Assert.Equal(Outcome.Lost, new Turnabout.Solver.Solver(GameType.Named(type), 1, Budget).Solve(deal).Outcome);
+        var r = new Turnabout.Solver.Solver(GameType.Named(type), 3, Budget).Solve(deal);
+        Assert.Equal(Outcome.Lost, r.Outcome);
+        Assert.Empty(r.Line);
+    }
+
     [Fact]
     public void A_search_gives_up_as_unknown_when_cancelled_or_out_of_room()
     {
