@@ -16,7 +16,7 @@ public sealed class GameplayFunctions : Behaviour
     public static GameplayFunctions GPF { get => GameContext.Current.Functions!; set => GameContext.Current.Functions = value; }
 
     /// <summary>The pile the pointer entered last: where a drop lands.</summary>
-    public static Node publicPile { get => current.PointerPile!; set => current.PointerPile = value; }
+    public static Node publicPile { get => table.PointerPile!; set => table.PointerPile = value; }
 
     /// <summary>The game on this table; the scene builds it with the nodes that show it.</summary>
     public TableSession session = null!;
@@ -30,18 +30,17 @@ public sealed class GameplayFunctions : Behaviour
             return c.Functions?.session ?? c.NoTable;
         }
     }
-    private static TableSession current => table;
 
     // the names the rest of the game knows the counters by, read from the table's session
 
-    public static int coinTotal { get => current.Coins; set => current.Coins = value; }
-    public static bool timergo { get => current.ClockRunning; set => current.ClockRunning = value; }
-    public static int moves { get => current.Moves; set => current.Moves = value; }
-    public static int recycles { get => current.Recycles; set => current.Recycles = value; }
-    public static bool timerStart { get => current.ClockStarted; set => current.ClockStarted = value; }
-    public static int score { get => current.Score; set => current.Score = value; }
-    public static float timer { get => current.Clock; set => current.Clock = value; }
-    public static bool draw3Bonus { get => current.Draw3Bonus; set => current.Draw3Bonus = value; }
+    public static int coinTotal { get => table.Coins; set => table.Coins = value; }
+    public static bool timergo { get => table.ClockRunning; set => table.ClockRunning = value; }
+    public static int moves { get => table.Moves; set => table.Moves = value; }
+    public static int recycles { get => table.Recycles; set => table.Recycles = value; }
+    public static bool timerStart { get => table.ClockStarted; set => table.ClockStarted = value; }
+    public static int score { get => table.Score; set => table.Score = value; }
+    public static float timer { get => table.Clock; set => table.Clock = value; }
+    public static bool draw3Bonus { get => table.Draw3Bonus; set => table.Draw3Bonus = value; }
 
     public List<string> cardDeck => session.CardDeck;
     public List<string> DrawPile => session.DrawOrder;

@@ -115,19 +115,9 @@ public partial class RecordedGamesTests
 
     private static List<string> ScreenRun(int run)
     {
-        var seed = 7919 * (run + 1);
-        var rng = new Random(seed);
         var store = new KeptGame();
         SavedGame.Store = store;
-        var t = new TableFixture(seed, p =>
-        {
-            p.SetInt("Coins", rng.Next(0, 3) * 700);
-            p.SetString("LastTimePlayed", DateForm.Encode(new DateTime(2026, 12, 22 - rng.Next(1, 4), 18, 0, 0, DateTimeKind.Local)));
-            p.SetInt("ConsecutiveDays", rng.Next(0, 6));
-        }, load: false);
-        t.Ads.VideoLoaded = true;
-        t.Ads.InterstitialLoaded = rng.Next(2) == 0;
-        t.Runtime.Scenes.Load(Boot.FirstScene);
+        var (t, rng, _) = SoakTests.ScreenWalk(run);
         var ids = new Ids();
         var lines = new List<string>();
         var answered = 0;

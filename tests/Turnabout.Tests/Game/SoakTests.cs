@@ -168,18 +168,7 @@ public class SoakTests
         var watch = Stopwatch.StartNew();
         for (var run = 0; run < runs; run++)
         {
-            var seed = 7919 * (run + 1);
-            var rng = new Random(seed);
-            var t = new TableFixture(seed, p =>
-            {
-                p.SetInt("Coins", rng.Next(0, 3) * 700);
-                // the last visit a day or a few ago, so the home page pays a bonus
-                p.SetString("LastTimePlayed", DateForm.Encode(new DateTime(2026, 12, 22 - rng.Next(1, 4), 18, 0, 0, DateTimeKind.Local)));
-                p.SetInt("ConsecutiveDays", rng.Next(0, 6));
-            }, load: false);
-            t.Ads.VideoLoaded = true;
-            t.Ads.InterstitialLoaded = rng.Next(2) == 0;
-            t.Runtime.Scenes.Load(Boot.FirstScene);
+            var (t, rng, seed) = ScreenWalk(run);
             var answered = 0;
             var trail = new Queue<string>();
             for (var a = 0; a < actionsPerRun; a++)
@@ -210,6 +199,23 @@ public class SoakTests
         Assert.Contains("SettingsButton", tapped);
         Assert.True(kinds.GetValueOrDefault("results-shown") > 0, "no game reached its results");
         Assert.True(kinds.GetValueOrDefault("video") > 0, "no video was answered");
+    }
+
+    /// <summary>A walk's start: some coins, the last visit a day or a few ago (so the home page pays a bonus), the start-up scene loading.</summary>
+    internal static (TableFixture Table, Random Rng, int Seed) ScreenWalk(int run)
+    {
+        var seed = 7919 * (run + 1);
+        var rng = new Random(seed);
+        var t = new TableFixture(seed, p =>
+        {
+            p.SetInt("Coins", rng.Next(0, 3) * 700);
+            p.SetString("LastTimePlayed", DateForm.Encode(new DateTime(2026, 12, 22 - rng.Next(1, 4), 18, 0, 0, DateTimeKind.Local)));
+            p.SetInt("ConsecutiveDays", rng.Next(0, 6));
+        }, load: false);
+        t.Ads.VideoLoaded = true;
+        t.Ads.InterstitialLoaded = rng.Next(2) == 0;
+        t.Runtime.Scenes.Load(Boot.FirstScene);
+        return (t, rng, seed);
     }
 
     internal static string ActOnScreen(TableFixture t, Random rng, ref int answered)
