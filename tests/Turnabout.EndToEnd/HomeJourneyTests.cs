@@ -48,7 +48,7 @@ public abstract class HomeJourneyTests
             var w = GameSession.ToWindow(GameSession.TypeButton(type) + new Vector2(0, 88), game.WindowSize);
             return $"{type} {p[(int)w.X, (int)w.Y]:x6}";
         }));
-        throw new TimeoutException($"no {what} after four clicks at {at}; the window shows {seen}, title '{game.WindowName}'");
+        throw new TimeoutException($"no {what} after four clicks at {at}; the window shows {seen}, title '{game.WindowName}'; the game printed:\n{game.GameOutput}");
     }
 
     private static Picture PanelArea(GameSession game) => game.WaitStill(Vector2.Zero, new Vector2(900, 640));
@@ -87,7 +87,8 @@ public abstract class HomeJourneyTests
         {
             empty = NextType(game, empty);
         }
-        ClickUntil(game, StatsClose, () => game.HomeButtonsShown(), "closed statistics panel");
+        // gone is enough: a second click on a closed panel would land on the game-type button beneath
+        ClickUntil(game, StatsClose, () => game.BrightnessAt(new Vector2(-430, 300)) < 120, "closed statistics panel");
         game.WaitForHomeButtons();
 
         ClickUntil(game, GameSession.TypeButton(gameType), () => game.WindowName != "Turnabout", "table");
