@@ -135,6 +135,35 @@ public sealed class Runtime
     public Node? Find(string name) => Names.Find(name);
 
     /// <summary>
+    /// The canvas the window shows, in canvas units: 1920×1080 unless the window's shape asks for
+    /// more room across or down. The scenes are laid out on 1920×1080 and follow it (<see cref="Anchor"/>).
+    /// </summary>
+    public System.Numerics.Vector2 CanvasSize
+    {
+        get => canvasSize;
+        set
+        {
+            if (canvasSize == value) return;
+            canvasSize = value;
+            // at once, so the frame about to be drawn (or a screenshot) shows the new shape
+            Anchor.FitAll(this, canvasSize);
+            fitted = true;
+            Touch();
+        }
+    }
+
+    private System.Numerics.Vector2 canvasSize = Anchor.DesignCanvas;
+    // true while every node follows the canvas; at the design size nothing need be walked
+    private bool fitted = true;
+
+    private void FitCanvas()
+    {
+        if (fitted && canvasSize == Anchor.DesignCanvas) return;
+        Anchor.FitAll(this, canvasSize);
+        fitted = true;
+    }
+
+    /// <summary>
     /// One frame: queued notifications and input, each behaviour's per-frame step, routines
     /// whose waits are over, then deferred destroys and finished scene loads.
     /// </summary>
@@ -158,12 +187,15 @@ public sealed class Runtime
             try { action(); }
             catch (Exception ex) { ReportFault(ex, "posted notification"); }
         }
+        FitCanvas();
         Pointer.Process();
         Behaviours.UpdateAll();
         worked |= Routines.Resume();
         worked |= toDestroy.Count > 0;
         FlushDestroys();
         Scenes.FinishLoads();
+        // what this frame built is drawn at its fitted place
+        FitCanvas();
         LastFrameWorked = worked || Version != versionBefore;
     }
 

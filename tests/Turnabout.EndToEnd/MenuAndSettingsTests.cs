@@ -143,11 +143,11 @@ public class MenuAndSettingsTests
         using var game = GameSession.Start(output, Seed);
         var dealt = game.WaitDealt();
         var stockTop = dealt["DrawPile"][^1];
-        Assert.Equal(new Vector2(-480, 356), stockTop.At);
+        Assert.True(Vector2.Distance(GameSession.OnTable(new Vector2(-480, 356)), stockTop.At) <= 1, $"rests at {stockTop.At}");
 
         Open(game, SettingsButton);
         var left = Click(game, SettingsRow(1));
-        Assert.Equal(new Vector2(480, 356), left.Find(stockTop.Name).At);
+        Assert.True(Vector2.Distance(GameSession.OnTable(new Vector2(480, 356)), left.Find(stockTop.Name).At) <= 1, $"rests at {left.Find(stockTop.Name).At}");
         // the tableau stays where it was
         Assert.Equal(dealt["Pile7"][^1].At, left["Pile7"][^1].At);
 

@@ -9,7 +9,7 @@ public class MouseTests
 {
     // seed 4, NumberReverse: kings go home, and the queen of clubs fits on the jack of diamonds
     private const int Seed = 4;
-    private const float FanFaceUp = GameSession.CardHeight / 4.75f;
+    private static readonly float FanFaceUp = GameSession.CardHeight / 4.75f;
 
     private readonly ITestOutputHelper output;
     public MouseTests(ITestOutputHelper output) { this.output = output; }
@@ -28,7 +28,7 @@ public class MouseTests
         var waste = Assert.Single(after["PullTop"]);
         Assert.Equal(top.Name, waste.Name);
         Assert.True(waste.FaceUp);
-        Assert.Equal(new Vector2(-248, 356), waste.At);
+        Assert.True(Vector2.Distance(GameSession.OnTable(new Vector2(-248, 356)), waste.At) <= 1, $"the waste's card rests at {waste.At}");
     }
 
     [SkippableTheory]
@@ -96,10 +96,10 @@ public class MouseTests
         // a tap would take the first foundation; the drop chooses the third
         Assert.Equal("FinalPile1", game.Rules.TapDestination(dealt, king));
 
-        var after = game.Drag(king, new Vector2(PileX("FinalPile3"), 356));
+        var after = game.Drag(king, new Vector2(PileX("FinalPile3"), TopRowY));
 
         Assert.Equal("king-of-hearts", after.Top("FinalPile3")?.Name);
-        AssertNear(new Vector2(PileX("FinalPile3"), 356), after.Top("FinalPile3")!);
+        AssertNear(new Vector2(PileX("FinalPile3"), TopRowY), after.Top("FinalPile3")!);
         Assert.Empty(after["FinalPile1"]);
         Assert.True(after.Top("Pile3")!.FaceUp);
         Assert.Equal(1, after.Moves);
@@ -168,7 +168,8 @@ public class MouseTests
 
     /// <summary>Places are logged in whole units, so one computed here may be a unit off.</summary>
     private static void AssertNear(Vector2 place, Card card) =>
-        Assert.True(Vector2.Distance(place, card.At) <= 1, $"{card.Name} rests at {card.At}, not at {place}");
+        // the log rounds to whole canvas units, and the table's scale makes fractions
+        Assert.True(Vector2.Distance(place, card.At) <= 1.5f, $"{card.Name} rests at {card.At}, not at {place}");
 
     /// <summary>
     /// A move of two or more face-up tableau cards onto another tableau pile, if there is one,
@@ -190,19 +191,22 @@ public class MouseTests
         return null;
     }
 
-    private static float PileX(string pile) => pile.StartsWith("Final", StringComparison.Ordinal)
+    private static float PileX(string pile) => GameSession.OnTable(new(pile.StartsWith("Final", StringComparison.Ordinal)
         ? -480 + 160 * (pile[^1] - '0' + 2)
-        : -480 + 160 * (pile[^1] - '1');
+        : -480 + 160 * (pile[^1] - '1'), 0)).X;
+
+    private static readonly float TopRowY = GameSession.OnTable(new(0, Turnabout.Game.Layout.TopRowY)).Y;
+    private static readonly float TableauY = GameSession.OnTable(new(0, Turnabout.Game.Layout.TableauY)).Y;
 
     /// <summary>Where a single card sent to the pile comes to rest.</summary>
     private static Vector2 LandingPlace(Table before, string pile)
     {
-        if (pile.StartsWith("Final", StringComparison.Ordinal)) return new Vector2(PileX(pile), 356);
+        if (pile.StartsWith("Final", StringComparison.Ordinal)) return new Vector2(PileX(pile), TopRowY);
         var top = before.Top(pile);
-        return top == null ? new Vector2(PileX(pile), 156) : new Vector2(PileX(pile), MathF.Round(top.At.Y - FanFaceUp));
+        return top == null ? new Vector2(PileX(pile), TableauY) : new Vector2(PileX(pile), MathF.Round(top.At.Y - FanFaceUp));
     }
 
     /// <summary>Over the pile's top card, or the empty pile itself.</summary>
     private static Vector2 DropPoint(Table t, string pile) =>
-        t.Top(pile) is { } top ? top.At : new Vector2(PileX(pile), 156);
+        t.Top(pile) is { } top ? top.At : new Vector2(PileX(pile), TableauY);
 }

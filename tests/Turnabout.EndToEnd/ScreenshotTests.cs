@@ -9,7 +9,7 @@ namespace Turnabout.EndToEnd;
 public class ScreenshotTests
 {
     private const int Width = 1280, Height = 720;
-    private static readonly Vector2 CardSize = new(126, 176);
+    private static readonly Vector2 CardSize = new Vector2(126, 176) * GameSession.Table.Scale;
 
     private readonly ITestOutputHelper output;
     public ScreenshotTests(ITestOutputHelper output) { this.output = output; }
@@ -30,14 +30,14 @@ public class ScreenshotTests
         var at = GameSession.ToWindow(new Vector2(-800, -300), size);
         var felt = dealt[(int)at.X, (int)at.Y];
         Assert.True(Green(felt) > Red(felt) && Green(felt) > Blue(felt), $"the felt is {felt:x6}, not green");
-        Assert.True(NearWhite(dealt, GameSession.ToWindow(new Vector2(-480, 156), CardSize, size)), "no card face on the first pile");
+        Assert.True(NearWhite(dealt, GameSession.ToWindow(GameSession.OnTable(new Vector2(-480, 156)), CardSize, size)), "no card face on the first pile");
 
-        var waste = GameSession.ToWindow(new Vector2(-248, 356), CardSize, size);
+        var waste = GameSession.ToWindow(GameSession.OnTable(new Vector2(-248, 356)), CardSize, size);
         var wasteChanged = drawn.Differences(dealt, waste);
         output.WriteLine($"waste: {wasteChanged} of {waste.Width * waste.Height} pixels changed");
         Assert.True(wasteChanged > waste.Width * waste.Height / 2, $"only {wasteChanged} pixels of the waste changed with a card drawn onto it");
         // the tableau is untouched by a draw
-        var tableau = GameSession.ToWindow(new Vector2(0, -50), new Vector2(1120, 560), size);
+        var tableau = GameSession.ToWindow(GameSession.OnTable(new Vector2(0, -50)), new Vector2(1120, 560) * GameSession.Table.Scale, size);
         Assert.Equal(0, drawn.Differences(dealt, tableau));
     }
 
@@ -56,7 +56,7 @@ public class ScreenshotTests
             var felt = shot[(int)at.X, (int)at.Y];
             Assert.True(Green(felt) > Red(felt) && Green(felt) > Blue(felt), $"the felt at {corner} is {felt:x6}, not green");
         }
-        Assert.True(NearWhite(shot, GameSession.ToWindow(new Vector2(-480, 156), CardSize, size)), "no card face on the first pile");
+        Assert.True(NearWhite(shot, GameSession.ToWindow(GameSession.OnTable(new Vector2(-480, 156)), CardSize, size)), "no card face on the first pile");
     }
 
     private Picture Take(int seed, int frames, string? script = null, int width = Width, int height = Height)

@@ -270,7 +270,7 @@ public class TourTests : IClassFixture<Tour>
         var dealt = s.WaitForLine(lines, "dealt");
         s.WaitForRest();
         var stockTop = dealt["DrawPile"][^1];
-        Assert.Equal(GameSession.Stock, stockTop.At);
+        Assert.True(Vector2.Distance(GameSession.Stock, stockTop.At) <= 1, $"the stock's top card rests at {stockTop.At}");
         Assert.Equal($"Turnabout — {Type}, draw 1", s.WindowName);
 
         // as the game starts: a card held grows, and a tap where it cannot go shakes it and jolts the table
@@ -290,7 +290,7 @@ public class TourTests : IClassFixture<Tour>
         s.WaitUntil(() => s.WindowName == $"Turnabout — {Type}, draw 3", "the title's draw three");
 
         var left = Toggle(s, 1, () => s.StoredString("View") == "Left");
-        Assert.Equal(new Vector2(480, 356), left.Find(stockTop.Name).At);
+        Assert.True(Vector2.Distance(GameSession.OnTable(new Vector2(480, 356)), left.Find(stockTop.Name).At) <= 1, $"rests at {left.Find(stockTop.Name).At}");
         Assert.Equal(dealt["Pile7"][^1].At, left["Pile7"][^1].At);
 
         var turned = Toggle(s, 2, () => s.StoredInt("FullReverse") == 1);
@@ -450,7 +450,7 @@ public class TourTests : IClassFixture<Tour>
 
     private static Vector2 Row(int i) => new(0, 280 - 88 * i);
 
-    private static readonly Vector2 CardSize = new(126, GameSession.CardHeight);
+    private static readonly Vector2 CardSize = new(126 * GameSession.Table.Scale, GameSession.CardHeight);
 
     /// <summary>A face-up top card of the tableau that a tap sends nowhere.</summary>
     private static Card StuckCard(GameSession s, Table t) =>

@@ -14,6 +14,13 @@ internal static class SpriteCatalog
     /// <summary>The finest a sprite is drawn, in texels per canvas unit.</summary>
     public const float MaxPixelsPerUnit = 1f;
 
+    /// <summary>
+    /// Cards (and what lies where a card lies) are finer: the table grows them to fill the window,
+    /// to about 1.4 times their layout size on a 1080-high canvas, and a card drawn coarser would be
+    /// shown stretched and soft.
+    /// </summary>
+    public const float CardPixelsPerUnit = 1.5f;
+
     public static IReadOnlyList<SpriteEntry> All { get; } = Build();
 
     public static readonly IReadOnlyDictionary<string, SpriteEntry> ByName =
@@ -28,7 +35,8 @@ internal static class SpriteCatalog
         // Nothing is drawn finer than the canvas: a window the canvas's size shows it texel for
         // texel, and the default window shows two thirds of it.
         void Add(string name, float w, float h, float scale, Action<Canvas> draw, bool mips = true) =>
-            list.Add(new SpriteEntry(name, new Vector2(w, h), Math.Min(scale, MaxPixelsPerUnit), mips, draw));
+            list.Add(new SpriteEntry(name, new Vector2(w, h),
+                new Vector2(w, h) == card ? Math.Min(scale, CardPixelsPerUnit) : Math.Min(scale, MaxPixelsPerUnit), mips, draw));
 
         foreach (var (word, suit) in SuitWords)
             for (int r = 0; r < 13; r++)

@@ -73,7 +73,7 @@ public static class StagedDeal
             for (var i = 0; i < runs[p].Length; i++)
             {
                 var card = Tree.Get(runs[p][i]);
-                var y = Fan.first(pile, card.Height) - Fan.belowFaceUp(card.Height) * i;
+                var y = Fan.first(pile, card.Height) - Fan.belowFaceUp(pile, card.Height) * i;
                 Place(card, pile, new Vector3(0, y, 0), playable: true);
             }
         }
@@ -88,7 +88,7 @@ public static class StagedDeal
                 var card = Tree.Get(Name(rank, suit));
                 if (drawingThree && RunTaking(card) is { } pile)
                 {
-                    var y = Fan.first(pile, card.Height) - Fan.belowFaceUp(card.Height) * pile.ChildCount;
+                    var y = Fan.first(pile, card.Height) - Fan.belowFaceUp(pile, card.Height) * pile.ChildCount;
                     Place(card, pile, new Vector3(0, y, 0), playable: true);
                     continue;
                 }

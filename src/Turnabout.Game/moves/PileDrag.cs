@@ -202,7 +202,7 @@ public sealed class PileDrag : Behaviour, ITapHandler, IDragBeginHandler, IDragH
         for (var i = start; i < P.ChildCount; i++) run.Add(P.GetChild(i));
         for (var k = 0; k < run.Count; k++)
         {
-            var y = originalPosition.Y - Fan.belowFaceUp(C.Height) * k;
+            var y = originalPosition.Y - Fan.belowFaceUp(P, C.Height) * k;
             GPF.moveCardCall(run[k], P, new Vector3(0, y, 0));
             GameMovements.GM.cardShakeCall(run[k]);
             GameMovements.GM.cardShrinkCall(run[k]);
@@ -252,8 +252,8 @@ public sealed class PileDrag : Behaviour, ITapHandler, IDragBeginHandler, IDragH
         var empty = last == Piles.canvas;
         var yLast = empty ? 0 : GPF.restPosition(last).Y;
         sendRun(from, at, pile, a => empty
-            ? new Vector3(0, Fan.first(pile, hCard) - Fan.belowFaceUp(hCard) * pile.ChildCount, 0)
-            : new Vector3(0, yLast - Fan.belowFaceUp(hCard) * (a + 1), 0));
+            ? new Vector3(0, Fan.first(pile, hCard) - Fan.belowFaceUp(pile, hCard) * pile.ChildCount, 0)
+            : new Vector3(0, yLast - Fan.belowFaceUp(pile, hCard) * (a + 1), 0));
     }
 
     private static void scoreTableauMove(Node from)

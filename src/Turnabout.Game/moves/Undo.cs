@@ -170,9 +170,9 @@ public sealed class Undo : Behaviour
         for (var i = 0; i < runLength && to.ChildCount > at; i++)
         {
             float y;
-            if (turnedDown) y = yBelow - Fan.belowFaceDown(hCard) - Fan.belowFaceUp(hCard) * i;
-            else if (emptyBefore) y = Fan.first(from, hCard) - Fan.belowFaceUp(hCard) * from.ChildCount;
-            else y = yBelow - Fan.belowFaceUp(hCard) * (i + 1);
+            if (turnedDown) y = yBelow - Fan.belowFaceDown(hCard) - Fan.belowFaceUp(from, hCard) * i;
+            else if (emptyBefore) y = Fan.first(from, hCard) - Fan.belowFaceUp(from, hCard) * from.ChildCount;
+            else y = yBelow - Fan.belowFaceUp(from, hCard) * (i + 1);
             GPF.moveCardCall(to.GetChild(at), from, new Vector3(0, y, 0));
         }
         score = Less(score, move.To.IsFoundation ? 10 : 3);

@@ -29,6 +29,8 @@ public static class GameplayScene
         // the background answers hits so that taps on bare table never reach the lowered panels behind it
         Make.Image(backgroundPanel, "BackgroundImage", "background", full, Vector2.Zero);
         var table = new Node("Table", backgroundPanel) { Size = full };
+        table.Add(new Anchor(Vector2.Zero));
+        table.Add(new TableFit()).Fit();
         Make.Image(canvas, "TopBarStrip", "top-bar", new(Layout.CanvasWidth, 90), new(0, Layout.TopBarY));
 
         // before the table's own start, which hands it the shuffle when winnable deals are on
@@ -41,6 +43,7 @@ public static class GameplayScene
         {
             var pile = Make.Image(table, PileRole.Tableau(i).NodeName, "pile-empty", Layout.CardSize, new(Layout.Column(i - 1), Layout.TableauY));
             pile.Add(new PileDrop());
+            pile.Add(new PileFan());
         }
         for (var i = 1; i <= 4; i++)
         {

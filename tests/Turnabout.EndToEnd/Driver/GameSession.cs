@@ -25,9 +25,15 @@ public sealed class GameSession : IDisposable
     /// <summary>A point this far below a card's top edge lies on the part of it that the next card leaves showing.</summary>
     public const float GrabBelowTop = 18;
 
-    public const float CardHeight = 176;
+    /// <summary>The table as the game places it on the default window's canvas (1920×1080).</summary>
+    public static readonly (float Scale, Vector2 At) Table = Turnabout.Game.TableFit.Place(new Vector2(1920, 1080));
 
-    public static readonly Vector2 Stock = new(-480, 356);
+    /// <summary>A point of the table's own layout (the one the piles are built on) on the canvas.</summary>
+    public static Vector2 OnTable(Vector2 layout) => Table.At + layout * Table.Scale;
+
+    public static readonly float CardHeight = Turnabout.Game.Layout.CardHeight * Table.Scale;
+
+    public static readonly Vector2 Stock = OnTable(new(Turnabout.Game.Layout.Column(0), Turnabout.Game.Layout.TopRowY));
     public static readonly Vector2 UndoButton = new(830, -420);
     public static readonly Vector2 AutoCompleteButton = new(830, -250);
 
@@ -307,12 +313,23 @@ public sealed class GameSession : IDisposable
     public (int Width, int Height) WindowSize =>
         X11.Size(display.Connection, Window) ?? throw new InvalidOperationException("the window's size cannot be read");
 
-    /// <summary>Where a canvas point is in the window: the canvas is scaled uniformly to fit and centred.</summary>
+    /// <summary>
+    /// Where a canvas point is in the window. The canvas takes the window's shape: 1080 high where the
+    /// window is wider than 1680:1080, else 1680 wide; beyond 32:9 and 3:4 it is fitted and centred.
+    /// </summary>
     public static Vector2 ToWindow(Vector2 canvas, (int Width, int Height) window)
     {
-        var scale = MathF.Min(window.Width / 1920f, window.Height / 1080f);
-        var corner = new Vector2((window.Width - 1920 * scale) / 2, (window.Height - 1080 * scale) / 2);
-        return new Vector2(corner.X + (canvas.X + 960) * scale, corner.Y + (540 - canvas.Y) * scale);
+        var size = CanvasSize(window);
+        var scale = MathF.Min(window.Width / size.X, window.Height / size.Y);
+        var corner = new Vector2((window.Width - size.X * scale) / 2, (window.Height - size.Y * scale) / 2);
+        return new Vector2(corner.X + (canvas.X + size.X / 2) * scale, corner.Y + (size.Y / 2 - canvas.Y) * scale);
+    }
+
+    /// <summary>The canvas a window of this size shows, in canvas units.</summary>
+    public static Vector2 CanvasSize((int Width, int Height) window)
+    {
+        var shape = Math.Clamp((float)window.Width / Math.Max(window.Height, 1), 3f / 4, 32f / 9);
+        return shape >= 1680f / 1080 ? new Vector2(1080 * shape, 1080) : new Vector2(1680, 1680 / shape);
     }
 
     /// <summary>The window pixels of a canvas rectangle given by its centre and size.</summary>

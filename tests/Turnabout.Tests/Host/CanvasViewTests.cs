@@ -41,23 +41,27 @@ public class CanvasViewTests
 
     [Theory]
     [MemberData(nameof(Windows))]
-    public void The_canvas_fills_one_side_and_is_centred_along_the_other(int w, int h)
+    public void The_canvas_takes_the_window_shape_within_the_kept_range_and_bars_beyond(int w, int h)
     {
         var view = new CanvasView(w, h);
-        var topLeft = view.ToWindow(new Vector2(-960, 540));
-        var bottomRight = view.ToWindow(new Vector2(960, -540));
+        var topLeft = view.ToWindow(new Vector2(-view.Size.X / 2, view.Size.Y / 2));
+        var bottomRight = view.ToWindow(new Vector2(view.Size.X / 2, -view.Size.Y / 2));
         var left = topLeft.X;
         var right = w - bottomRight.X;
         var top = topLeft.Y;
         var bottom = h - bottomRight.Y;
         const float px = 1e-2f;
 
+        // never smaller than the layout needs: 1080 high, or the narrowest width across
+        Assert.True(view.Size.Y >= 1080 - px && view.Size.X >= CanvasView.MinWidth - px, $"{w}x{h}: canvas {view.Size}");
+        Assert.True(view.Size.Y <= 1080 + px || view.Size.X <= CanvasView.MinWidth + px, $"{w}x{h}: canvas {view.Size} larger than needed both ways");
         // the two bars of a pair are alike, and at least one pair is empty
         Assert.True(MathF.Abs(left - right) < px && MathF.Abs(top - bottom) < px, $"{w}x{h}: bars {left} {right} {top} {bottom}");
         Assert.True(left >= -px && top >= -px, $"{w}x{h}: the canvas overflows the window");
         Assert.True(MathF.Min(left, top) < px, $"{w}x{h}: bars on all four sides");
-        // the canvas keeps its shape
-        Assert.Equal(1920f / 1080f, (bottomRight.X - topLeft.X) / (bottomRight.Y - topLeft.Y), 3);
+        var shape = (float)w / h;
+        if (shape >= CanvasView.TallestShape && shape <= CanvasView.WidestShape)
+            Assert.True(left < px && top < px, $"{w}x{h}: bars on a window of a kept shape");
     }
 
     public static TheoryData<int, int, int, int, int, int> Pixels => new()
@@ -65,15 +69,13 @@ public class CanvasViewTests
         // window, then the canvas's own pixels: x, y, width, height
         { 1280, 720, 0, 0, 1280, 720 },
         { 1920, 1080, 0, 0, 1920, 1080 },
-        // a pixel too wide or too tall is no bar
+        { 800, 600, 0, 0, 800, 600 },
+        { 2560, 1080, 0, 0, 2560, 1080 },
         { 1281, 721, 0, 0, 1281, 721 },
-        { 1282, 720, 1, 0, 1280, 720 },
-        // wide: bars left and right
-        { 3000, 500, 1056, 0, 888, 500 },
-        { 2560, 720, 640, 0, 1280, 720 },
-        // tall: bars above and below
-        { 500, 3000, 0, 1359, 500, 282 },
-        { 1280, 1024, 0, 152, 1280, 720 },
+        // wider than 32:9: bars left and right
+        { 3000, 500, 611, 0, 1778, 500 },
+        // taller than 3:4: bars above and below
+        { 500, 3000, 0, 1167, 500, 666 },
     };
 
     [Theory]
@@ -81,25 +83,43 @@ public class CanvasViewTests
     public void The_canvas_covers_the_window_pixels_between_the_bars(int w, int h, int x, int y, int width, int height) =>
         Assert.Equal((x, y, width, height), new CanvasView(w, h).CanvasPixels);
 
+    public static TheoryData<int, int, Vector2> Canvases => new()
+    {
+        // the layout's own shape, and a window as wide as the layout is narrowest, are 1080 high
+        { 1280, 720, new(1920, 1080) },
+        { 1680, 1080, new(1680, 1080) },
+        { 2560, 1080, new(2560, 1080) },
+        // narrower than that: the width stays and the canvas grows down
+        { 800, 600, new(1680, 1260) },
+        { 1280, 1024, new(1680, 1344) },
+    };
+
+    [Theory]
+    [MemberData(nameof(Canvases))]
+    public void The_canvas_size_follows_the_window_shape(int w, int h, Vector2 size)
+    {
+        var view = new CanvasView(w, h);
+        Assert.True(Vector2.Distance(size, view.Size) < 0.01f, $"{w}x{h}: {view.Size}");
+    }
+
     public static TheoryData<int, int, float, float, bool> BarPoints => new()
     {
         // window, a window point, whether it lies on the canvas
-        { 2560, 720, 639, 360, false },
-        { 2560, 720, 641, 360, true },
-        { 2560, 720, 1919, 10, true },
-        { 2560, 720, 1921, 10, false },
-        { 1280, 1024, 640, 151, false },
-        { 1280, 1024, 640, 153, true },
-        { 1280, 1024, 640, 871, true },
-        { 1280, 1024, 640, 873, false },
+        { 3000, 500, 610, 250, false },
+        { 3000, 500, 612, 250, true },
+        { 3000, 500, 2388, 10, true },
+        { 3000, 500, 2390, 10, false },
+        { 500, 3000, 250, 1166, false },
+        { 500, 3000, 250, 1168, true },
     };
 
     [Theory]
     [MemberData(nameof(BarPoints))]
     public void A_click_on_a_bar_lands_off_the_canvas(int w, int h, float x, float y, bool onCanvas)
     {
-        var p = new CanvasView(w, h).ToCanvas(new Vector2(x, y));
-        Assert.Equal(onCanvas, MathF.Abs(p.X) <= 960 && MathF.Abs(p.Y) <= 540);
+        var view = new CanvasView(w, h);
+        var p = view.ToCanvas(new Vector2(x, y));
+        Assert.Equal(onCanvas, MathF.Abs(p.X) <= view.Size.X / 2 && MathF.Abs(p.Y) <= view.Size.Y / 2);
     }
 
     [Fact]

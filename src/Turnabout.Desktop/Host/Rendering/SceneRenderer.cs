@@ -90,8 +90,8 @@ public sealed class SceneRenderer
         m.M11 = s;
         m.M22 = -s;
         m.M33 = 0;
-        m.M41 = view.Corner.X + (CanvasView.CanvasWidth / 2 + jolt.X) * s;
-        m.M42 = view.Corner.Y + (CanvasView.CanvasHeight / 2 - jolt.Y) * s;
+        m.M41 = view.Corner.X + (view.Size.X / 2 + jolt.X) * s;
+        m.M42 = view.Corner.Y + (view.Size.Y / 2 - jolt.Y) * s;
         return m;
     }
 

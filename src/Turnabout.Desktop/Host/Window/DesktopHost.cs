@@ -122,6 +122,7 @@ public sealed class DesktopHost
             if (failure != null) return Fail(failure);
             // made on the start's thread; from here on it runs on this one
             runtime.MakeCurrent();
+            runtime.CanvasSize = view.Size;
 
             if (options.Screenshot != null)
             {
@@ -431,7 +432,11 @@ public sealed class DesktopHost
     /// <summary>After a poll: refit to the window first, so input maps through the size it arrived at.</summary>
     internal void Sample()
     {
-        if (view.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight())) sizeChanged = true;
+        if (view.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()))
+        {
+            sizeChanged = true;
+            runtime.CanvasSize = view.Size;
+        }
         if (companion is { HearsClicks: true })
         {
             input.FeedRaw(runtime.Pointer, view, rawClicks, Raylib.GetMousePosition(), Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
@@ -458,6 +463,7 @@ public sealed class DesktopHost
         Raylib.ClearBackground(SceneRenderer.Bars);
         Raylib.EndDrawing();
         view.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        runtime.CanvasSize = view.Size;
         Raylib.BeginDrawing();
         renderer.Draw(runtime, view, jolt.Offset);
         // read the back buffer before it is presented (and lost)

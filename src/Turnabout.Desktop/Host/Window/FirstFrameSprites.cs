@@ -23,7 +23,7 @@ internal static class FirstFrameSprites
             if (!node.ActiveSelf || node.IsDestroyed) return;
             var world = node.LocalMatrix * parent;
             // a panel parked off the canvas is not drawn, so its pixels would only wait in memory
-            if (node.Get<Image>() is { Enabled: true, Sprite.HostData: SpriteTexture texture } && OnCanvas(node, world) && seen.Add(texture))
+            if (node.Get<Image>() is { Enabled: true, Sprite.HostData: SpriteTexture texture } && OnCanvas(node, world, runtime.CanvasSize) && seen.Add(texture))
                 textures.Add(texture);
             for (var i = 0; i < node.ChildCount; i++) Walk(node.GetChild(i), world);
         }
@@ -35,7 +35,7 @@ internal static class FirstFrameSprites
     }
 
     // canvas units with the origin at the centre, as the renderer's world matrices are
-    private static bool OnCanvas(Node node, Matrix4x4 world)
+    private static bool OnCanvas(Node node, Matrix4x4 world, Vector2 canvas)
     {
         float hw = node.Width / 2, hh = node.Height / 2;
         var min = new Vector2(float.MaxValue);
@@ -46,7 +46,7 @@ internal static class FirstFrameSprites
             min = Vector2.Min(min, p);
             max = Vector2.Max(max, p);
         }
-        float w = CanvasView.CanvasWidth / 2, h = CanvasView.CanvasHeight / 2;
+        float w = canvas.X / 2, h = canvas.Y / 2;
         return max.X > -w && min.X < w && max.Y > -h && min.Y < h;
     }
 }

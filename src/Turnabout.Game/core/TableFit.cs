@@ -1,0 +1,85 @@
+using System.Numerics;
+using Turnabout.Engine;
+using Turnabout.Engine.Nodes;
+
+namespace Turnabout.Game;
+
+/// <summary>
+/// Makes the cards as large as the window allows: the table (laid out at one card of 126×176)
+/// is scaled to fill the room below the top bar and beside the buttons, within what keeps the
+/// deal's longest pile and six more cards on it clear of the foot. A pile that grows past the
+/// foot closes its fan instead, and opens it again when it shrinks.
+/// </summary>
+public sealed class TableFit : Behaviour
+{
+    // the table's own extent on the layout: the seven columns, the top row's top edge
+    private const float HalfWidth = 543, Top = Layout.TopRowY + Layout.CardHeight / 2;
+    // the top row, the gap, the deal's seventh pile (six down, one up) and six more face-up cards
+    private const float UsualHeight = Layout.CardHeight + 24 + Layout.CardHeight * (1 + 6 / Fan.FaceDownDivisor + 6 / Fan.FaceUpDivisor);
+    private const float Bar = 90, Margin = 14, SideMargin = 30;
+    // the undo, redo, finish and hint buttons keep to the right edge
+    private const float Buttons = 340;
+    private const float MaxScale = 2.2f;
+
+    /// <summary>The table's foot in its own units: the lowest a card's bottom edge should reach.</summary>
+    public float Foot { get; private set; } = -Layout.CanvasHeight / 2;
+
+    private Vector2 fittedFor;
+
+    protected override void Update()
+    {
+        Fit();
+        Settle();
+    }
+
+    /// <summary>Scales and places the table for the canvas the window shows; at once, the first frame included.</summary>
+    public void Fit()
+    {
+        var canvas = Runtime.CurrentOrNull?.CanvasSize ?? Anchor.DesignCanvas;
+        if (canvas == fittedFor) return;
+        fittedFor = canvas;
+        var (scale, at) = Place(canvas);
+        Node.LocalScale = new Vector3(scale, scale, 1);
+        Node.LocalPosition = new Vector3(at, 0);
+        Foot = (-canvas.Y / 2 + Margin - at.Y) / scale;
+    }
+
+    /// <summary>The table's scale and the place of its centre on a canvas of this size.</summary>
+    public static (float Scale, Vector2 At) Place(Vector2 canvas)
+    {
+        float left = -canvas.X / 2 + SideMargin, right = canvas.X / 2 - Buttons;
+        var scale = Math.Min(Math.Min((right - left) / (2 * HalfWidth), (canvas.Y - Bar - 2 * Margin) / UsualHeight), MaxScale);
+        var half = HalfWidth * scale;
+        // centred where it fits, else as near the centre as the buttons let it
+        var x = Math.Clamp(0, left + half, Math.Max(left + half, right - half));
+        var y = canvas.Y / 2 - Bar - Margin - Top * scale;
+        return (scale, new Vector2(x, y));
+    }
+
+    /// <summary>Once nothing flies and nothing is held, each tableau pile's fan fits its room.</summary>
+    private void Settle()
+    {
+        var rt = Runtime.Current;
+        if (rt.Pointer.IsDown || GameplayFunctions.GPF.flightsRunning > 0 || GameReplay.watching) return;
+        for (var i = 1; i <= 7; i++) settle(Piles.tableau(i));
+    }
+
+    private void settle(Node pile)
+    {
+        if (pile.Get<PileFan>() is not { } fan || pile.ChildCount == 0) return;
+        var h = pile.GetChild(0).Height;
+        var down = 0;
+        while (down < pile.ChildCount && CardState.isFaceDown(pile.GetChild(down))) down++;
+        var room = (pile.LocalPosition.Y + pile.Height / 2 - Foot) / h;
+        var spacing = Fan.spacingFor(down, pile.ChildCount - down, room);
+        if (MathF.Abs(spacing - fan.Spacing) < 1e-4f) return;
+        fan.Spacing = spacing;
+        var y = Fan.first(pile, h);
+        for (var c = 0; c < pile.ChildCount; c++)
+        {
+            var card = pile.GetChild(c);
+            if (card.LocalPosition.Y != y) GameplayFunctions.GPF.moveCardCall(card, pile, new Vector3(0, y, 0));
+            y -= c < down ? Fan.belowFaceDown(h) : spacing * h;
+        }
+    }
+}
