@@ -159,9 +159,12 @@ public class MouseTests
         game.Resize(width, height);
         game.WaitForLetterbox();
         game.WaitForRest();
-        var after = game.Tap(dealt.Find("queen-of-clubs"));
+        // the table is placed anew for the window's new shape: the same layout point, elsewhere
+        var (scale, at) = Turnabout.Game.TableFit.Place(GameSession.CanvasSize(game.WindowSize));
+        Vector2 Moved(Vector2 p) => at + (p - GameSession.Table.At) / GameSession.Table.Scale * scale;
+        var after = game.Tap(Moved(GameSession.GrabPoint(dealt.Find("queen-of-clubs"))));
         Assert.Equal("queen-of-clubs", after.Top("Pile6")?.Name);
-        after = game.Tap(GameSession.Stock);
+        after = game.Tap(Moved(GameSession.Stock));
         Assert.Equal(dealt["DrawPile"][^1].Name, after.Top("PullTop")?.Name);
         Assert.Equal(2, after.Moves);
     }
