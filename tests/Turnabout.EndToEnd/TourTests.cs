@@ -325,7 +325,8 @@ public class TourTests : IClassFixture<Tour>
         // the turned, mirrored stock is at the bottom left now: a tap there draws three cards
         var drawn = s.Tap(TurnedStock);
         Assert.Equal((1, 1, 1, 21), (drawn["PullTop"].Count, drawn["PullMid"].Count, drawn["PullPile"].Count, drawn["DrawPile"].Count));
-        Assert.Equal(new Vector2(-248, -356), drawn["PullTop"][0].At);
+        var turnedWaste = GameSession.Turned(GameSession.OnTable(new Vector2(248, 356)));
+        Assert.True(Vector2.Distance(turnedWaste, drawn["PullTop"][0].At) <= 1, $"the waste's front card rests at {drawn["PullTop"][0].At}, not {turnedWaste}");
     }
 
     private void Statistics()
@@ -490,7 +491,7 @@ public class TourTests : IClassFixture<Tour>
         {
             var before = s.WaitForRest();
             var size = s.WindowSize;
-            var near = Below(s, GameSession.ToWindow(card.At, new Vector2(240, 270), size));
+            var near = Below(s, GameSession.ToWindow(card.At, new Vector2(240, 270) * GameSession.Table.Scale, size));
             var whole = (0, 0, before.Width, before.Height);
             var (shook, jolted) = (false, false);
             var lines = s.LineCount;
