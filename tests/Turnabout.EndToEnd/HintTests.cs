@@ -62,5 +62,5 @@ public class HintTests
 
     /// <summary>Over the pile's top card, or the empty pile itself.</summary>
     private static Vector2 DropPoint(Table t, string pile) =>
-        t.Top(pile) is { } top ? top.At : new Vector2(PileX(pile), pile.StartsWith("Final", StringComparison.Ordinal) ? 356 : 156);
+        t.Top(pile) is { } top ? top.At : GameSession.OnTable(new Vector2(PileX(pile), pile.StartsWith("Final", StringComparison.Ordinal) ? 356 : 156));
 }

@@ -152,8 +152,9 @@ public class MenuAndSettingsTests
         Assert.Equal(dealt["Pile7"][^1].At, left["Pile7"][^1].At);
 
         var turned = Click(game, SettingsRow(2));
-        Assert.Equal(new Vector2(-480, -356), turned.Find(stockTop.Name).At);
-        Assert.Equal(-dealt["Pile7"][^1].At, turned["Pile7"][^1].At);
+        var turnedStock = GameSession.Turned(GameSession.OnTable(new Vector2(480, 356)));
+        Assert.True(Vector2.Distance(turnedStock, turned.Find(stockTop.Name).At) <= 1, $"the turned stock rests at {turned.Find(stockTop.Name).At}, not {turnedStock}");
+        Assert.True(Vector2.Distance(GameSession.Turned(dealt["Pile7"][^1].At), turned["Pile7"][^1].At) <= 1, $"the turned seventh pile ends at {turned["Pile7"][^1].At}");
 
         // draw three, animations off, sound effects off, music off, vibration off
         foreach (var row in new[] { 0, 3, 4, 5, 6 }) Click(game, SettingsRow(row));
@@ -162,14 +163,17 @@ public class MenuAndSettingsTests
         Open(game, SettingsDone);
 
         // the turned, mirrored stock is at the bottom left now: a tap draws three cards at once
-        var drawn = Click(game, new Vector2(-480, -356));
+        var drawn = Click(game, GameSession.Turned(GameSession.OnTable(new Vector2(480, 356))));
         Assert.Equal((1, 1, 1), (drawn["PullTop"].Count, drawn["PullMid"].Count, drawn["PullPile"].Count));
-        Assert.Equal(new Vector2(-248, -356), drawn["PullTop"][0].At);
+        var turnedWaste = GameSession.Turned(GameSession.OnTable(new Vector2(248, 356)));
+        Assert.True(Vector2.Distance(turnedWaste, drawn["PullTop"][0].At) <= 1, $"the waste's front card rests at {drawn["PullTop"][0].At}, not {turnedWaste}");
 
+        // the panel's corner may lie over a card: closed, the place looks as it did before
+        var under = game.BrightnessAt(MenuCorner);
         game.PressKey("Escape");
-        game.WaitUntil(() => game.BrightnessAt(MenuCorner) > 200, "the menu opened by Escape");
+        game.WaitUntil(() => game.BrightnessAt(MenuCorner) > 200 && game.BrightnessAt(MenuCorner) != under, "the menu opened by Escape");
         game.PressKey("Escape");
-        game.WaitUntil(() => game.BrightnessAt(MenuCorner) < 150, "the menu closed by Escape");
+        game.WaitUntil(() => Math.Abs(game.BrightnessAt(MenuCorner) - under) <= 2, "the menu closed by Escape");
     }
 
     [SkippableFact]

@@ -59,13 +59,55 @@ public class ScreenshotTests
         Assert.True(NearWhite(shot, GameSession.ToWindow(GameSession.OnTable(new Vector2(-480, 156)), CardSize, size)), "no card face on the first pile");
     }
 
+    public static TheoryData<int, int> Shapes => new() { { 800, 600 }, { 1280, 720 }, { 1920, 1080 }, { 2560, 1080 } };
+
+    /// <summary>
+    /// The table fills the window at every common shape: the top bar runs along the top edge from
+    /// side to side, felt reaches the bottom corners (no bars), every pile's place is on the window,
+    /// and the cards are larger than the table's own layout shows them.
+    /// </summary>
+    [SkippableTheory]
+    [MemberData(nameof(Shapes))]
+    public void The_table_fills_the_window_at_every_common_shape(int width, int height)
+    {
+        var shot = Take(seed: 4, frames: 150, width: width, height: height);
+        var size = (width, height);
+        Assert.Equal((width, height), (shot.Width, shot.Height));
+        foreach (var x in new[] { 2, width / 2, width - 3 })
+        {
+            var bar = shot[x, 3];
+            Assert.True(Red(bar) + Green(bar) + Blue(bar) < 120, $"{width}x{height}: no top bar at ({x}, 3) but {bar:x6}");
+        }
+        foreach (var x in new[] { 2, width - 3 })
+        {
+            var felt = shot[x, height - 3];
+            Assert.True(Green(felt) > Red(felt) && Green(felt) > Blue(felt), $"{width}x{height}: no felt at ({x}, {height - 3}) but {felt:x6}");
+        }
+
+        var canvas = GameSession.CanvasSize(size);
+        var (scale, at) = Turnabout.Game.TableFit.Place(canvas);
+        var card = new Vector2(126, 176) * scale;
+        for (var i = 0; i < 7; i++)
+        {
+            // each pile's first card lies face up or down, never off the window nor under the bar
+            var place = at + new Vector2(Turnabout.Game.Layout.Column(i), Turnabout.Game.Layout.TableauY) * scale;
+            var area = GameSession.ToWindow(place, card, size);
+            Assert.True(area.X >= 0 && area.X + area.Width <= width && area.Y > height / 20, $"{width}x{height}: pile {i + 1} at {area}");
+            var middle = shot[area.X + area.Width / 2, area.Y + 8];
+            Assert.False(Green(middle) > Red(middle) + 30 && Green(middle) > Blue(middle) + 30, $"{width}x{height}: felt where pile {i + 1}'s first card lies");
+        }
+        var shown = card.X * MathF.Min(width / canvas.X, height / canvas.Y);
+        output.WriteLine($"{width}x{height}: canvas {canvas}, cards {shown:F0} px wide, piles {2 * 543 * scale / canvas.X:P0} of the width");
+        Assert.True(scale > 1.15f, $"{width}x{height}: the cards are no larger than laid out");
+    }
+
     private Picture Take(int seed, int frames, string? script = null, int width = Width, int height = Height)
     {
         Tools.Require();
         var folder = Directory.CreateTempSubdirectory("turnabout-shot-").FullName;
         try
         {
-            using var display = VirtualDisplay.Start();
+            using var display = VirtualDisplay.Start(Math.Max(width, VirtualDisplay.ScreenWidth), Math.Max(height, VirtualDisplay.ScreenHeight));
             var file = Path.Combine(folder, "shot.png");
             var args = new List<string> { Tools.GameDll, "--seed", seed.ToString(CultureInfo.InvariantCulture), "--data-dir", Path.Combine(folder, "data"),
                 "--width", width.ToString(CultureInfo.InvariantCulture), "--height", height.ToString(CultureInfo.InvariantCulture),

@@ -17,6 +17,9 @@ public class TourTests : IClassFixture<Tour>
     // the middle of a card, clear of its border and corner marks
     private static readonly Vector2 StockMiddle = new(80, 120);
 
+    /// <summary>The stock of the mirrored table once turned upside down: bottom left.</summary>
+    private static readonly Vector2 TurnedStock = GameSession.Turned(GameSession.OnTable(new Vector2(480, 356)));
+
     // the tap-only player wins the first deal of this seed and type
     private const string Type = "NumberReverse";
     private const int Seed = 4;
@@ -294,8 +297,9 @@ public class TourTests : IClassFixture<Tour>
         Assert.Equal(dealt["Pile7"][^1].At, left["Pile7"][^1].At);
 
         var turned = Toggle(s, 2, () => s.StoredInt("FullReverse") == 1);
-        Assert.Equal(new Vector2(-480, -356), turned.Find(stockTop.Name).At);
-        Assert.Equal(-dealt["Pile7"][^1].At, turned["Pile7"][^1].At);
+        var turnedStock = GameSession.Turned(GameSession.OnTable(new Vector2(480, 356)));
+        Assert.True(Vector2.Distance(turnedStock, turned.Find(stockTop.Name).At) <= 1, $"the turned stock rests at {turned.Find(stockTop.Name).At}, not {turnedStock}");
+        Assert.True(Vector2.Distance(GameSession.Turned(dealt["Pile7"][^1].At), turned["Pile7"][^1].At) <= 1, $"the turned seventh pile ends at {turned["Pile7"][^1].At}");
 
         // no sound card here to hear them by: the switch and the key
         Toggle(s, 4, () => s.StoredInt("MuteSounds") == 1);
@@ -319,9 +323,10 @@ public class TourTests : IClassFixture<Tour>
         Assert.True(Growth(s, stuck) < 0.02, "a held card grew with animations off");
 
         // the turned, mirrored stock is at the bottom left now: a tap there draws three cards
-        var drawn = s.Tap(new Vector2(-480, -356));
+        var drawn = s.Tap(TurnedStock);
         Assert.Equal((1, 1, 1, 21), (drawn["PullTop"].Count, drawn["PullMid"].Count, drawn["PullPile"].Count, drawn["DrawPile"].Count));
-        Assert.Equal(new Vector2(-248, -356), drawn["PullTop"][0].At);
+        var turnedWaste = GameSession.Turned(GameSession.OnTable(new Vector2(248, 356)));
+        Assert.True(Vector2.Distance(turnedWaste, drawn["PullTop"][0].At) <= 1, $"the waste's front card rests at {drawn["PullTop"][0].At}, not {turnedWaste}");
     }
 
     private void Statistics()
@@ -371,9 +376,9 @@ public class TourTests : IClassFixture<Tour>
         // the settings and the back outlast the restart: three drawn, the turned mirrored table, green
         s.ClickUntil(GameSession.TypeButton(Type), () => s.HasLine("dealt"), "a deal from the home page");
         var dealt = s.WaitDealt();
-        Assert.Equal(new Vector2(-480, -356), dealt["DrawPile"][^1].At);
+        Assert.True(Vector2.Distance(TurnedStock, dealt["DrawPile"][^1].At) <= 1, $"the stock rests at {dealt["DrawPile"][^1].At}");
         Assert.Equal($"Turnabout — {Type}, draw 3", s.WindowName);
-        var green = s.MeanColour(new Vector2(-480, -356), StockMiddle);
+        var green = s.MeanColour(TurnedStock, StockMiddle);
         Assert.True(green.Y > green.X + 20, $"the stock shows the green back, not {green}");
     }
 
@@ -486,7 +491,7 @@ public class TourTests : IClassFixture<Tour>
         {
             var before = s.WaitForRest();
             var size = s.WindowSize;
-            var near = Below(s, GameSession.ToWindow(card.At, new Vector2(240, 270), size));
+            var near = Below(s, GameSession.ToWindow(card.At, new Vector2(240, 270) * GameSession.Table.Scale, size));
             var whole = (0, 0, before.Width, before.Height);
             var (shook, jolted) = (false, false);
             var lines = s.LineCount;

@@ -235,8 +235,12 @@ public sealed class GameplayFunctions : Behaviour
     /// <summary>The flights of this table's cards, run on this object.</summary>
     public CardFlights flights => cardFlights ??= new CardFlights(this);
 
-    public void moveCardCall(Node currentcard, Node targetpile, Vector3 endposition) =>
+    public void moveCardCall(Node currentcard, Node targetpile, Vector3 endposition)
+    {
+        var from = currentcard.Parent;
         flights.start(currentcard, moveCard(currentcard, targetpile, endposition));
+        TableFit.afterMove(from, targetpile);
+    }
 
     /// <summary>The flight routine, not started: the caller starts it (the deal through <see cref="CardFlights.start"/>).</summary>
     public IEnumerator moveCard(Node currentcard, Node targetpile, Vector3 endposition) =>

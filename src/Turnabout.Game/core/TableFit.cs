@@ -25,6 +25,7 @@ public sealed class TableFit : Behaviour
     public float Foot { get; private set; } = -Layout.CanvasHeight / 2;
 
     private Vector2 fittedFor;
+    private bool fittedTurned;
 
     protected override void Update()
     {
@@ -36,16 +37,23 @@ public sealed class TableFit : Behaviour
     public void Fit()
     {
         var canvas = Runtime.CurrentOrNull?.CanvasSize ?? Anchor.DesignCanvas;
-        if (canvas == fittedFor) return;
+        // the full reverse turns the table's parent half a turn about the canvas's centre
+        var turned = Node.Parent is { } p && MathF.Abs(p.LocalRotation.W) < 0.5f;
+        if (canvas == fittedFor && turned == fittedTurned) return;
         fittedFor = canvas;
-        var (scale, at) = Place(canvas);
+        fittedTurned = turned;
+        var (scale, at) = Place(canvas, turned);
         Node.LocalScale = new Vector3(scale, scale, 1);
         Node.LocalPosition = new Vector3(at, 0);
-        Foot = (-canvas.Y / 2 + Margin - at.Y) / scale;
+        // the same room either way up: turned, the foot lies under the top bar
+        Foot = (-canvas.Y / 2 + Margin - Place(canvas).At.Y) / scale;
     }
 
-    /// <summary>The table's scale and the place of its centre on a canvas of this size.</summary>
-    public static (float Scale, Vector2 At) Place(Vector2 canvas)
+    /// <summary>
+    /// The table's scale and the place of its centre on a canvas of this size, in its parent. Turned
+    /// upside down with its parent, it is placed so that it still fills the same room.
+    /// </summary>
+    public static (float Scale, Vector2 At) Place(Vector2 canvas, bool turned = false)
     {
         float left = -canvas.X / 2 + SideMargin, right = canvas.X / 2 - Buttons;
         var scale = Math.Min(Math.Min((right - left) / (2 * HalfWidth), (canvas.Y - Bar - 2 * Margin) / UsualHeight), MaxScale);
@@ -53,7 +61,8 @@ public sealed class TableFit : Behaviour
         // centred where it fits, else as near the centre as the buttons let it
         var x = Math.Clamp(0, left + half, Math.Max(left + half, right - half));
         var y = canvas.Y / 2 - Bar - Margin - Top * scale;
-        return (scale, new Vector2(x, y));
+        // turned, its top edge lies on the canvas's foot: the parent's half turn sends (x, y) to (-x, -y)
+        return turned ? (scale, new Vector2(-x, canvas.Y / 2 - Margin - Top * scale)) : (scale, new Vector2(x, y));
     }
 
     /// <summary>Once nothing flies and nothing is held, each tableau pile's fan fits its room.</summary>
@@ -64,9 +73,22 @@ public sealed class TableFit : Behaviour
         for (var i = 1; i <= 7; i++) settle(Piles.tableau(i));
     }
 
+    private static bool settling;
+
+    /// <summary>
+    /// A card was sent from one pile to another: a fan that must close or open for it does so in
+    /// the same call, so what the move leaves (and what is read of the table after it) is final.
+    /// </summary>
+    public static void afterMove(Node? from, Node to)
+    {
+        if (settling || Tree.Find("Table")?.Get<TableFit>() is not { } fit) return;
+        if (from != null && from != to) fit.settle(from);
+        fit.settle(to);
+    }
+
     private void settle(Node pile)
     {
-        if (pile.Get<PileFan>() is not { } fan || pile.ChildCount == 0) return;
+        if (settling || pile.Get<PileFan>() is not { } fan || pile.ChildCount == 0) return;
         var h = pile.GetChild(0).Height;
         var down = 0;
         while (down < pile.ChildCount && CardState.isFaceDown(pile.GetChild(down))) down++;
@@ -74,12 +96,19 @@ public sealed class TableFit : Behaviour
         var spacing = Fan.spacingFor(down, pile.ChildCount - down, room);
         if (MathF.Abs(spacing - fan.Spacing) < 1e-4f) return;
         fan.Spacing = spacing;
-        var y = Fan.first(pile, h);
-        for (var c = 0; c < pile.ChildCount; c++)
+        // every card where the fan now puts it: where it flies to, or lies
+        var gpf = GameplayFunctions.GPF;
+        settling = true;
+        try
         {
-            var card = pile.GetChild(c);
-            if (card.LocalPosition.Y != y) GameplayFunctions.GPF.moveCardCall(card, pile, new Vector3(0, y, 0));
-            y -= c < down ? Fan.belowFaceDown(h) : spacing * h;
+            var y = Fan.first(pile, h);
+            for (var c = 0; c < pile.ChildCount; c++)
+            {
+                var card = pile.GetChild(c);
+                if (MathF.Abs(gpf.restPosition(card).Y - y) > 0.01f) gpf.moveCardCall(card, pile, new Vector3(0, y, 0));
+                y -= c < down ? Fan.belowFaceDown(h) : spacing * h;
+            }
         }
+        finally { settling = false; }
     }
 }

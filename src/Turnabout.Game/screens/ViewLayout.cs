@@ -45,6 +45,8 @@ public static class ViewLayout
         // a parent shared by several counters is turned once, not once per counter
         foreach (var n in TurnedNodes().Distinct().ToList())
             n.LocalRotation = Canonical(n.LocalRotation * HalfTurn);
+        // placed for its new way up at once, so what is read of the table right after is final
+        Tree.Find("Table")?.Get<TableFit>()?.Fit();
     }
 
     // q and -q are the same rotation; keep the one with w ≥ 0 so the upright table reads as identity again

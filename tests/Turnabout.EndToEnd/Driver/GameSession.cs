@@ -33,6 +33,11 @@ public sealed class GameSession : IDisposable
 
     public static readonly float CardHeight = Turnabout.Game.Layout.CardHeight * Table.Scale;
 
+    private static readonly Vector2 TurnedAt = Turnabout.Game.TableFit.Place(new Vector2(1920, 1080), turned: true).At;
+
+    /// <summary>Where a canvas point of the upright table lies once the full reverse has turned it.</summary>
+    public static Vector2 Turned(Vector2 upright) => -TurnedAt - (upright - Table.At);
+
     public static readonly Vector2 Stock = OnTable(new(Turnabout.Game.Layout.Column(0), Turnabout.Game.Layout.TopRowY));
     public static readonly Vector2 UndoButton = new(830, -420);
     public static readonly Vector2 AutoCompleteButton = new(830, -250);

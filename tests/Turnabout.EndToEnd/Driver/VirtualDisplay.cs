@@ -27,7 +27,7 @@ public sealed class VirtualDisplay : IDisposable
         Connection = connection;
     }
 
-    public static VirtualDisplay Start()
+    public static VirtualDisplay Start(int width = ScreenWidth, int height = ScreenHeight)
     {
         var failures = new List<string>();
         for (var attempt = 0; attempt < 10; attempt++)
@@ -39,7 +39,7 @@ public sealed class VirtualDisplay : IDisposable
                 RedirectStandardOutput = true,
                 RedirectStandardError = true,
             };
-            foreach (var a in new[] { ":" + n, "-screen", "0", $"{ScreenWidth}x{ScreenHeight}x24", "-nolisten", "tcp" }) psi.ArgumentList.Add(a);
+            foreach (var a in new[] { ":" + n, "-screen", "0", $"{width}x{height}x24", "-nolisten", "tcp" }) psi.ArgumentList.Add(a);
             var server = Process.Start(psi)!;
             var errors = new System.Text.StringBuilder();
             server.ErrorDataReceived += (_, e) => { lock (errors) errors.AppendLine(e.Data); };

@@ -63,8 +63,9 @@ public class SettingsPanelTests
         t.Click("LeftRow");
         t.Click("ReverseRow");
         var turned = Places(t).Where(kv => kv.Value != before[kv.Key]).Select(kv => kv.Key.Name).OrderBy(n => n);
-        Assert.Equal(new[] { "AutoComplete", "BackgroundPanel", "CoinCountGroup", "HudScoreGroup", "MovesGroup", "TimerGroup", "UndoButton" }, turned);
-        Assert.All(turned, n => Assert.Equal(before[t[n]].Item1, t[n].LocalPosition));
+        // the table itself is placed anew so that, turned, it fills the same room below the top bar
+        Assert.Equal(new[] { "AutoComplete", "BackgroundPanel", "CoinCountGroup", "HudScoreGroup", "MovesGroup", "Table", "TimerGroup", "UndoButton" }, turned);
+        Assert.All(turned.Where(n => n != "Table"), n => Assert.Equal(before[t[n]].Item1, t[n].LocalPosition));
 
         t.Click("ReverseRow");
         t.Click("LeftRow");
