@@ -108,7 +108,13 @@ public sealed class GameRun : IDisposable
     private static string? NonEmpty(string? s) => string.IsNullOrEmpty(s) ? null : s;
 
     /// <summary>The game built beside this bench: the same configuration under src/Turnabout.Desktop.</summary>
-    private static string? FindBuilt()
+    private static string? FindBuilt() => FindBeside(Path.Combine("src", "Turnabout.Desktop"), "turnabout");
+
+    /// <summary>The bare window program built beside this bench, the floor of the start-up figures.</summary>
+    public static string? FindBareWindow() => FindBeside(Path.Combine("bench", "Turnabout.BareWindow"), "bare-window");
+
+    /// <summary>A program of the repository built in this bench's configuration: its apphost, else its dll.</summary>
+    private static string? FindBeside(string project, string assembly)
     {
         var baseDir = AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar);
         var framework = Path.GetFileName(baseDir);
@@ -116,10 +122,10 @@ public sealed class GameRun : IDisposable
         for (var dir = new DirectoryInfo(baseDir); dir != null; dir = dir.Parent)
         {
             if (!File.Exists(Path.Combine(dir.FullName, "Turnabout.sln"))) continue;
-            var built = Path.Combine(dir.FullName, "src", "Turnabout.Desktop", "bin", configuration, framework);
-            var apphost = Path.Combine(built, OperatingSystem.IsWindows() ? "turnabout.exe" : "turnabout");
+            var built = Path.Combine(dir.FullName, project, "bin", configuration, framework);
+            var apphost = Path.Combine(built, OperatingSystem.IsWindows() ? assembly + ".exe" : assembly);
             if (File.Exists(apphost)) return apphost;
-            var dll = Path.Combine(built, "turnabout.dll");
+            var dll = Path.Combine(built, assembly + ".dll");
             return File.Exists(dll) ? dll : null;
         }
         return null;

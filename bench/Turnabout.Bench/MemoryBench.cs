@@ -9,10 +9,13 @@ namespace Turnabout.Bench;
 /// </summary>
 public static class MemoryBench
 {
+    // the growth that matters is the first fifty's: after them it levels off
+    public const int DefaultGames = 50;
+
     public static int Run(IReadOnlyList<string> args)
     {
         if (Flags.Parse("memory", args, "games:count", "game:path") is not { } flags) return 2;
-        var games = flags.Count("games", 100);
+        var games = flags.Count("games", DefaultGames);
         if (GameRun.CannotLaunch() is { } why)
         {
             Console.Error.WriteLine("memory: " + why);
@@ -59,6 +62,8 @@ public static class MemoryBench
             $"seen from outside 2 s later: VmRSS {StartupBench.Mib(outsideRss):0.0} MiB, peak {StartupBench.Mib(peak):0.0} MiB"));
         Summary.Add($"VmRSS before / after {games} games", string.Create(CultureInfo.InvariantCulture,
             $"{Mib(b["rss"]):0.0} / {Mib(a["rss"]):0.0} MiB"));
+        Summary.Add($"VmRSS growth over {games} games", string.Create(CultureInfo.InvariantCulture,
+            $"{Mib(a["rss"]) - Mib(b["rss"]):+0.0;-0.0} MiB"));
         Summary.Add($"GC heap live before / after {games} games", string.Create(CultureInfo.InvariantCulture,
             $"{Mib(b["live"]):0.00} / {Mib(a["live"]):0.00} MiB"));
         return 0;

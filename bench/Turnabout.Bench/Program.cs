@@ -8,11 +8,12 @@ public static class Program
         usage: Turnabout.Bench [BENCH [flags]]
 
           startup [--runs N] [--idle-seconds S] [--game PATH]
-                                 time to the first frame, idle CPU of the dealt table, RSS after the deal
+                                 time to the first frame cold and warm, idle CPU of the dealt table, RSS
+                                 3 s after the table and the peaks, each beside a bare 1280x720 window's
           frames [--runs N] [--game PATH]
                                  frame time p50/p99 while the deal flies and while the win gathers the cards
           memory [--games N] [--game PATH]
-                                 VmRSS and GC heap before and after N games played inside the game
+                                 VmRSS and GC heap before and after N games (50) played inside the game
           screens [--runs N] [--seconds S] [--only TEXT] [--game PATH]
                                  CPU ticks over S seconds on each screen left open (consent, home,
                                  statistics, daily bonus, settings, store, Customize, directions,

@@ -8,7 +8,9 @@ namespace Turnabout.Bench;
 /// a player pays for it: time to the first frame with no sprite cache (cold) and with one
 /// (warm), CPU ticks while the dealt table sits idle with its clock stopped and then running,
 /// resident memory after the deal with its peak, and how long the window's close request takes
-/// to end the game. It prints figures and judges nothing.
+/// to end the game. The same first frame and memory are taken of a bare window of the same
+/// library and size in the same run, the floor the game's figures stand beside. It prints
+/// figures and judges nothing.
 /// </summary>
 public static class StartupBench
 {
@@ -18,6 +20,8 @@ public static class StartupBench
     // below this share of a core the deal has finished and the table is at rest
     private const double SettledCores = 0.05;
     private const double StartupTimersSeconds = 5;
+    // resident memory is compared this long after the first frame, the deal landed and the table at rest
+    private const double MemorySeconds = 3;
 
     public static int Run(IReadOnlyList<string> args)
     {
@@ -36,6 +40,7 @@ public static class StartupBench
             return 1;
         }
         Console.WriteLine($"startup: game {command}");
+        var floor = Floor(runs);
 
         // a sprite cache of the bench's own: the first start draws it (cold), the others read it (warm)
         var cache = Directory.CreateTempSubdirectory("turnabout-bench-cache-").FullName;
@@ -52,7 +57,7 @@ public static class StartupBench
                     ? FormattableString.Invariant($"  deal-settled-s {r.SettleSeconds:0.0}  idle-ticks-per-{idleSeconds:0.#}s clock-stopped {idle} clock-running {r.ClockTicks}")
                     : "";
                 Console.WriteLine(FormattableString.Invariant(
-                    $"run {run} ({(run == 1 ? "cold" : "warm")}): first-frame-ms {r.FirstFrameMs:0}{idleText}  rss-mib-after-deal {Mib(r.Rss):0.0} (peak {Mib(r.Peak):0.0})  close-ms {r.CloseMs?.ToString("0", CultureInfo.InvariantCulture) ?? "none"}"));
+                    $"run {run} ({(run == 1 ? "cold" : "warm")}): first-frame-ms {r.FirstFrameMs:0}{idleText}  rss-mib-3s {Mib(r.RssAfter3s):0.0}  rss-mib-after-deal {Mib(r.Rss):0.0} (peak {Mib(r.Peak):0.0})  close-ms {r.CloseMs?.ToString("0", CultureInfo.InvariantCulture) ?? "none"}"));
             }
 
             var cold = results[0];
@@ -63,6 +68,25 @@ public static class StartupBench
                 $"first-frame-ms cold {cold.FirstFrameMs:0}, warm median {warmMedian:0} (min {warm[0]:0}, max {warm[^1]:0}) of {warm.Count}"));
             var rss = results.Select(r => r.Rss).Order().ToList()[results.Count / 2];
             var peak = results.Select(r => r.Peak).Max();
+            var warmRuns = results.Skip(1).ToList();
+            var rss3 = warmRuns.Select(r => r.RssAfter3s).Order().ToList()[warmRuns.Count / 2];
+            var warmPeak = warmRuns.Select(r => r.Peak).Order().ToList()[warmRuns.Count / 2];
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"peak-rss-mib cold {Mib(cold.Peak):0.0}, warm median {Mib(warmPeak):0.0} (cold/warm {(double)cold.Peak / warmPeak:0.00})"));
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"rss-mib {MemorySeconds:0} s after the table, warm median {Mib(rss3):0.0}"));
+            if (floor is { } f)
+            {
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                    $"beside the bare window: warm first frame {warmMedian - f.FirstFrameMs:+0;-0} ms, cold {cold.FirstFrameMs - f.FirstFrameMs:+0;-0} ms, " +
+                    $"rss {MemorySeconds:0} s after {Mib(rss3) - Mib(f.Rss):+0.0;-0.0} MiB"));
+                Summary.Add("bare window: first frame, rss 3 s after (medians)", string.Create(CultureInfo.InvariantCulture,
+                    $"{f.FirstFrameMs:0} ms, {Mib(f.Rss):0.0} MiB"));
+                Summary.Add("warm first frame beside the bare window", string.Create(CultureInfo.InvariantCulture, $"{warmMedian - f.FirstFrameMs:+0;-0} ms"));
+                Summary.Add("rss 3 s after the table beside the bare window", string.Create(CultureInfo.InvariantCulture, $"{Mib(rss3) - Mib(f.Rss):+0.0;-0.0} MiB"));
+            }
+            Summary.Add("rss 3 s after the table (warm median)", string.Create(CultureInfo.InvariantCulture, $"{Mib(rss3):0.0} MiB"));
+            Summary.Add("rss peak, cold / warm (median)", string.Create(CultureInfo.InvariantCulture, $"{Mib(cold.Peak):0.0} / {Mib(warmPeak):0.0} MiB"));
             Summary.Add("first frame, cold", string.Create(CultureInfo.InvariantCulture, $"{cold.FirstFrameMs:0} ms"));
             Summary.Add("first frame, warm (median)", string.Create(CultureInfo.InvariantCulture, $"{warmMedian:0} ms"));
             Summary.Add($"idle ticks over {idleSeconds:0.#} s, clock stopped", $"{idleRun.IdleTicks}");
@@ -81,7 +105,57 @@ public static class StartupBench
         }
     }
 
-    private readonly record struct Result(double FirstFrameMs, double SettleSeconds, int? IdleTicks, int? ClockTicks, long Rss, long Peak, double? CloseMs = null);
+    private readonly record struct Result(double FirstFrameMs, double SettleSeconds, int? IdleTicks, int? ClockTicks, long Rss, long Peak, long RssAfter3s, double? CloseMs = null);
+
+    /// <summary>The bare window's first frame, resident memory 3 s after it and peak: medians of its runs.</summary>
+    private readonly record struct FloorFigures(double FirstFrameMs, long Rss, long Peak);
+
+    /// <summary>The bare window started as often as the game's warm runs; null (after saying why) when it cannot be had.</summary>
+    private static FloorFigures? Floor(int runs)
+    {
+        if (GameRun.FindBareWindow() is not { } bare)
+        {
+            Console.Error.WriteLine("startup: the bare window is not built beside the bench; no floor figures");
+            return null;
+        }
+        var all = new List<FloorFigures>();
+        for (var run = 1; run <= runs; run++)
+        {
+            using var window = new GameRun(bare, []);
+            if (FirstFrame(window) is not double ms)
+            {
+                Console.Error.WriteLine("startup: the bare window presented no frame" + window.ErrorTail());
+                return null;
+            }
+            try
+            {
+                Thread.Sleep(TimeSpan.FromSeconds(MemorySeconds));
+                all.Add(new FloorFigures(ms, ProcStats.Memory(window.Id, "VmRSS:"), ProcStats.Memory(window.Id, "VmHWM:")));
+            }
+            catch (IOException)
+            {
+                Console.Error.WriteLine("startup: the bare window went away while measured" + window.ErrorTail());
+                return null;
+            }
+        }
+        var f = new FloorFigures(
+            all.Select(a => a.FirstFrameMs).Order().ToList()[all.Count / 2],
+            all.Select(a => a.Rss).Order().ToList()[all.Count / 2],
+            all.Select(a => a.Peak).Order().ToList()[all.Count / 2]);
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"bare window ({all.Count} runs): first-frame-ms median {f.FirstFrameMs:0} (min {all.Min(a => a.FirstFrameMs):0}, max {all.Max(a => a.FirstFrameMs):0}), " +
+            $"rss-mib {MemorySeconds:0} s after {Mib(f.Rss):0.0} (peak {Mib(f.Peak):0.0})"));
+        return f;
+    }
+
+    /// <summary>The milliseconds from the process's start to its first frame, as it reports them; null if it reported none.</summary>
+    private static double? FirstFrame(GameRun run)
+    {
+        var line = run.WaitForLine("first-frame-ms ", TimeSpan.FromSeconds(60));
+        return line != null && !run.HasExited
+            && double.TryParse(line["first-frame-ms ".Length..], NumberStyles.Float, CultureInfo.InvariantCulture, out var ms)
+            ? ms : null;
+    }
 
     public static double Mib(long bytes) => bytes / (1024.0 * 1024);
 
@@ -90,9 +164,7 @@ public static class StartupBench
         using var game = new GameRun(command, ["--report-first-frame", "--start", "table"], environment);
         try
         {
-            var line = game.WaitForLine("first-frame-ms ", TimeSpan.FromSeconds(60));
-            if (line == null || game.HasExited
-                || !double.TryParse(line["first-frame-ms ".Length..], NumberStyles.Float, CultureInfo.InvariantCulture, out var firstFrameMs))
+            if (FirstFrame(game) is not double firstFrameMs)
             {
                 Console.Error.WriteLine("startup: the game presented no frame" + game.ErrorTail());
                 return null;
@@ -101,9 +173,11 @@ public static class StartupBench
             // wait for the deal to finish: the first half second spent nearly idle
             var settle = Stopwatch.StartNew();
             var before = ProcStats.CpuSeconds(game.Id);
+            long? rss3 = null;
             while (settle.Elapsed.TotalSeconds < SettleLimitSeconds)
             {
                 Thread.Sleep(TimeSpan.FromSeconds(SettleSliceSeconds));
+                if (rss3 == null && settle.Elapsed.TotalSeconds >= MemorySeconds) rss3 = ProcStats.Memory(game.Id, "VmRSS:");
                 var now = ProcStats.CpuSeconds(game.Id);
                 var cores = (now - before) / SettleSliceSeconds;
                 before = now;
@@ -111,7 +185,12 @@ public static class StartupBench
             }
             var settleSeconds = settle.Elapsed.TotalSeconds;
             var rss = ProcStats.Memory(game.Id, "VmRSS:");
-            if (!measureIdle) return Closed(game, new Result(firstFrameMs, settleSeconds, null, null, rss, ProcStats.Memory(game.Id, "VmHWM:")));
+            if (rss3 == null)
+            {
+                Thread.Sleep(TimeSpan.FromSeconds(MemorySeconds - settle.Elapsed.TotalSeconds));
+                rss3 = ProcStats.Memory(game.Id, "VmRSS:");
+            }
+            if (!measureIdle) return Closed(game, new Result(firstFrameMs, settleSeconds, null, null, rss, ProcStats.Memory(game.Id, "VmHWM:"), rss3.Value));
 
             // the start-up's own timers (the ad stand-in's first loads) fire in the first seconds: not idle cost
             Thread.Sleep(TimeSpan.FromSeconds(StartupTimersSeconds));
@@ -127,7 +206,7 @@ public static class StartupBench
             {
                 Console.Error.WriteLine("startup: could not tap the stock (needs xdotool); no clock-running figure");
             }
-            return Closed(game, new Result(firstFrameMs, settleSeconds, idleTicks, clockTicks, rss, ProcStats.Memory(game.Id, "VmHWM:")));
+            return Closed(game, new Result(firstFrameMs, settleSeconds, idleTicks, clockTicks, rss, ProcStats.Memory(game.Id, "VmHWM:"), rss3.Value));
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {

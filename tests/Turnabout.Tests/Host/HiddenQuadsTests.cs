@@ -66,4 +66,24 @@ public class HiddenQuadsTests
         quads.DropHidden();
         Assert.Equal(2, quads.Current.Length);
     }
+
+    [Theory]
+    // P is the panel with its opaque middle, a number a title of that texture inside that middle
+    [InlineData("5 5 P 1", 0, 2, "2 1")]
+    [InlineData("1 P 6", 1, 2, "1 6")]
+    [InlineData("1 P 6 7", 2, 3, "2 7")]
+    public void Quads_taken_back_take_their_opaque_areas_with_them_and_the_rest_keep_theirs(string drawn, int start, int end, string kept)
+    {
+        var quads = new QuadWriter();
+        quads.BeginFrame();
+        var panel = PixelRect.FromEdges(100, 100, 400, 400);
+        foreach (var q in drawn.Split(' '))
+        {
+            if (q == "P") Write(quads, 2, 90, 90, 320, 320, panel);
+            else Write(quads, uint.Parse(q), 150, 150, 100, 40);
+        }
+        quads.Remove(start, end);
+        quads.DropHidden();
+        Assert.Equal(kept, string.Join(' ', quads.Current.ToArray().Select(q => q.Texture)));
+    }
 }

@@ -54,6 +54,22 @@ public sealed class QuadWriter
             Additive, InCanvas));
     }
 
+    /// <summary>The number of quads written so far this frame.</summary>
+    public int Count => current.Count;
+
+    /// <summary>Takes back the quads written from <paramref name="start"/> up to <paramref name="end"/>, and what they were said to hide.</summary>
+    public void Remove(int start, int end)
+    {
+        if (end <= start) return;
+        current.RemoveRange(start, end - start);
+        for (var i = opaque.Count - 1; i >= 0; i--)
+        {
+            var (index, area) = opaque[i];
+            if (index >= end) opaque[i] = (index - (end - start), area);
+            else if (index >= start) opaque.RemoveAt(i);
+        }
+    }
+
     /// <summary>The last quad written hides everything below it in this area (window pixels).</summary>
     public void MarkOpaque(PixelRect area)
     {

@@ -15,8 +15,10 @@ namespace Turnabout.Desktop.Host;
 /// <remarks>
 /// Everything drawn before the last opaque image that covers the whole canvas is skipped:
 /// the scenes keep panels lowered behind their background, and under a software renderer
-/// each full-canvas layer costs milliseconds that nobody sees. The quads are collected first
-/// and handed to the frame canvas, which redraws only where they differ from the last frame's.
+/// each full-canvas layer costs milliseconds that nobody sees. Finding that image takes a walk
+/// of its own, so a frame first tries the one the last frame found, walking only what lies
+/// after it. The quads are collected first and handed to the frame canvas, which redraws only
+/// where they differ from the last frame's.
 /// </remarks>
 public sealed class SceneRenderer
 {
@@ -35,6 +37,15 @@ public sealed class SceneRenderer
     private Rectangle canvasRect;
     // the background the window fill has drawn already, edge to edge
     private Node? filled;
+    // the last frame's last image covering the canvas, and the nodes down to it from the root
+    private Node? cover;
+    private Node? foundCover;
+    private readonly List<Node> coverPath = new();
+    // walking from the cover: every image is asked whether it covers what came before it
+    private bool fromCover;
+    private Node? lastCover;
+    private int coveredQuads;
+    private bool coverHeld;
 
     public SceneRenderer(QuadWriter quads, TextDrawer text)
     {
@@ -54,13 +65,25 @@ public sealed class SceneRenderer
         quads.InCanvas = true;
 
         var canvasToWindow = CanvasToWindow(view, jolt);
-        firstVisible = 0;
-        for (var pass = 0; pass < 2; pass++)
+        var fill = quads.Count;
+        if (DrawnFromCover(runtime, canvasToWindow))
         {
-            finding = pass == 0;
-            sequence = 0;
-            if (runtime.Scenes.ActiveRoot is { } root) Walk(root, Matrix4x4.Identity, canvasToWindow, ButtonLook.Normal);
-            Walk(runtime.Scenes.KeepAliveRoot, Matrix4x4.Identity, canvasToWindow, ButtonLook.Normal);
+            quads.Remove(fill, coveredQuads);
+            cover = lastCover;
+        }
+        else
+        {
+            quads.Remove(fill, quads.Count);
+            firstVisible = 0;
+            foundCover = null;
+            for (var pass = 0; pass < 2; pass++)
+            {
+                finding = pass == 0;
+                sequence = 0;
+                if (runtime.Scenes.ActiveRoot is { } root) Walk(root, Matrix4x4.Identity, canvasToWindow, ButtonLook.Normal);
+                Walk(runtime.Scenes.KeepAliveRoot, Matrix4x4.Identity, canvasToWindow, ButtonLook.Normal);
+            }
+            cover = foundCover;
         }
         quads.DropHidden();
         // a jolt moves the whole table: no use comparing it quad by quad
@@ -95,6 +118,62 @@ public sealed class SceneRenderer
         return m;
     }
 
+    /// <summary>
+    /// One walk that starts drawing at the last frame's cover and skips everything before it;
+    /// false, with some quads written, when that image no longer hides all before it.
+    /// </summary>
+    private bool DrawnFromCover(Runtime runtime, Matrix4x4 canvasToWindow)
+    {
+        if (cover == null || runtime.Scenes.ActiveRoot is not { } root) return false;
+        coverPath.Clear();
+        for (var n = cover; n != null; n = n.Parent) coverPath.Add(n);
+        if (coverPath[^1] != root) return false;
+        coverPath.Reverse();
+        finding = false;
+        firstVisible = 0;
+        fromCover = true;
+        lastCover = null;
+        coveredQuads = 0;
+        coverHeld = false;
+        try
+        {
+            if (!Toward(0, Matrix4x4.Identity, canvasToWindow, ButtonLook.Normal)) return false;
+            Walk(runtime.Scenes.KeepAliveRoot, Matrix4x4.Identity, canvasToWindow, ButtonLook.Normal);
+            return true;
+        }
+        finally
+        {
+            fromCover = false;
+        }
+    }
+
+    /// <summary>The node at this depth of the way to the cover: its own picture is hidden, and so are its children before the way on.</summary>
+    private bool Toward(int depth, Matrix4x4 parentWorld, Matrix4x4 canvasToWindow, ButtonLook look)
+    {
+        var node = coverPath[depth];
+        if (!node.ActiveSelf || node.IsDestroyed) return false;
+        if (depth == coverPath.Count - 1)
+        {
+            Walk(node, parentWorld, canvasToWindow, look);
+            return coverHeld;
+        }
+        var world = node.LocalMatrix * parentWorld;
+        look = LookOf(node.Get<Button>(), look);
+        var next = coverPath[depth + 1];
+        if (!Toward(depth + 1, world, canvasToWindow, look)) return false;
+        for (var i = next.SiblingIndex + 1; i < node.ChildCount; i++) Walk(node.GetChild(i), world, canvasToWindow, look);
+        return true;
+    }
+
+    /// <summary>How a button shows, and with it everything lying on it; a node that is no button keeps its parent's look.</summary>
+    private static ButtonLook LookOf(Button? button, ButtonLook look)
+    {
+        if (button == null) return look;
+        return (!button.Enabled && button.DimmedWhileOff) || !button.Interactable ? ButtonLook.Disabled
+            : button.Pressed ? ButtonLook.Pressed
+            : button.Hovered && button.Enabled ? ButtonLook.Hover : ButtonLook.Normal;
+    }
+
     private void Walk(Node node, Matrix4x4 parentWorld, Matrix4x4 canvasToWindow, ButtonLook look)
     {
         if (!node.ActiveSelf || node.IsDestroyed) return;
@@ -102,10 +181,7 @@ public sealed class SceneRenderer
         var toWindow = world * canvasToWindow;
 
         var button = node.Get<Button>();
-        if (button != null)
-            look = (!button.Enabled && button.DimmedWhileOff) || !button.Interactable ? ButtonLook.Disabled
-                : button.Pressed ? ButtonLook.Pressed
-                : button.Hovered && button.Enabled ? ButtonLook.Hover : ButtonLook.Normal;
+        look = LookOf(button, look);
 
         var image = node.Get<Image>();
         if (image != null && image.Enabled)
@@ -136,11 +212,17 @@ public sealed class SceneRenderer
         var hw = node.Width / 2;
         var hh = node.Height / 2;
         // the texture is asked for only when needed: asking uploads it, and hidden panels need none
-        if (finding)
+        if (finding || fromCover)
         {
-            if (tint.W >= 1 && CoversCanvas(toWindow, hw, hh) && (SpriteTexture.Of(image.Sprite) is not { } t || IsOpaque(t)))
-                firstVisible = index;
-            return false;
+            var covers = tint.W >= 1 && CoversCanvas(toWindow, hw, hh) && (SpriteTexture.Of(image.Sprite) is not { } t || IsOpaque(t));
+            if (finding)
+            {
+                if (covers) (firstVisible, foundCover) = (index, node);
+                return false;
+            }
+            // what is written before it is hidden
+            if (covers) (coveredQuads, lastCover) = (quads.Count, node);
+            if (covers && node == cover) coverHeld = true;
         }
         if (index < firstVisible) return false;
         if (node == filled) return true;
