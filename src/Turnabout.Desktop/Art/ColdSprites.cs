@@ -125,6 +125,7 @@ internal sealed class ColdSprites : IDisposable
             if (f is FileStream fs) fs.Flush(flushToDisk: true);
             else f.Flush();
             AtomicFile.Commit(temp!, path!);
+            SpriteCache.RemoveOtherBuilds(path!);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException or ObjectDisposedException)
         {

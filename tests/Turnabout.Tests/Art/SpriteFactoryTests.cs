@@ -18,6 +18,8 @@ public class SpriteFactoryTests
         var folder = Directory.CreateTempSubdirectory("turnabout-factory-").FullName;
         var first = new SpriteStore();
         var second = new SpriteStore();
+        // an older build's cache, which this build's first start replaces
+        File.WriteAllBytes(Path.Combine(folder, "sprites-0123456789abcdef.bin"), new byte[64]);
         try
         {
             SpriteFactory.Build(first, folder);
@@ -27,6 +29,7 @@ public class SpriteFactoryTests
             SpriteFactory.RebuildFaces(first);
             await SpriteFactory.DrawRest();
             var shown = Take(first, "ace-of-clubs");
+            Assert.Single(Directory.GetFiles(folder, "sprites-*"));
 
             SpriteFactory.Build(second, folder);
             Assert.True(SpriteFactory.LastFromCache);
