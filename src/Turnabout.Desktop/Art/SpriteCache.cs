@@ -15,7 +15,7 @@ internal readonly record struct SpritePixels(int Width, int Height, int Levels, 
 /// </summary>
 internal sealed class SpriteCache : IDisposable
 {
-    public const int FormatVersion = 3;
+    public const int FormatVersion = 4;
 
     /// <summary>Far above this build's sprites (some tens of megabytes); anything larger is no cache of ours.</summary>
     public const long MaxFileBytes = 1L << 30;
@@ -104,7 +104,9 @@ internal sealed class SpriteCache : IDisposable
                 var offset = reader.ReadInt64();
                 var length = reader.ReadInt32();
                 var hash = reader.ReadBytes(HashBytes);
-                if (w < 1 || h < 1 || levels < 1 || length != ChainBytes(w, h, levels) || offset < 0
+                var chain = ChainBytes(w, h, levels);
+                // packed, a sprite can come out a little longer than its pixels, never much
+                if (w < 1 || h < 1 || levels < 1 || chain < 0 || length < 1 || length > chain + chain / 256 + 64 || offset < 0
                     || offset + length > stream.Length || hash.Length != HashBytes) return null;
                 entries[name] = new Entry(w, h, levels, offset, length, hash);
             }
@@ -128,14 +130,15 @@ internal sealed class SpriteCache : IDisposable
         if (!entries.TryGetValue(name, out var e)) return null;
         try
         {
-            var data = GC.AllocateUninitializedArray<byte>(e.Length);
+            var packed = GC.AllocateUninitializedArray<byte>(e.Length);
             lock (stream)
             {
                 stream.Position = e.Offset;
-                stream.ReadExactly(data);
+                stream.ReadExactly(packed);
             }
-            if (!Hash(data).AsSpan().SequenceEqual(e.Hash)) return null;
-            return new SpritePixels(e.Width, e.Height, e.Levels, data);
+            if (!Hash(packed).AsSpan().SequenceEqual(e.Hash)) return null;
+            return SpriteCacheWriter.Unpack(packed, ChainBytes(e.Width, e.Height, e.Levels)) is { } data
+                ? new SpritePixels(e.Width, e.Height, e.Levels, data) : null;
         }
         catch (Exception ex) when (ex is EndOfStreamException or IOException or ObjectDisposedException)
         {

@@ -1,3 +1,4 @@
+using System.IO.Compression;
 using System.Text;
 
 namespace Turnabout.Desktop.Art;
@@ -5,8 +6,10 @@ namespace Turnabout.Desktop.Art;
 /// <summary>
 /// Writes a sprite cache file one sprite at a time, in any order and from any thread, so that
 /// sprites drawn at start-up go to the file as they are done instead of all being held until
-/// the last one is. Every sprite's size is known up front, so its place in the file is too; the
-/// index, which carries the sprites' hashes, is written last at the front.
+/// the last one is. Each sprite is compressed (losslessly, at the fastest setting: the file is
+/// a seventh of the pixels and reads back faster than they would) and goes after the last one
+/// written; the index, of a length known up front, is written last at the front and carries
+/// every sprite's place, length and hash.
 /// </summary>
 internal sealed class SpriteCacheWriter
 {
@@ -14,7 +17,9 @@ internal sealed class SpriteCacheWriter
     private readonly byte[] fingerprint;
     private readonly IReadOnlyList<(string Name, int Width, int Height, int Levels)> layout;
     private readonly long[] offsets;
+    private readonly int[] lengths;
     private readonly byte[]?[] hashes;
+    private long next;
 
     public SpriteCacheWriter(Stream stream, byte[] fingerprint, IReadOnlyList<(string Name, int Width, int Height, int Levels)> layout)
     {
@@ -22,13 +27,33 @@ internal sealed class SpriteCacheWriter
         this.fingerprint = fingerprint;
         this.layout = layout;
         offsets = new long[layout.Count];
+        lengths = new int[layout.Count];
         hashes = new byte[layout.Count][];
-        var at = (long)Index().Length + SpriteCache.HashBytes;
-        for (var i = 0; i < layout.Count; i++)
+        next = Index().Length + SpriteCache.HashBytes;
+    }
+
+    /// <summary>The pixels as the file keeps them.</summary>
+    internal static byte[] Pack(ReadOnlySpan<byte> pixels)
+    {
+        var packed = new MemoryStream(pixels.Length / 4 + 64);
+        using (var z = new DeflateStream(packed, CompressionLevel.Fastest, leaveOpen: true)) z.Write(pixels);
+        return packed.ToArray();
+    }
+
+    /// <summary>Pixels of a known length back from what <see cref="Pack"/> made; null when they do not come back whole.</summary>
+    internal static byte[]? Unpack(byte[] packed, int length)
+    {
+        try
         {
-            var (_, w, h, levels) = layout[i];
-            offsets[i] = at;
-            at += SpriteCache.ChainBytes(w, h, levels);
+            var data = GC.AllocateUninitializedArray<byte>(length);
+            using var z = new DeflateStream(new MemoryStream(packed), CompressionMode.Decompress);
+            z.ReadExactly(data);
+            // nothing may follow: a longer sprite is another sprite
+            return z.ReadByte() < 0 ? data : null;
+        }
+        catch (Exception ex) when (ex is InvalidDataException or EndOfStreamException)
+        {
+            return null;
         }
     }
 
@@ -38,11 +63,15 @@ internal sealed class SpriteCacheWriter
         var (name, w, h, levels) = layout[index];
         if ((pixels.Width, pixels.Height, pixels.Levels) != (w, h, levels) || pixels.Data.Length != SpriteCache.ChainBytes(w, h, levels))
             throw new ArgumentException($"sprite {name} is not the size its place in the file was made for");
-        var hash = SpriteCache.Hash(pixels.Data.Span);
+        var packed = Pack(pixels.Data.Span);
+        var hash = SpriteCache.Hash(packed);
         lock (stream)
         {
-            stream.Position = offsets[index];
-            stream.Write(pixels.Data.Span);
+            offsets[index] = next;
+            lengths[index] = packed.Length;
+            stream.Position = next;
+            stream.Write(packed);
+            next += packed.Length;
             hashes[index] = hash;
         }
     }
@@ -53,16 +82,18 @@ internal sealed class SpriteCacheWriter
         var (_, w, h, levels) = layout[index];
         try
         {
-            var data = GC.AllocateUninitializedArray<byte>(SpriteCache.ChainBytes(w, h, levels));
             byte[]? hash;
+            byte[] packed;
             lock (stream)
             {
                 hash = hashes[index];
                 if (hash == null) return null;
+                packed = GC.AllocateUninitializedArray<byte>(lengths[index]);
                 stream.Position = offsets[index];
-                stream.ReadExactly(data);
+                stream.ReadExactly(packed);
             }
-            return SpriteCache.Hash(data).AsSpan().SequenceEqual(hash) ? new SpritePixels(w, h, levels, data) : null;
+            if (!SpriteCache.Hash(packed).AsSpan().SequenceEqual(hash)) return null;
+            return Unpack(packed, SpriteCache.ChainBytes(w, h, levels)) is { } data ? new SpritePixels(w, h, levels, data) : null;
         }
         catch (Exception ex) when (ex is EndOfStreamException or IOException or ObjectDisposedException or NotSupportedException)
         {
@@ -104,7 +135,7 @@ internal sealed class SpriteCacheWriter
                 w.Write(height);
                 w.Write(levels);
                 w.Write(offsets[i]);
-                w.Write(SpriteCache.ChainBytes(width, height, levels));
+                w.Write(lengths[i]);
                 w.Write(hashes[i] ?? blank);
             }
         }

@@ -46,7 +46,7 @@ public class SpriteCacheTests
     }
 
     [Fact]
-    public void Sprites_put_in_any_order_make_the_same_file()
+    public void Sprites_put_in_any_order_read_back_as_they_were_put_and_packed_smaller()
     {
         var sprites = Sprites();
         var stream = new MemoryStream();
@@ -54,7 +54,13 @@ public class SpriteCacheTests
         writer.Put(1, sprites[1].Item2);
         writer.Put(0, sprites[0].Item2);
         writer.Finish();
-        Assert.Equal(File(), stream.ToArray());
+        using var cache = SpriteCache.Open(new MemoryStream(stream.ToArray()), Fingerprint)!;
+        foreach (var (name, pixels) in sprites)
+            Assert.True(cache.Read(name)!.Value.Data.Span.SequenceEqual(pixels.Data.Span), name);
+
+        // a flat sprite of a card's size keeps a small part of its pixels' room
+        var flat = new SpritePixels(189, 264, 1, new byte[SpriteCache.ChainBytes(189, 264, 1)]);
+        Assert.True(SpriteCacheWriter.Pack(flat.Data.Span).Length < flat.Data.Length / 20);
     }
 
     [Fact]
