@@ -60,6 +60,10 @@ public static class StartupBench
                     $"run {run} ({(run == 1 ? "cold" : "warm")}): first-frame-ms {r.FirstFrameMs:0}{idleText}  rss-mib-3s {Mib(r.RssAfter3s):0.0}  rss-mib-after-deal {Mib(r.Rss):0.0} (peak {Mib(r.Peak):0.0})  close-ms {r.CloseMs?.ToString("0", CultureInfo.InvariantCulture) ?? "none"}"));
             }
 
+            var cacheFiles = Directory.EnumerateFiles(cache, "sprites-*.bin", SearchOption.AllDirectories).Select(f => new FileInfo(f).Length).ToList();
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"sprite-cache-mb {cacheFiles.Sum() / 1e6:0.0} in {cacheFiles.Count} file(s)"));
+            Summary.Add("sprite cache on disk", string.Create(CultureInfo.InvariantCulture, $"{cacheFiles.Sum() / 1e6:0.0} MB in {cacheFiles.Count} file(s)"));
             var cold = results[0];
             var warm = results.Skip(1).Select(r => r.FirstFrameMs).Order().ToList();
             var warmMedian = warm[warm.Count / 2];

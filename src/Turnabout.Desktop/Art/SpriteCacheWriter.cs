@@ -1,13 +1,13 @@
-using System.IO.Compression;
 using System.Text;
+using K4os.Compression.LZ4;
 
 namespace Turnabout.Desktop.Art;
 
 /// <summary>
 /// Writes a sprite cache file one sprite at a time, in any order and from any thread, so that
 /// sprites drawn at start-up go to the file as they are done instead of all being held until
-/// the last one is. Each sprite is compressed (losslessly, at the fastest setting: the file is
-/// a seventh of the pixels and reads back faster than they would) and goes after the last one
+/// the last one is. Each sprite is packed losslessly with a codec made for fast reading (the
+/// file is a fraction of the pixels, and reads back about as fast) and goes after the last one
 /// written; the index, of a length known up front, is written last at the front and carries
 /// every sprite's place, length and hash.
 /// </summary>
@@ -35,26 +35,17 @@ internal sealed class SpriteCacheWriter
     /// <summary>The pixels as the file keeps them.</summary>
     internal static byte[] Pack(ReadOnlySpan<byte> pixels)
     {
-        var packed = new MemoryStream(pixels.Length / 4 + 64);
-        using (var z = new DeflateStream(packed, CompressionLevel.Fastest, leaveOpen: true)) z.Write(pixels);
-        return packed.ToArray();
+        var room = GC.AllocateUninitializedArray<byte>(LZ4Codec.MaximumOutputSize(pixels.Length));
+        var length = LZ4Codec.Encode(pixels, room, LZ4Level.L00_FAST);
+        return room.AsSpan(0, length).ToArray();
     }
 
     /// <summary>Pixels of a known length back from what <see cref="Pack"/> made; null when they do not come back whole.</summary>
     internal static byte[]? Unpack(byte[] packed, int length)
     {
-        try
-        {
-            var data = GC.AllocateUninitializedArray<byte>(length);
-            using var z = new DeflateStream(new MemoryStream(packed), CompressionMode.Decompress);
-            z.ReadExactly(data);
-            // nothing may follow: a longer sprite is another sprite
-            return z.ReadByte() < 0 ? data : null;
-        }
-        catch (Exception ex) when (ex is InvalidDataException or EndOfStreamException)
-        {
-            return null;
-        }
+        var data = GC.AllocateUninitializedArray<byte>(length);
+        // exactly the pixels' length, or it is another sprite (the codec answers -1 for damage)
+        return LZ4Codec.Decode(packed, data) == length ? data : null;
     }
 
     /// <summary>Writes the sprite at <paramref name="index"/> of the layout; its size must be the one the layout gave.</summary>
