@@ -34,7 +34,7 @@ public static class GameReplay
         c.Watching = c.Watching is { } w ? w with { Game = g, Pending = true } : new Watch(g, Keys.GameType.Get(), Keys.Draw.Get());
         c.NextDeal = g.Deal;
         setChoice(g.Type, g.Draw);
-        SceneLoader.Load(GameplayScene.Name);
+        SceneLoader.Load(SceneNames.Gameplay);
     }
 
     /// <summary>
@@ -61,8 +61,8 @@ public static class GameReplay
         if (c.Watching is not { } w) return;
         c.Watching = null;
         setChoice(w.TypeBefore, w.DrawBefore);
-        if (SceneLoader.Has(HomeScene.Name)) SceneLoader.Load(HomeScene.Name);
-        else SceneLoader.Load(GameplayScene.Name);
+        if (SceneLoader.Has(SceneNames.Home)) SceneLoader.Load(SceneNames.Home);
+        else SceneLoader.Load(SceneNames.Gameplay);
     }
 
     // the player's choices are written only where they change: a replay stores nothing of its own

@@ -235,8 +235,8 @@ public sealed class CustomizationPage : Behaviour
     }
 
     /// <summary>To the coin store, behind the loading screen.</summary>
-    public void openStore() => SceneChange.Start(this, StoreScene.Name);
+    public void openStore() => SceneChange.Start(this, SceneNames.Store);
 
     /// <summary>Back to where the player came from (the table or the home page), behind the loading screen.</summary>
-    public void goBack() => SceneChange.Start(this, SceneTrail.BackFrom(CustomizeScene.Name));
+    public void goBack() => SceneChange.Start(this, SceneTrail.BackFrom(SceneNames.Customize));
 }

@@ -8,5 +8,5 @@ public sealed class StorePage : Behaviour
 {
     protected override void Start() => GameMovements.GM.storeCoinDropCreateCall();
 
-    public void goBack() => SceneChange.Start(this, SceneTrail.BackFrom(StoreScene.Name));
+    public void goBack() => SceneChange.Start(this, SceneTrail.BackFrom(SceneNames.Store));
 }

@@ -7,7 +7,7 @@ namespace Turnabout.Game;
 /// <summary>Builds the store of card backs and backgrounds: two carousels of pages over one tray, and the two panels.</summary>
 public static class CustomizeScene
 {
-    public const string Name = "Customize";
+    public const string Name = SceneNames.Customize;
 
     /// <summary>Pages lie side by side a canvas width apart, so only the page in view is on screen.</summary>
     public const float PageSpacing = Layout.CanvasWidth;

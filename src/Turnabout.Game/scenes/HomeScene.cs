@@ -7,7 +7,7 @@ namespace Turnabout.Game;
 /// <summary>Builds the home page: the two-part title, a button per game type and the ways to the other scenes.</summary>
 public static class HomeScene
 {
-    public const string Name = "Home";
+    public const string Name = SceneNames.Home;
     public const string CustomizeScene = "Customize";
     public const string StoreScene = "Store";
 

@@ -7,7 +7,7 @@ namespace Turnabout.Game;
 /// <summary>Builds the coin store: falling coins behind the extra-coins offer, and a way back.</summary>
 public static class StoreScene
 {
-    public const string Name = "Store";
+    public const string Name = SceneNames.Store;
 
     private static readonly Vector4 Gold = new(1f, 0.84f, 0.4f, 1);
 

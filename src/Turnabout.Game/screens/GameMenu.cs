@@ -39,7 +39,7 @@ public sealed class GameMenu : Behaviour
     public void goHomeMenuButton()
     {
         // without a home page to go to, nothing is asked, counted or paid
-        if (!canLoad(HomeScene.Name)) return;
+        if (!canLoad(SceneNames.Home)) return;
         if (coinTotal > 0)
         {
             Confirmations.raise(Confirmations.AreYouSureHome);
@@ -81,11 +81,11 @@ public sealed class GameMenu : Behaviour
 
     public void goHome()
     {
-        if (!canLoad(HomeScene.Name)) return;
+        if (!canLoad(SceneNames.Home)) return;
         countAndPay();
         GameSaver.gameOver();
         Keys.OpeningGame.Set(0);
-        SceneChange.Start(this, HomeScene.Name);
+        SceneChange.Start(this, SceneNames.Home);
     }
 
     /// <summary>A new game after a finished one: reloads the table; records and credits nothing.</summary>
@@ -94,12 +94,12 @@ public sealed class GameMenu : Behaviour
     /// <summary>Home after a finished game, which the win already counted and paid.</summary>
     public void goHomeEndGame()
     {
-        if (!canLoad(HomeScene.Name)) return;
+        if (!canLoad(SceneNames.Home)) return;
         Keys.OpeningGame.Set(0);
-        SceneChange.Start(this, HomeScene.Name);
+        SceneChange.Start(this, SceneNames.Home);
     }
 
-    public void openCustomize() => SceneChange.Start(this, CustomizeScene.Name);
+    public void openCustomize() => SceneChange.Start(this, SceneNames.Customize);
 
     /// <summary>The menu's statistics show the other draw mode.</summary>
     public void drawTypeStatsChange()

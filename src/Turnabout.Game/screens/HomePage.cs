@@ -63,7 +63,7 @@ public sealed class HomePage : Behaviour
     {
         if (SceneLoader.IsLoading) return;
         Keys.GameType.Set(gameType);
-        SceneChange.Start(this, GameplayScene.Name);
+        SceneChange.Start(this, SceneNames.Gameplay);
     }
 
     public void loadOtherScene(string sceneName) => SceneChange.Start(this, sceneName);
