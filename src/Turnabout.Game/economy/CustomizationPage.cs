@@ -7,7 +7,7 @@ namespace Turnabout.Game;
 /// <summary>The store of card backs and backgrounds: two carousels of pages, buying and choosing.</summary>
 public sealed class CustomizationPage : Behaviour
 {
-    public static CustomizationPage CP { get => GameContext.Current.Customization!; set => GameContext.Current.Customization = value; }
+    public static CustomizationPage CP { get => GameContext.Current.Get<CustomizationPage>()!; set => GameContext.Current.Set(value); }
 
     public string pageType = CustomItem.CardType;
     public int pageNum = 1;

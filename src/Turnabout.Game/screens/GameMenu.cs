@@ -11,7 +11,7 @@ namespace Turnabout.Game;
 /// </summary>
 public sealed class GameMenu : Behaviour
 {
-    public static GameMenu M { get => GameContext.Current.Menu!; set => GameContext.Current.Menu = value; }
+    public static GameMenu M { get => GameContext.Current.Get<GameMenu>()!; set => GameContext.Current.Set(value); }
 
     public const string Panel = "GameMenu";
 
@@ -22,6 +22,15 @@ public sealed class GameMenu : Behaviour
     public void closeMenu() => PanelStack.close(Panel, PanelStack.Entry.Slide, resumeClock: true);
 
     public void NewGameMenuButton() => newGameOf(null);
+
+    private static readonly string[] LoweredOnRedeal = { Panel, "GameEndPanel", Confirmations.WatchReplayAd, Confirmations.AreYouSureRestart };
+
+    /// <summary>The game dealt again on the same table: every panel over it goes down, and the table is unblocked.</summary>
+    public static void clearForRedeal()
+    {
+        foreach (var name in LoweredOnRedeal) Tree.Get(name).SetAsFirstSibling();
+        TopBar.unblockBackground();
+    }
 
     /// <summary>A new game, of the deal numbered <paramref name="deal"/> or of a new one, through the confirmation while coins are at stake.</summary>
     public void newGameOf(int? deal)

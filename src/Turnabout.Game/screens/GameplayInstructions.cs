@@ -15,7 +15,7 @@ public sealed class GameplayInstructions : Behaviour
 {
     public const float Step = 40f, StepWait = 0.04f;
 
-    public static GameplayInstructions? instance { get => GameContext.Current.Instructions; set => GameContext.Current.Instructions = value; }
+    public static GameplayInstructions? instance { get => GameContext.Current.Get<GameplayInstructions>(); set => GameContext.Current.Set(value); }
 
     /// <summary>The two cards flying home during the demonstration's last phase.</summary>
     public Node? currentSpade, currentHeart;

@@ -10,7 +10,7 @@ namespace Turnabout.Game;
 /// </summary>
 public sealed class TopBar : Behaviour
 {
-    public static TopBar? instance { get => GameContext.Current.TopBar; set => GameContext.Current.TopBar = value; }
+    public static TopBar? instance { get => GameContext.Current.Get<TopBar>(); set => GameContext.Current.Set(value); }
 
     /// <summary>The game type the statistics panel shows; kept across scenes, not stored.</summary>
     public static string gameModeTemp { get => GameContext.Current.StatsGameType; set => GameContext.Current.StatsGameType = value; }
