@@ -76,9 +76,9 @@ public static class GameReplay
     /// The line as the undo list holds it: each step the records one action wrote (a three-card
     /// draw writes two or three), the first step last, as redo takes them.
     /// </summary>
-    public static List<Redo.Step> steps(IReadOnlyList<Move> line)
+    public static List<UndoneMove> steps(IReadOnlyList<Move> line)
     {
-        var steps = new List<Redo.Step>();
+        var steps = new List<UndoneMove>();
         var end = line.Count;
         while (end > 0)
         {
@@ -86,7 +86,7 @@ public static class GameReplay
             var taken = newest.To.IsWaste && newest.To != PileRole.WasteFront && !newest.From.IsWaste
                 ? (newest.To == PileRole.WasteMiddle ? 2 : 3) : 1;
             taken = Math.Min(taken, end);
-            steps.Add(new Redo.Step(line.Skip(end - taken).Take(taken).ToList()));
+            steps.Add(new UndoneMove(line.Skip(end - taken).Take(taken).ToList()));
             end -= taken;
         }
         return steps;

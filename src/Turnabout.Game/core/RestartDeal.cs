@@ -56,7 +56,7 @@ public static class RestartDeal
         timerStart = false;
         publicPile = Tree.Get("Canvas");
 
-        Undo.clearHistory();
+        GameplayFunctions.table.ClearHistory();
         PileCompare.setAutoCompleteOffered(false);
 
         var stock = Tree.Get("DrawPile");

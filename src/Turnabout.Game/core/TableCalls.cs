@@ -1,4 +1,5 @@
 using System.Collections;
+using Turnabout.Engine.Nodes;
 
 namespace Turnabout.Game;
 
@@ -17,9 +18,10 @@ public sealed class TableCalls
     /// <summary>The game is dealt again on the same table: the panels over it go down and it is unblocked.</summary>
     public Action Redealt = () => { };
 
-    /// <summary>A notice's "Undo".</summary>
-    public Action UndoAsked = () => { };
-
-    /// <summary>A notice's "New game".</summary>
-    public Action NewGameAsked = () => { };
+    /// <summary>
+    /// Shows a notice at the foot of the table with the ways on from it, and gives back its strip:
+    /// its name, the prefix of its parts' names, its words, its width, their size, and what hides it.
+    /// </summary>
+    public Func<string, string, string, float, int, Action, Node> ShowNotice = (_, _, _, _, _, _) =>
+        throw new InvalidOperationException("no notices are wired");
 }

@@ -1,6 +1,3 @@
-using Turnabout.Engine;
-using Turnabout.Engine.Nodes;
-
 namespace Turnabout.Game;
 
 /// <summary>Hands the table's announcements to the screens, the wallet and the ads that answer them.</summary>
@@ -16,7 +13,6 @@ public static class TableWiring
         };
         calls.CoinsEarned = coins => GameMovements.GM.addCoins(coins);
         calls.Redealt = GameMenu.clearForRedeal;
-        calls.UndoAsked = () => Tree.Get("UndoButton").Require<Undo>().undoMove();
-        calls.NewGameAsked = () => GameMenu.M.NewGameMenuButton();
+        calls.ShowNotice = TableNotice.show;
     }
 }

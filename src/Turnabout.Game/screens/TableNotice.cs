@@ -22,14 +22,14 @@ public static class TableNotice
         var undo = Make.TextButton(notice, parts + "Undo", "button-grey", "Undo", new(200, 76), new(half - 355, 0), () =>
         {
             hide();
-            GameContext.Current.Calls.UndoAsked();
+            Tree.Get("UndoButton").Require<Undo>().undoMove();
         }, 28);
         // a table stuck from its deal has nothing to take back
-        undo.Require<Button>().Interactable = GameplayFunctions.table.History.Count > 0;
+        undo.Require<Button>().Interactable = Undo.count > 0;
         Make.TextButton(notice, parts + "NewGame", "button-green", "New game", new(220, 76), new(half - 130, 0), () =>
         {
             hide();
-            GameContext.Current.Calls.NewGameAsked();
+            GameMenu.M.NewGameMenuButton();
         }, 28);
         return notice;
     }
