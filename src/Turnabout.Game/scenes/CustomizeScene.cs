@@ -24,8 +24,8 @@ public static class CustomizeScene
         var full = new Vector2(Layout.CanvasWidth, Layout.CanvasHeight);
         var canvas = new Node("Canvas", root) { Size = full };
         canvas.Add(new AudioSource());
-        canvas.Add(new GameMovements());
-        var cp = canvas.Add(new CustomizationPage());
+        var movements = canvas.Add(new GameMovements());
+        var cp = canvas.Add(new CustomizationPage { movements = movements });
 
         // Lowered at rest, behind the opaque backdrop: hidden until raised.
         var block = Make.Image(canvas, "BlockBackground", "white", full, Vector2.Zero);

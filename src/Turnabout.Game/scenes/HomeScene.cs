@@ -45,6 +45,7 @@ public static class HomeScene
         back.Require<Image>().Enabled = false;
 
         var home = canvas.Add(new HomePage());
+        directions.home = home;
         canvas.Add(new GameMovements());
 
         var buttons = new Node("ButtonPanel", canvas) { Size = new(1500, 440), LocalPosition = new(0, -200, 0) };
