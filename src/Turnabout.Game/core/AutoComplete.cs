@@ -103,7 +103,7 @@ public static class AutoComplete
     /// </summary>
     private static void giveUp()
     {
-        Undo.clearHistory();
+        GameplayFunctions.table.ClearHistory();
         setOffered(false);
     }
 

@@ -62,7 +62,7 @@ public sealed class CardFlights
             }
         }
 
-        GameMovements.GM.cardShrinkCall(card);
+        GameContext.Current.Effects!.cardShrinkCall(card);
         if (card.Parent != targetpile) card.SetAsLastSibling();
         if (flights.TryGetValue(card, out var now) && now == mine)
         {

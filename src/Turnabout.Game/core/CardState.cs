@@ -33,7 +33,7 @@ public static class CardState
     /// <summary>The three input switches always change together.</summary>
     public static void setPlayable(Node card, bool playable)
     {
-        var drag = card.Get<PileDrag>();
+        var drag = card.Get<ICardGrip>();
         if (drag != null) drag.Enabled = playable;
         var image = card.Get<Image>();
         if (image != null) image.RaycastTarget = playable;
@@ -41,7 +41,7 @@ public static class CardState
         if (target != null) target.Enabled = playable;
     }
 
-    public static bool isPlayable(Node card) => card.Get<PileDrag>()?.Enabled == true;
+    public static bool isPlayable(Node card) => card.Get<ICardGrip>()?.Enabled == true;
 
     /// <summary>The pile's top card, or the node "Canvas" when the pile is empty.</summary>
     public static Node topOf(Node pile) => pile.LastChild ?? Piles.canvas;

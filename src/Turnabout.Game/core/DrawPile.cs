@@ -50,7 +50,7 @@ public sealed class DrawPile : Behaviour
                 CardState.showFace(drawn[i]);
             }
             // the history lists the front card first
-            for (var i = drawn.Length - 1; i >= 0; i--) Undo.saveMove(drawn[i], Pile, places[i]);
+            for (var i = drawn.Length - 1; i >= 0; i--) GameplayFunctions.table.Record(drawn[i], Pile, places[i]);
             CardState.setPlayable(drawn[^1], true);
             moves += 1;
             return;
@@ -58,7 +58,7 @@ public sealed class DrawPile : Behaviour
 
         GPF.moveCardCall(topCard, pulltop, Vector3.Zero);
         CardState.showFace(topCard);
-        Undo.saveMove(topCard, Pile, pulltop);
+        GameplayFunctions.table.Record(topCard, Pile, pulltop);
         CardState.setPlayable(topCard, true);
         moves += 1;
     }
@@ -73,7 +73,7 @@ public sealed class DrawPile : Behaviour
         {
             var card = pulltop.LastChild!;
             turnToStock(card, stock);
-            Undo.saveMove(card, pulltop, stock);
+            GameplayFunctions.table.Record(card, pulltop, stock);
         }
         if (pullmid.ChildCount > 0) turnToStock(pullmid.LastChild!, stock);
         for (var i = pullpile.ChildCount - 1; i >= 0; i--) turnToStock(pullpile.GetChild(i), stock);

@@ -21,28 +21,32 @@ public sealed class GameContext
 
     // ---- the behaviours of the scene in view ----
     public GameplayFunctions? Functions;
-    public GameMovements? Movements;
     public PileCompare? Compare;
-    public Settings? Settings;
-    public GameMenu? Menu;
-    public HomePage? Home;
-    public CustomizationPage? Customization;
-    public GameEndAd? EndAd;
     public Hint? Hint;
     public WinnableDeals? Winnable;
     public GameSaver? Saver;
-    public GameplayInstructions? Instructions;
-    public DoubleCoinsAd? DoubleCoins;
-    public KeyFocus? Focus;
+    /// <summary>The scene's card effects: its movements object, which the table knows only by what it does to cards.</summary>
+    public ICardEffects? Effects;
+    /// <summary>What the table tells the screens around it, wired when the game is registered.</summary>
+    public readonly TableCalls Calls = new();
+
+    // The behaviours of the screens, the store and the ads, which the table never calls: kept
+    // by their type, so that this object need not know them.
+    private readonly Dictionary<Type, object> others = new();
+
+    public T? Get<T>() where T : class => others.TryGetValue(typeof(T), out var kept) ? (T)kept : null;
+
+    public void Set<T>(T? value) where T : class
+    {
+        if (value == null) others.Remove(typeof(T));
+        else others[typeof(T)] = value;
+    }
 
     /// <summary>The counters read before any table was built.</summary>
     public readonly TableSession NoTable = new();
 
     // ---- what lives on across scenes ----
-    public TopBar? TopBar;
-    public DontDestroyTopBar? KeptTopBar;
-    public DontDestroyStats? KeptStats;
-    public DontDestroyAdSkip? AdSkip;
+    // (the top bar, the kept statistics and the ad node are kept by type, as above)
     public readonly List<string> ScenesLoaded = new();
     public AudioSource? MutedEffects;
 

@@ -34,7 +34,7 @@ public static class GameReplay
         c.Watching = c.Watching is { } w ? w with { Game = g, Pending = true } : new Watch(g, Keys.GameType.Get(), Keys.Draw.Get());
         c.NextDeal = g.Deal;
         setChoice(g.Type, g.Draw);
-        SceneLoader.Load(GameplayScene.Name);
+        SceneLoader.Load(SceneNames.Gameplay);
     }
 
     /// <summary>
@@ -61,8 +61,8 @@ public static class GameReplay
         if (c.Watching is not { } w) return;
         c.Watching = null;
         setChoice(w.TypeBefore, w.DrawBefore);
-        if (SceneLoader.Has(HomeScene.Name)) SceneLoader.Load(HomeScene.Name);
-        else SceneLoader.Load(GameplayScene.Name);
+        if (SceneLoader.Has(SceneNames.Home)) SceneLoader.Load(SceneNames.Home);
+        else SceneLoader.Load(SceneNames.Gameplay);
     }
 
     // the player's choices are written only where they change: a replay stores nothing of its own
@@ -76,9 +76,9 @@ public static class GameReplay
     /// The line as the undo list holds it: each step the records one action wrote (a three-card
     /// draw writes two or three), the first step last, as redo takes them.
     /// </summary>
-    public static List<Redo.Step> steps(IReadOnlyList<Move> line)
+    public static List<UndoneMove> steps(IReadOnlyList<Move> line)
     {
-        var steps = new List<Redo.Step>();
+        var steps = new List<UndoneMove>();
         var end = line.Count;
         while (end > 0)
         {
@@ -86,7 +86,7 @@ public static class GameReplay
             var taken = newest.To.IsWaste && newest.To != PileRole.WasteFront && !newest.From.IsWaste
                 ? (newest.To == PileRole.WasteMiddle ? 2 : 3) : 1;
             taken = Math.Min(taken, end);
-            steps.Add(new Redo.Step(line.Skip(end - taken).Take(taken).ToList()));
+            steps.Add(new UndoneMove(line.Skip(end - taken).Take(taken).ToList()));
             end -= taken;
         }
         return steps;

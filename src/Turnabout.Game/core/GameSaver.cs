@@ -91,13 +91,13 @@ public sealed class GameSaver : Behaviour
         if (now == savedState) return;
         savedState = now;
         // a fresh deal nobody has touched is not worth continuing
-        if (moves == 0 && Undo.count == 0 && Redo.count == 0) return;
+        if (moves == 0 && GameplayFunctions.table.History.Count == 0 && GameplayFunctions.table.Undone.Count == 0) return;
         store.Write(SavedGame.capture());
     }
 
     // compared every frame: a tuple, not a string built each time
     private static (int, int, int, int, int, int, int, Move?) state() =>
-        (moves, score, coinTotal, recycles, Undo.count, Redo.count, (int)timer / ClockStep, Undo.newest);
+        (moves, score, coinTotal, recycles, GameplayFunctions.table.History.Count, GameplayFunctions.table.Undone.Count, (int)timer / ClockStep, GameplayFunctions.table.Newest);
 
     /// <summary>The saved game, if one can be continued; one that cannot is set aside (with the reason) and forgotten.</summary>
     public static SavedGame.Parsed? resumable()

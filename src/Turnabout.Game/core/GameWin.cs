@@ -29,9 +29,7 @@ public static class GameWin
         GameSaver.settle(() =>
         {
             GameStatistics.recordWin(moves, seconds, score);
-            ResultsPanel.show();
-            GameMovements.GM.StartRoutine(GameMovements.GM.addCoins(coinTotal));
-            GameEndAd.GEA.showGameEndAd();
+            GameContext.Current.Calls.Won();
         });
         GameSaver.gameWon();
         // the game is over: nothing is left to finish, so the offer goes with it

@@ -26,7 +26,7 @@ public sealed class NoMoveNotice : Behaviour
         if (WinnableDeals.W?.holding == true || PileCompare.PC.autocompleteRunning) return;
         // not before the deal has laid the table
         if (GameplayFunctions.moves == 0 && Piles.node(Model.PileRole.Tableau(7)).ChildCount == 0) return;
-        var now = (GameplayFunctions.moves, Undo.count, Piles.stock.ChildCount);
+        var now = (GameplayFunctions.moves, GameplayFunctions.table.History.Count, Piles.stock.ChildCount);
         if (checkedAt == now) return;
         checkedAt = now;
 
@@ -47,7 +47,7 @@ public sealed class NoMoveNotice : Behaviour
     private void show()
     {
         Platform.Log.Info("No moves left");
-        notice = TableNotice.show(NoticeName, "NoMoves", "No moves left", 940, 32, hide);
+        notice = GameContext.Current.Calls.ShowNotice(NoticeName, "NoMoves", "No moves left", 940, 32, hide);
     }
 
     private void hide()

@@ -65,7 +65,7 @@ public sealed class PileCompare : Behaviour
     public void autocompleteCall()
     {
         if (autocompleteRunning) return;
-        GameplayFunctions.table.FinishFrom ??= Undo.count;
+        GameplayFunctions.table.FinishFrom ??= GameplayFunctions.table.History.Count;
         Tree.Get("AutoComplete").Require<Button>().Enabled = false;
         autoRoutine = StartRoutine(autocomplete());
     }

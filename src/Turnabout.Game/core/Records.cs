@@ -192,7 +192,7 @@ public sealed class Records
 
     // a move as "card>from>to>turned-up", the moves apart by spaces: short enough for twenty won games a mode
     private static string lineText(IReadOnlyList<Move> line) =>
-        string.Join(' ', line.Select(m => $"{m.Card}>{m.From.NodeName}>{m.To.NodeName}>{m.TurnedUp?.ToString() ?? Undo.NoFlip}"));
+        string.Join(' ', line.Select(m => $"{m.Card}>{m.From.NodeName}>{m.To.NodeName}>{m.TurnedUp?.ToString() ?? SavedGame.NoFlip}"));
 
     private static List<Move> parseLine(string text)
     {
@@ -201,7 +201,7 @@ public sealed class Records
         {
             var f = part.Split('>');
             if (f.Length != 4) throw new FormatException("a move of the line");
-            moves.Add(new Move(Card.Parse(f[0]), PileRole.Parse(f[1]), PileRole.Parse(f[2]), f[3] == Undo.NoFlip ? null : Card.Parse(f[3])));
+            moves.Add(new Move(Card.Parse(f[0]), PileRole.Parse(f[1]), PileRole.Parse(f[2]), f[3] == SavedGame.NoFlip ? null : Card.Parse(f[3])));
         }
         return moves;
     }

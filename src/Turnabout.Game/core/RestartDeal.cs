@@ -15,15 +15,13 @@ public static class RestartDeal
     public const string Restart = "Restart";
     public const string Replay = "Replay";
 
-    private static readonly string[] PanelsLowered = { "GameMenu", "GameEndPanel", "WatchReplayAd", "AreYouSureRestart" };
-
     public static void run(GameplayFunctions gpf)
     {
         // The abandoned game's clock, flights, deal, card effects and auto-complete stop first:
         // left running, its pending second would land on the new deal's clock and its cards
         // would go on flying across the new table.
         gpf.abandonRoutines();
-        GameMovements.GM.stopCardEffects();
+        GameContext.Current.Effects!.stopCardEffects();
         PileCompare.PC.stopAutocomplete();
 
         var restart = Keys.RestartType.Get() == Restart;
@@ -33,7 +31,7 @@ public static class RestartDeal
             GameSaver.settle(() =>
             {
                 GameStatistics.recordLeft();
-                gpf.StartRoutine(GameMovements.GM.addCoins(coinTotal));
+                gpf.StartRoutine(GameContext.Current.Calls.CoinsEarned(coinTotal));
             });
         }
         else if (watched)
@@ -47,8 +45,7 @@ public static class RestartDeal
         SavedGame.Store?.Clear();
         GameSaver.newGame();
         gpf.shuffledDeck.Clear();
-        foreach (var name in PanelsLowered) Tree.Get(name).SetAsFirstSibling();
-        TopBar.unblockBackground();
+        GameContext.Current.Calls.Redealt();
 
         timer = 0;
         moves = 0;
@@ -59,7 +56,7 @@ public static class RestartDeal
         timerStart = false;
         publicPile = Tree.Get("Canvas");
 
-        Undo.clearHistory();
+        GameplayFunctions.table.ClearHistory();
         PileCompare.setAutoCompleteOffered(false);
 
         var stock = Tree.Get("DrawPile");

@@ -16,6 +16,9 @@ namespace Turnabout.Game;
 /// </summary>
 public static class SavedGame
 {
+    /// <summary>The saved form of a record whose move turned no card up.</summary>
+    public const string NoFlip = "none";
+
     public const int Version = 1;
 
     /// <summary>Where saved games go; the desktop keeps a file, tests keep it in memory; none saves nothing.</summary>
@@ -45,11 +48,11 @@ public static class SavedGame
         {
             var list = new JsonArray();
             foreach (var m in moves)
-                list.Add(new JsonArray(m.Card.ToString(), m.From.NodeName, m.To.NodeName, m.TurnedUp?.ToString() ?? Undo.NoFlip));
+                list.Add(new JsonArray(m.Card.ToString(), m.From.NodeName, m.To.NodeName, m.TurnedUp?.ToString() ?? NoFlip));
             return list;
         }
         var redo = new JsonArray();
-        foreach (var step in Redo.steps) redo.Add(Records(step.Records));
+        foreach (var step in GameplayFunctions.table.Undone) redo.Add(Records(step.Records));
         var doc = new JsonObject
         {
             ["version"] = Version,
@@ -65,7 +68,7 @@ public static class SavedGame
             ["draw3Bonus"] = draw3Bonus,
             ["shuffledDeck"] = new JsonArray(GPF.shuffledDeck.Select(n => (JsonNode)n!).ToArray()),
             ["restartDeck"] = new JsonArray(GPF.RestartDeck.Select(n => (JsonNode)n!).ToArray()),
-            ["history"] = Records(Undo.history()),
+            ["history"] = Records(GameplayFunctions.table.History),
             ["redo"] = redo,
         };
         return doc.ToJsonString();
@@ -86,7 +89,7 @@ public static class SavedGame
         public required List<string> ShuffledDeck { get; init; }
         public required List<string> RestartDeck { get; init; }
         public required List<Move> History { get; init; }
-        public required List<Redo.Step> Redo { get; init; }
+        public required List<UndoneMove> Undone { get; init; }
     }
 
     /// <summary>Reads the text; null with the reason when it is broken, of another version or of a finished game.</summary>
@@ -127,7 +130,7 @@ public static class SavedGame
                     var a = r!.AsArray();
                     var flip = a[3]!.GetValue<string>();
                     moves.Add(new Move(Card.Parse(a[0]!.GetValue<string>()), PileRole.Parse(a[1]!.GetValue<string>()),
-                        PileRole.Parse(a[2]!.GetValue<string>()), flip == Undo.NoFlip ? null : Card.Parse(flip)));
+                        PileRole.Parse(a[2]!.GetValue<string>()), flip == NoFlip ? null : Card.Parse(flip)));
                 }
                 return moves;
             }
@@ -153,8 +156,8 @@ public static class SavedGame
                 ShuffledDeck = Names(doc["shuffledDeck"]),
                 RestartDeck = Names(doc["restartDeck"]),
                 History = Records(doc["history"] as JsonArray),
-                Redo = (doc["redo"] as JsonArray ?? throw new FormatException("no redo list"))
-                    .Select(s => new Redo.Step(Records(s as JsonArray))).Where(s => s.Records.Count > 0).ToList(),
+                Undone = (doc["redo"] as JsonArray ?? throw new FormatException("no redo list"))
+                    .Select(s => new UndoneMove(Records(s as JsonArray))).Where(s => s.Records.Count > 0).ToList(),
             };
         }
         catch (Exception ex) when (ex is JsonException or FormatException or InvalidOperationException or NullReferenceException
@@ -201,9 +204,9 @@ public static class SavedGame
         GPF.shuffledDeck.AddRange(saved.ShuffledDeck);
         GPF.RestartDeck.Clear();
         GPF.RestartDeck.AddRange(saved.RestartDeck);
-        Undo.clearHistory();
+        GameplayFunctions.table.ClearHistory();
         GPF.session.History.AddRange(saved.History);
-        Turnabout.Game.Redo.restore(saved.Redo);
+        GameplayFunctions.table.RestoreUndone(saved.Undone);
         publicPile = Piles.canvas;
         AutoComplete.offerIfFinishable(TableReader.read());
     }

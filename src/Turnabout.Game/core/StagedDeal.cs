@@ -23,7 +23,7 @@ public static class StagedDeal
         GPF.StopAllRoutines();
         // the table laid out here has no past: an undo would take back a move of the game it
         // replaced, and a replay of it would have no moves to play
-        Undo.clearHistory();
+        GameplayFunctions.table.ClearHistory();
         var type = Piles.gameType.Name;
         var descending = Piles.gameType.Foundations == Build.Down;
         // foundation order per suit

@@ -40,11 +40,41 @@ public sealed class TableSession : Component
     /// <summary>Every move made, oldest first: what undo takes back.</summary>
     public readonly List<Move> History = new();
     /// <summary>The moves just undone, the next to redo last.</summary>
-    public readonly List<Redo.Step> Undone = new();
+    public readonly List<UndoneMove> Undone = new();
     /// <summary>The history's length when the finish button's run began: what follows is the finish's own (its turns of the waste).</summary>
     public int? FinishFrom;
     /// <summary>A redo is making an undone move again: its records keep the rest of the undone list.</summary>
     public bool Replaying;
+
+    /// <summary>The newest move made, if any.</summary>
+    public Move? Newest => History.Count > 0 ? History[^1] : null;
+
+    /// <summary>Writes a move made. A new move leaves nothing to redo; a redo's own keeps the rest.</summary>
+    public void Record(Move move)
+    {
+        if (!Replaying) Undone.Clear();
+        History.Add(move);
+    }
+
+    /// <summary>Writes a card's move between two pile nodes and the card it turned up (<see cref="SavedGame.NoFlip"/> when none).</summary>
+    public void Record(Node card, Node from, Node to, string turnedUp = SavedGame.NoFlip) =>
+        Record(new Move(Card.Parse(card.Name), PileRole.Parse(from.Name), PileRole.Parse(to.Name),
+            turnedUp == SavedGame.NoFlip ? null : Card.Parse(turnedUp)));
+
+    /// <summary>Forgets every move made and undone.</summary>
+    public void ClearHistory()
+    {
+        Undone.Clear();
+        History.Clear();
+        FinishFrom = null;
+    }
+
+    /// <summary>Puts back the undone moves saved with a game, oldest first.</summary>
+    public void RestoreUndone(IEnumerable<UndoneMove> saved)
+    {
+        Undone.Clear();
+        Undone.AddRange(saved);
+    }
 
     // ---- the faces ----
     private const int CardCount = 52;

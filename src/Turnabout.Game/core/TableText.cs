@@ -45,7 +45,7 @@ public static class TableText
           .Append(" score=").Append(score)
           .Append(" coins=").Append(coinTotal)
           .Append(" time=").Append(clockText(timer))
-          .Append(" history=").Append(Undo.count)
+          .Append(" history=").Append(GameplayFunctions.table.History.Count)
           .Append(" wallet=").Append(Keys.Coins.Get());
         if (table.DealNumber is int deal) sb.Append(" deal=").Append(deal);
         return sb.ToString();

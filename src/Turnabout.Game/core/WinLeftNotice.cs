@@ -45,7 +45,7 @@ public sealed class WinLeftNotice : Behaviour
         if (gpf == null || gpf.flightsRunning > 0) return;
         if (WinnableDeals.W?.holding == true || PileCompare.PC.autocompleteRunning || Tree.IsRaised("GameEndPanel")) return;
         if (GameplayFunctions.moves == 0 && Piles.node(PileRole.Tableau(7)).ChildCount == 0) return;
-        var now = (GameplayFunctions.moves, Undo.count, Piles.stock.ChildCount);
+        var now = (GameplayFunctions.moves, GameplayFunctions.table.History.Count, Piles.stock.ChildCount);
         if (checkedAt == now) return;
         checkedAt = now;
 
@@ -93,7 +93,7 @@ public sealed class WinLeftNotice : Behaviour
     private void show()
     {
         Platform.Log.Info("No win left");
-        notice = TableNotice.show(NoticeName, "NoWin", "This game can no longer be won", 1040, 30, hide);
+        notice = GameContext.Current.Calls.ShowNotice(NoticeName, "NoWin", "This game can no longer be won", 1040, 30, hide);
     }
 
     private void hide()

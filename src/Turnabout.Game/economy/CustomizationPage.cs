@@ -7,7 +7,10 @@ namespace Turnabout.Game;
 /// <summary>The store of card backs and backgrounds: two carousels of pages, buying and choosing.</summary>
 public sealed class CustomizationPage : Behaviour
 {
-    public static CustomizationPage CP { get => GameContext.Current.Customization!; set => GameContext.Current.Customization = value; }
+    /// <summary>The scene's movements object, which slides the carousels; the scene hands it over.</summary>
+    public GameMovements movements = null!;
+
+    public static CustomizationPage CP { get => GameContext.Current.Get<CustomizationPage>()!; set => GameContext.Current.Set(value); }
 
     public string pageType = CustomItem.CardType;
     public int pageNum = 1;
@@ -99,7 +102,7 @@ public sealed class CustomizationPage : Behaviour
         }
         Keys.Unlocked(customTemp).Set(1);
         // already owned (a second tap): choose it, charge nothing
-        if (!owned) StartRoutine(GameMovements.GM.removeCoins(coinTemp));
+        if (!owned) StartRoutine(movements.removeCoins(coinTemp));
         choose();
         changeButtonBackgrounds();
     }
@@ -122,11 +125,11 @@ public sealed class CustomizationPage : Behaviour
         setPageButton(pageNum, pressed: false);
         Tree.Get(pageType + "CustomCarousel").SetAsFirstSibling();
         Tree.Get(nextType + "CustomCarousel").SetAsLastSibling();
-        GameMovements.GM.resetCarousel(pageType, 1);
+        movements.resetCarousel(pageType, 1);
         pageType = nextType;
         pageNum = 1;
         // the new carousel rests on page 1 too: it was left there, and no slide of it may still run
-        GameMovements.GM.resetCarousel(pageType, 1);
+        movements.resetCarousel(pageType, 1);
         showPageButtons();
         setPageButton(pageNum, pressed: true);
         hideButtonCheck();
@@ -138,7 +141,7 @@ public sealed class CustomizationPage : Behaviour
         if (nextNum == pageNum || !pageExists(nextNum)) return;
         setPageButton(nextNum, pressed: true);
         setPageButton(pageNum, pressed: false);
-        GameMovements.GM.carouselSwipeCall(pageType, nextNum);
+        movements.carouselSwipeCall(pageType, nextNum);
         pageNum = nextNum;
         hideButtonCheck();
     }
@@ -153,7 +156,7 @@ public sealed class CustomizationPage : Behaviour
         setPageButton(pageNum, pressed: false);
         pageNum = page;
         setPageButton(pageNum, pressed: true);
-        GameMovements.GM.carouselSwipeCall(pageType, pageNum);
+        movements.carouselSwipeCall(pageType, pageNum);
         hideButtonCheck();
     }
 
@@ -235,8 +238,8 @@ public sealed class CustomizationPage : Behaviour
     }
 
     /// <summary>To the coin store, behind the loading screen.</summary>
-    public void openStore() => SceneChange.Start(this, StoreScene.Name);
+    public void openStore() => SceneChange.Start(this, SceneNames.Store);
 
     /// <summary>Back to where the player came from (the table or the home page), behind the loading screen.</summary>
-    public void goBack() => SceneChange.Start(this, SceneTrail.BackFrom(CustomizeScene.Name));
+    public void goBack() => SceneChange.Start(this, SceneTrail.BackFrom(SceneNames.Customize));
 }

@@ -6,7 +6,7 @@ namespace Turnabout.Game;
 /// <summary>Keeps one node alive across scene changes; copies that come with a scene entered again remove themselves.</summary>
 public sealed class DontDestroyAdSkip : Behaviour
 {
-    public static DontDestroyAdSkip? instance { get => GameContext.Current.AdSkip; set => GameContext.Current.AdSkip = value; }
+    public static DontDestroyAdSkip? instance { get => GameContext.Current.Get<DontDestroyAdSkip>(); set => GameContext.Current.Set(value); }
 
     protected override void Start()
     {

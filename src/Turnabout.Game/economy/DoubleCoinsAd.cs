@@ -20,7 +20,7 @@ public sealed class DoubleCoinsAd : RewardedOffer
     public static readonly string[] Buttons = { "GameEndDoubleCoins", "AreYouSureHomeYes", "AreYouSureNewYes", "AreYouSureRestartYes" };
 
     /// <summary>The offer of the table that started last.</summary>
-    public static DoubleCoinsAd? instance { get => GameContext.Current.DoubleCoins; set => GameContext.Current.DoubleCoins = value; }
+    public static DoubleCoinsAd? instance { get => GameContext.Current.Get<DoubleCoinsAd>(); set => GameContext.Current.Set(value); }
 
     /// <summary>Which button asked for the video.</summary>
     public string buttonPressed = "";

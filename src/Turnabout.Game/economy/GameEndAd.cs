@@ -7,7 +7,7 @@ namespace Turnabout.Game;
 /// <summary>Decides at each won game whether an interstitial follows, and logs the service's interstitial notifications.</summary>
 public sealed class GameEndAd : Behaviour, IInterstitialListener
 {
-    public static GameEndAd GEA { get => GameContext.Current.EndAd!; set => GameContext.Current.EndAd = value; }
+    public static GameEndAd GEA { get => GameContext.Current.Get<GameEndAd>()!; set => GameContext.Current.Set(value); }
 
     protected override void Start()
     {

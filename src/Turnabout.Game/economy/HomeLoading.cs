@@ -69,7 +69,7 @@ public sealed class HomeLoading : Behaviour, IConsentInfoListener, IConsentFormL
 
     public IEnumerator loadHomePage()
     {
-        AsyncLoad load = SceneLoader.LoadAsync(HomeScene.Name);
+        AsyncLoad load = SceneLoader.LoadAsync(SceneNames.Home);
         while (!load.IsDone) yield return Wait.Frame;
     }
 

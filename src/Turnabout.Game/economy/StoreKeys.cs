@@ -11,7 +11,7 @@ public static class StoreKeys
 {
     public static void turn(int direction)
     {
-        if (!ready(CustomizeScene.Name) || blocked("BackgroundImage")) return;
+        if (!ready(SceneNames.Customize) || blocked("BackgroundImage")) return;
         var arrow = Tree.Find(direction > 0 ? "NextButton" : "PreviousButton");
         if (arrow?.Get<Image>() is not { Enabled: true } || arrow.Get<Button>() is not { Usable: true }) return;
         if (direction > 0) CustomizationPage.CP.nextPage();
@@ -20,12 +20,12 @@ public static class StoreKeys
 
     public static void escape()
     {
-        if (ready(CustomizeScene.Name))
+        if (ready(SceneNames.Customize))
         {
             if (Tree.IsRaised("AreYouSure") || Tree.IsRaised("NotEnough")) CustomizationPage.CP.doNotPurchase();
             else if (!blocked("BackgroundImage")) CustomizationPage.CP.goBack();
         }
-        else if (ready(StoreScene.Name) && !blocked("BackgroundPanel"))
+        else if (ready(SceneNames.Store) && !blocked("BackgroundPanel"))
         {
             Tree.Get("Canvas").Require<StorePage>().goBack();
         }

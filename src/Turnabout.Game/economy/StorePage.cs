@@ -6,7 +6,10 @@ namespace Turnabout.Game;
 /// <summary>The coin store: coins rain behind the extra-coins offer; a way back to where the player was.</summary>
 public sealed class StorePage : Behaviour
 {
-    protected override void Start() => GameMovements.GM.storeCoinDropCreateCall();
+    /// <summary>The scene's movements object, which runs the rain; the scene hands it over.</summary>
+    public GameMovements movements = null!;
 
-    public void goBack() => SceneChange.Start(this, SceneTrail.BackFrom(StoreScene.Name));
+    protected override void Start() => movements.storeCoinDropCreateCall();
+
+    public void goBack() => SceneChange.Start(this, SceneTrail.BackFrom(SceneNames.Store));
 }

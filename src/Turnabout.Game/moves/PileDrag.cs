@@ -7,8 +7,10 @@ using static Turnabout.Game.GameplayFunctions;
 namespace Turnabout.Game;
 
 /// <summary>Every card's tap and drag handler: both lead into the same move.</summary>
-public sealed class PileDrag : Behaviour, ITapHandler, IDragBeginHandler, IDragHandler, IDragEndHandler
+public sealed class PileDrag : Behaviour, ICardGrip, ITapHandler, IDragBeginHandler, IDragHandler, IDragEndHandler
 {
+    private static ICardEffects effects => GameContext.Current.Effects!;
+
     public Node pulltop = null!;
     public Node pullmid = null!;
     public Node pullpile = null!;
@@ -55,7 +57,7 @@ public sealed class PileDrag : Behaviour, ITapHandler, IDragBeginHandler, IDragH
         var P = C.Parent!;
         startClockOnFirstAction();
         playClick();
-        for (var i = C.SiblingIndex; i < P.ChildCount; i++) GameMovements.GM.cardGrowCall(P.GetChild(i));
+        for (var i = C.SiblingIndex; i < P.ChildCount; i++) effects.cardGrowCall(P.GetChild(i));
         originalPile = P;
         index = C.SiblingIndex;
 
@@ -72,8 +74,8 @@ public sealed class PileDrag : Behaviour, ITapHandler, IDragBeginHandler, IDragH
             for (var i = index; i < P.ChildCount; i++)
             {
                 var card = P.GetChild(i);
-                GameMovements.GM.cardShakeCall(card);
-                GameMovements.GM.cardShrinkCall(card);
+                effects.cardShakeCall(card);
+                effects.cardShrinkCall(card);
             }
         }
         afterMove();
@@ -109,7 +111,7 @@ public sealed class PileDrag : Behaviour, ITapHandler, IDragBeginHandler, IDragH
         playClick();
         originalPile = P;
         index = C.SiblingIndex;
-        for (var i = index; i < P.ChildCount; i++) GameMovements.GM.cardGrowCall(P.GetChild(i));
+        for (var i = index; i < P.ChildCount; i++) effects.cardGrowCall(P.GetChild(i));
         moveRun(C, P, target);
         refillWaste(P);
         record(C, P, target);
@@ -138,7 +140,7 @@ public sealed class PileDrag : Behaviour, ITapHandler, IDragBeginHandler, IDragH
             // the whole run, not just the card held: the pointer must reach the pile beneath it
             CardHits.setDragged(card, true);
             dragged.Add(card);
-            GameMovements.GM.cardGrowCall(card);
+            effects.cardGrowCall(card);
             var p = card.LocalPosition;
             card.LocalPosition = new Vector3(p.X, p.Y, -1);
             follow(card, e.Delta);
@@ -204,8 +206,8 @@ public sealed class PileDrag : Behaviour, ITapHandler, IDragBeginHandler, IDragH
         {
             var y = originalPosition.Y - Fan.belowFaceUp(P, C.Height) * k;
             GPF.moveCardCall(run[k], P, new Vector3(0, y, 0));
-            GameMovements.GM.cardShakeCall(run[k]);
-            GameMovements.GM.cardShrinkCall(run[k]);
+            effects.cardShakeCall(run[k]);
+            effects.cardShrinkCall(run[k]);
         }
     }
 

@@ -11,15 +11,12 @@ namespace Turnabout.Game;
 /// </summary>
 public sealed class Redo : Behaviour
 {
-    /// <summary>One undone move: the records it had written, oldest first.</summary>
-    public sealed record Step(IReadOnlyList<Move> Records);
-
-    private static List<Step> undone => GameplayFunctions.table.Undone;
+    private static List<UndoneMove> undone => GameplayFunctions.table.Undone;
 
     public static int count => undone.Count;
 
     /// <summary>The undone moves, the next one to redo last.</summary>
-    public static IReadOnlyList<Step> steps => undone;
+    public static IReadOnlyList<UndoneMove> steps => undone;
 
     protected override void Update()
     {
@@ -29,22 +26,12 @@ public sealed class Redo : Behaviour
     }
 
     /// <summary>Undo hands over the records it is about to take back.</summary>
-    public static void remember(IReadOnlyList<Move> records) => undone.Add(new Step(records));
-
-    /// <summary>A new move leaves nothing to redo; the replay of an undone one keeps the rest.</summary>
-    public static void onRecord()
-    {
-        if (!GameplayFunctions.table.Replaying) undone.Clear();
-    }
+    public static void remember(IReadOnlyList<Move> records) => undone.Add(new UndoneMove(records));
 
     public static void forget() => undone.Clear();
 
     /// <summary>Puts back a list saved with a game, oldest first.</summary>
-    public static void restore(IEnumerable<Step> saved)
-    {
-        undone.Clear();
-        undone.AddRange(saved);
-    }
+    public static void restore(IEnumerable<UndoneMove> saved) => GameplayFunctions.table.RestoreUndone(saved);
 
     public void redoMove() => redoNewest();
 
@@ -65,7 +52,7 @@ public sealed class Redo : Behaviour
         return done;
     }
 
-    private static bool replay(Step step)
+    private static bool replay(UndoneMove step)
     {
         var first = step.Records[0];
         var newest = step.Records[^1];

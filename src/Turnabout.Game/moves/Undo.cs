@@ -18,30 +18,20 @@ public sealed class Undo : Behaviour
     public static int count => records.Count;
 
     /// <summary>The newest move, if any.</summary>
-    public static Move? newest => records.Count > 0 ? records[^1] : null;
+    public static Move? newest => table.Newest;
 
     /// <summary>The saved form of a record whose move turned no card up.</summary>
-    public const string NoFlip = "none";
+    public const string NoFlip = SavedGame.NoFlip;
 
     protected override void Start() => clearHistory();
 
-    public static void clearHistory()
-    {
-        Redo.forget();
-        records.Clear();
-        table.FinishFrom = null;
-    }
+    public static void clearHistory() => table.ClearHistory();
 
     /// <summary>Appends one record: the card, the pile it left, the pile it reached and the card the move turned up ("none" when none).</summary>
     public static void saveMove(Node card, Node originalPile, Node newPile, string flipcard = NoFlip) =>
-        saveMove(new Move(Card.Parse(card.Name), PileRole.Parse(originalPile.Name), PileRole.Parse(newPile.Name),
-            flipcard == NoFlip ? null : Card.Parse(flipcard)));
+        table.Record(card, originalPile, newPile, flipcard);
 
-    public static void saveMove(Move move)
-    {
-        Redo.onRecord();
-        records.Add(move);
-    }
+    public static void saveMove(Move move) => table.Record(move);
 
     /// <summary>The record at <paramref name="index"/>.</summary>
     public static Move moveAt(int index) => records[index];

@@ -11,7 +11,7 @@ public static class Boot
     public static void Register(Runtime runtime, BuildSettings? build = null)
     {
         // made now, on the thread that made the runtime: it takes what the host handed in there
-        _ = runtime.Own<GameContext>();
+        TableWiring.Wire(runtime.Own<GameContext>().Calls);
         runtime.Scenes.Register(HomeScene.Name, HomeScene.Build);
         runtime.Scenes.Register(GameplayScene.Name, GameplayScene.Build);
         runtime.Scenes.Register(LoadingScene.Name, LoadingScene.Builder(build ?? new BuildSettings()));

@@ -7,7 +7,7 @@ namespace Turnabout.Game;
 /// <summary>Builds the store of card backs and backgrounds: two carousels of pages over one tray, and the two panels.</summary>
 public static class CustomizeScene
 {
-    public const string Name = "Customize";
+    public const string Name = SceneNames.Customize;
 
     /// <summary>Pages lie side by side a canvas width apart, so only the page in view is on screen.</summary>
     public const float PageSpacing = Layout.CanvasWidth;
@@ -24,8 +24,8 @@ public static class CustomizeScene
         var full = new Vector2(Layout.CanvasWidth, Layout.CanvasHeight);
         var canvas = new Node("Canvas", root) { Size = full };
         canvas.Add(new AudioSource());
-        canvas.Add(new GameMovements());
-        var cp = canvas.Add(new CustomizationPage());
+        var movements = canvas.Add(new GameMovements());
+        var cp = canvas.Add(new CustomizationPage { movements = movements });
 
         // Lowered at rest, behind the opaque backdrop: hidden until raised.
         var block = Make.Image(canvas, "BlockBackground", "white", full, Vector2.Zero);

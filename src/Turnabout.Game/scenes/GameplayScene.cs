@@ -8,7 +8,7 @@ namespace Turnabout.Game;
 /// <summary>Builds the card table: every node the table's classes find by name, at its rest place.</summary>
 public static class GameplayScene
 {
-    public const string Name = "Gameplay";
+    public const string Name = SceneNames.Gameplay;
 
     public static void Build(Node root)
     {

@@ -7,7 +7,7 @@ namespace Turnabout.Game;
 /// <summary>Builds the home page: the two-part title, a button per game type and the ways to the other scenes.</summary>
 public static class HomeScene
 {
-    public const string Name = "Home";
+    public const string Name = SceneNames.Home;
     public const string CustomizeScene = "Customize";
     public const string StoreScene = "Store";
 
@@ -45,6 +45,7 @@ public static class HomeScene
         back.Require<Image>().Enabled = false;
 
         var home = canvas.Add(new HomePage());
+        directions.home = home;
         canvas.Add(new GameMovements());
 
         var buttons = new Node("ButtonPanel", canvas) { Size = new(1500, 440), LocalPosition = new(0, -200, 0) };

@@ -6,7 +6,7 @@ namespace Turnabout.Game;
 /// <summary>The scene the program opens in: the table's cloth, the title and a turning card while the start-up runs.</summary>
 public static class LoadingScene
 {
-    public const string Name = "Loading";
+    public const string Name = SceneNames.Loading;
 
     public static Action<Node> Builder(BuildSettings build) => root => Build(root, build);
 

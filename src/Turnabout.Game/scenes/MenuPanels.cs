@@ -185,20 +185,8 @@ public static class MenuPanels
         return root;
     }
 
-    /// <summary>
-    /// The line above a confirmation's explanation: the coins at stake. A replay deals again
-    /// without paying them, so its question names them too, unless the game was won and paid.
-    /// </summary>
-    public static void ShowStake(string panel, int coins)
-    {
-        if (Tree.Find(panel + "Coins")?.Get<Label>() is not { } label) return;
-        var earned = coins == 1 ? "1 coin" : $"{coins} coins";
-        if (panel != Confirmations.WatchReplayAd) label.Text = $"This game has earned {earned}.";
-        else if (coins <= 0 || PanelStack.isOpen("GameEndPanel")) label.Text = "";
-        else label.Text = $"Just replaying leaves the {earned} this game has earned.";
-        // with nothing at stake, the explanation moves up into the gap
-        if (Tree.Find(panel + "Body") is { } body) body.LocalPosition = new(0, label.Text == "" ? 72 : 38, 0);
-    }
+    /// <summary>The line above a confirmation's explanation: the coins at stake.</summary>
+    public static void ShowStake(string panel, int coins) => Confirmations.showStake(panel, coins);
 
     private static void Title(Node parent, string name, string text, float y) =>
         Make.Label(parent, name, text, new(700, 70), new(0, y), 52, color: Dark).Require<Label>().Bold = true;

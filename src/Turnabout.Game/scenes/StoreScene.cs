@@ -7,7 +7,7 @@ namespace Turnabout.Game;
 /// <summary>Builds the coin store: falling coins behind the extra-coins offer, and a way back.</summary>
 public static class StoreScene
 {
-    public const string Name = "Store";
+    public const string Name = SceneNames.Store;
 
     private static readonly Vector4 Gold = new(1f, 0.84f, 0.4f, 1);
 
@@ -19,9 +19,8 @@ public static class StoreScene
         var full = new Vector2(Layout.CanvasWidth, Layout.CanvasHeight);
         var canvas = new Node("Canvas", root) { Size = full };
         canvas.Add(new AudioSource());
-        // first, so that the page's start finds this scene's GameMovements in GM
-        canvas.Add(new GameMovements());
-        var page = canvas.Add(new StorePage());
+        var movements = canvas.Add(new GameMovements());
+        var page = canvas.Add(new StorePage { movements = movements });
 
         var block = Make.Image(canvas, "BlockBackground", "white", full, Vector2.Zero);
         block.Require<Image>().Tint = Make.Dim;

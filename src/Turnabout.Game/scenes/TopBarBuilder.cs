@@ -12,8 +12,8 @@ public static class TopBarBuilder
     /// <summary>Where the statistics panel rests while closed: below the screen.</summary>
     public static readonly Vector3 StatsRest = new(0, -1100, 0);
 
-    public static readonly Vector4 Ink = new(0.16f, 0.2f, 0.24f, 1);
-    public static readonly Vector4 SoftInk = new(0.38f, 0.43f, 0.48f, 1);
+    public static readonly Vector4 Ink = Make.Ink;
+    public static readonly Vector4 SoftInk = Make.SoftInk;
 
     public static void Build(Node canvas)
     {

@@ -1,4 +1,5 @@
 using Turnabout.Engine;
+using Turnabout.Engine.Nodes;
 using static Turnabout.Game.GameplayFunctions;
 
 namespace Turnabout.Game;
@@ -20,7 +21,7 @@ public static class Confirmations
     /// <summary>Raised over the open menu, the coins at stake shown.</summary>
     public static void raise(string panel)
     {
-        MenuPanels.ShowStake(panel, coinTotal);
+        showStake(panel, coinTotal);
         PanelStack.raise(panel);
     }
 
@@ -39,4 +40,19 @@ public static class Confirmations
     public static void closeAreYouSureRestart() => PanelStack.lower(AreYouSureRestart);
     public static void closeAreYouSureHome() => PanelStack.lower(AreYouSureHome);
     public static void closeWatchReplayAd() => PanelStack.lower(WatchReplayAd);
+
+    /// <summary>
+    /// The line above a confirmation's explanation: the coins at stake. A replay deals again
+    /// without paying them, so its question names them too, unless the game was won and paid.
+    /// </summary>
+    public static void showStake(string panel, int coins)
+    {
+        if (Tree.Find(panel + "Coins")?.Get<Label>() is not { } label) return;
+        var earned = coins == 1 ? "1 coin" : $"{coins} coins";
+        if (panel != WatchReplayAd) label.Text = $"This game has earned {earned}.";
+        else if (coins <= 0 || PanelStack.isOpen("GameEndPanel")) label.Text = "";
+        else label.Text = $"Just replaying leaves the {earned} this game has earned.";
+        // with nothing at stake, the explanation moves up into the gap
+        if (Tree.Find(panel + "Body") is { } body) body.LocalPosition = new(0, label.Text == "" ? 72 : 38, 0);
+    }
 }

@@ -6,7 +6,7 @@ namespace Turnabout.Game;
 /// <summary>Keeps the first statistics panel's holder alive across scenes; copies that come with later scenes remove themselves.</summary>
 public sealed class DontDestroyStats : Behaviour
 {
-    public static DontDestroyStats? instance { get => GameContext.Current.KeptStats; set => GameContext.Current.KeptStats = value; }
+    public static DontDestroyStats? instance { get => GameContext.Current.Get<DontDestroyStats>(); set => GameContext.Current.Set(value); }
 
     protected override void Start()
     {

@@ -6,7 +6,7 @@ namespace Turnabout.Game;
 /// <summary>Makes the first top bar live on across scenes; a later copy leaves it to the top bar to remove itself.</summary>
 public sealed class DontDestroyTopBar : Behaviour
 {
-    public static DontDestroyTopBar? instance { get => GameContext.Current.KeptTopBar; set => GameContext.Current.KeptTopBar = value; }
+    public static DontDestroyTopBar? instance { get => GameContext.Current.Get<DontDestroyTopBar>(); set => GameContext.Current.Set(value); }
 
     protected override void Start()
     {

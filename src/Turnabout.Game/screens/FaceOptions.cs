@@ -65,11 +65,3 @@ public static class FaceOptions
         if (Tree.Find(toggle)?.Get<Image>() is { } image) image.Sprite = Sprites.Get(on ? Settings.SettingsOn : Settings.SettingsOff);
     }
 }
-
-/// <summary>A small file of the game's own, as text.</summary>
-public interface ITextStore
-{
-    string? Read();
-    void Write(string text);
-    void SetAside(string why);
-}

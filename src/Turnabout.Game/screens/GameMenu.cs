@@ -11,7 +11,7 @@ namespace Turnabout.Game;
 /// </summary>
 public sealed class GameMenu : Behaviour
 {
-    public static GameMenu M { get => GameContext.Current.Menu!; set => GameContext.Current.Menu = value; }
+    public static GameMenu M { get => GameContext.Current.Get<GameMenu>()!; set => GameContext.Current.Set(value); }
 
     public const string Panel = "GameMenu";
 
@@ -22,6 +22,15 @@ public sealed class GameMenu : Behaviour
     public void closeMenu() => PanelStack.close(Panel, PanelStack.Entry.Slide, resumeClock: true);
 
     public void NewGameMenuButton() => newGameOf(null);
+
+    private static readonly string[] LoweredOnRedeal = { Panel, "GameEndPanel", Confirmations.WatchReplayAd, Confirmations.AreYouSureRestart };
+
+    /// <summary>The game dealt again on the same table: every panel over it goes down, and the table is unblocked.</summary>
+    public static void clearForRedeal()
+    {
+        foreach (var name in LoweredOnRedeal) Tree.Get(name).SetAsFirstSibling();
+        TopBar.unblockBackground();
+    }
 
     /// <summary>A new game, of the deal numbered <paramref name="deal"/> or of a new one, through the confirmation while coins are at stake.</summary>
     public void newGameOf(int? deal)
@@ -39,7 +48,7 @@ public sealed class GameMenu : Behaviour
     public void goHomeMenuButton()
     {
         // without a home page to go to, nothing is asked, counted or paid
-        if (!canLoad(HomeScene.Name)) return;
+        if (!canLoad(SceneNames.Home)) return;
         if (coinTotal > 0)
         {
             Confirmations.raise(Confirmations.AreYouSureHome);
@@ -81,11 +90,11 @@ public sealed class GameMenu : Behaviour
 
     public void goHome()
     {
-        if (!canLoad(HomeScene.Name)) return;
+        if (!canLoad(SceneNames.Home)) return;
         countAndPay();
         GameSaver.gameOver();
         Keys.OpeningGame.Set(0);
-        SceneChange.Start(this, HomeScene.Name);
+        SceneChange.Start(this, SceneNames.Home);
     }
 
     /// <summary>A new game after a finished one: reloads the table; records and credits nothing.</summary>
@@ -94,12 +103,12 @@ public sealed class GameMenu : Behaviour
     /// <summary>Home after a finished game, which the win already counted and paid.</summary>
     public void goHomeEndGame()
     {
-        if (!canLoad(HomeScene.Name)) return;
+        if (!canLoad(SceneNames.Home)) return;
         Keys.OpeningGame.Set(0);
-        SceneChange.Start(this, HomeScene.Name);
+        SceneChange.Start(this, SceneNames.Home);
     }
 
-    public void openCustomize() => SceneChange.Start(this, CustomizeScene.Name);
+    public void openCustomize() => SceneChange.Start(this, SceneNames.Customize);
 
     /// <summary>The menu's statistics show the other draw mode.</summary>
     public void drawTypeStatsChange()

@@ -8,9 +8,9 @@ using Turnabout.Engine.Scenes;
 namespace Turnabout.Game;
 
 /// <summary>The per-scene object other classes start their animations on: card effects, panel slides, scene loads, coin counts.</summary>
-public sealed class GameMovements : Behaviour
+public sealed class GameMovements : Behaviour, ICardEffects
 {
-    public static GameMovements GM { get => GameContext.Current.Movements!; set => GameContext.Current.Movements = value; }
+    public static GameMovements GM { get => (GameMovements)GameContext.Current.Effects!; set => GameContext.Current.Effects = value; }
 
     public Vector3 panelposition;
     public float timeChange;

@@ -12,7 +12,7 @@ namespace Turnabout.Game;
 /// </summary>
 public sealed class HomePage : Behaviour
 {
-    public static HomePage HP { get => GameContext.Current.Home!; set => GameContext.Current.Home = value; }
+    public static HomePage HP { get => GameContext.Current.Get<HomePage>()!; set => GameContext.Current.Set(value); }
 
     public Node firstTitle = null!;
     public Node secondTitle = null!;
@@ -63,7 +63,7 @@ public sealed class HomePage : Behaviour
     {
         if (SceneLoader.IsLoading) return;
         Keys.GameType.Set(gameType);
-        SceneChange.Start(this, GameplayScene.Name);
+        SceneChange.Start(this, SceneNames.Gameplay);
     }
 
     public void loadOtherScene(string sceneName) => SceneChange.Start(this, sceneName);

@@ -17,7 +17,7 @@ public sealed class KeyFocus : Behaviour
     public static readonly Vector4 RingColour = new(1f, 0.82f, 0.22f, 1f);
     private const float Edge = 6f, Margin = 8f;
 
-    private static KeyFocus? instance { get => GameContext.Current.Focus; set => GameContext.Current.Focus = value; }
+    private static KeyFocus? instance { get => GameContext.Current.Get<KeyFocus>(); set => GameContext.Current.Set(value); }
     private Node? focused;
     private Vector2 lastPlace;
     private readonly Node[] edges = new Node[4];

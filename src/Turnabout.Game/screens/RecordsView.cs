@@ -45,9 +45,9 @@ public static class RecordsView
     {
         var root = Make.Image(panel, ResetQuestion, "white", new(960, 680), Vector2.Zero);
         root.Require<Image>().Tint = new Vector4(0.96f, 0.96f, 0.95f, 0.97f);
-        Make.Label(root, ResetQuestion + "Title", "Reset these records?", new(800, 70), new(0, 170), 46, color: TopBarBuilder.Ink)
+        Make.Label(root, ResetQuestion + "Title", "Reset these records?", new(800, 70), new(0, 170), 46, color: Make.Ink)
             .Require<Label>().Bold = true;
-        Make.Label(root, ResetQuestion + "Body", "", new(820, 200), new(0, 30), 28, color: TopBarBuilder.SoftInk);
+        Make.Label(root, ResetQuestion + "Body", "", new(820, 200), new(0, 30), 28, color: Make.SoftInk);
         Make.TextButton(root, ResetQuestion + "Yes", "button-grey", "Reset", new(300, 90), new(170, -200), () =>
         {
             closeReset();

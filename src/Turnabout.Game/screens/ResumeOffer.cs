@@ -41,7 +41,7 @@ public sealed class ResumeOffer : Behaviour
         if (saved == null || SceneLoader.IsLoading) return;
         GameSaver.pending = saved;
         saved = null;
-        SceneChange.Start(this, GameplayScene.Name);
+        SceneChange.Start(this, SceneNames.Gameplay);
     }
 
     /// <summary>Leaves the game saved: the next deal replaces it, and until then a later start offers it again.</summary>

@@ -10,7 +10,7 @@ namespace Turnabout.Game;
 /// </summary>
 public sealed class Settings : Behaviour
 {
-    public static Settings S { get => GameContext.Current.Settings!; set => GameContext.Current.Settings = value; }
+    public static Settings S { get => GameContext.Current.Get<Settings>()!; set => GameContext.Current.Set(value); }
 
     public const string SettingsOn = "settings-on";
     public const string SettingsOff = "settings-off";

@@ -10,7 +10,7 @@ namespace Turnabout.Game;
 /// </summary>
 public sealed class TopBar : Behaviour
 {
-    public static TopBar? instance { get => GameContext.Current.TopBar; set => GameContext.Current.TopBar = value; }
+    public static TopBar? instance { get => GameContext.Current.Get<TopBar>(); set => GameContext.Current.Set(value); }
 
     /// <summary>The game type the statistics panel shows; kept across scenes, not stored.</summary>
     public static string gameModeTemp { get => GameContext.Current.StatsGameType; set => GameContext.Current.StatsGameType = value; }
@@ -80,7 +80,7 @@ public sealed class TopBar : Behaviour
         store.Require<Image>().Enabled = true;
         store.Require<Button>().Enabled = true;
 
-        if (SceneLoader.ActiveName == GameplayScene.Name)
+        if (SceneLoader.ActiveName == SceneNames.Gameplay)
         {
             menu.Require<Image>().Sprite = Sprites.Get("menu-button");
             menuButton.SetOnTap(GameMenu.openMenu);
@@ -109,9 +109,9 @@ public sealed class TopBar : Behaviour
     public void goHome()
     {
         // only a change that really starts may skip the next entrance
-        if (!SceneChange.CanStart(HomeScene.Name)) return;
+        if (!SceneChange.CanStart(SceneNames.Home)) return;
         Keys.OpeningGame.Set(0);
-        SceneChange.Start(this, HomeScene.Name);
+        SceneChange.Start(this, SceneNames.Home);
     }
 
     public void muteButton()
@@ -151,7 +151,7 @@ public sealed class TopBar : Behaviour
         Tree.Get("BlockBackground").SetAsFirstSibling();
         enable("MenuButton", true);
         enable("SettingsButton", true);
-        enable("TopStoreButton", SceneLoader.ActiveName != GameplayScene.Name);
+        enable("TopStoreButton", SceneLoader.ActiveName != SceneNames.Gameplay);
     }
 
     private static void enable(string button, bool on)
@@ -164,7 +164,7 @@ public sealed class TopBar : Behaviour
     /// <summary>Fills the table's statistics block in "Gameplay", the statistics panel elsewhere.</summary>
     public static void fillStats()
     {
-        if (SceneLoader.ActiveName == GameplayScene.Name) fillBlock();
+        if (SceneLoader.ActiveName == SceneNames.Gameplay) fillBlock();
         else fillPanel();
     }
 

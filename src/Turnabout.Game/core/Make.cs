@@ -41,4 +41,6 @@ public static class Make
 
     public static readonly Vector4 Dim = new(0, 0, 0, 0.55f);
     public static readonly Vector4 Quiet = new(1, 1, 1, 0.72f);
+    public static readonly Vector4 Ink = new(0.16f, 0.2f, 0.24f, 1);
+    public static readonly Vector4 SoftInk = new(0.38f, 0.43f, 0.48f, 1);
 }

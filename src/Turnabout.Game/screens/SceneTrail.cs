@@ -32,10 +32,10 @@ public static class SceneTrail
         {
             var name = loaded[i];
             if (name == scene || !scenes.Has(name)) continue;
-            if (name == StoreScene.Name) continue;
-            if (name == CustomizeScene.Name && scene != StoreScene.Name) continue;
+            if (name == SceneNames.Store) continue;
+            if (name == SceneNames.Customize && scene != SceneNames.Store) continue;
             return name;
         }
-        return scenes.Has("Home") ? "Home" : GameplayScene.Name;
+        return scenes.Has("Home") ? "Home" : SceneNames.Gameplay;
     }
 }

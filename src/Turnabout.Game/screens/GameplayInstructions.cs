@@ -15,7 +15,10 @@ public sealed class GameplayInstructions : Behaviour
 {
     public const float Step = 40f, StepWait = 0.04f;
 
-    public static GameplayInstructions? instance { get => GameContext.Current.Instructions; set => GameContext.Current.Instructions = value; }
+    public static GameplayInstructions? instance { get => GameContext.Current.Get<GameplayInstructions>(); set => GameContext.Current.Set(value); }
+
+    /// <summary>The home page that deals the game chosen; the scene hands it over.</summary>
+    public HomePage home = null!;
 
     /// <summary>The two cards flying home during the demonstration's last phase.</summary>
     public Node? currentSpade, currentHeart;
@@ -36,7 +39,7 @@ public sealed class GameplayInstructions : Behaviour
     {
         if (Keys.Directions(gameType).Get() != 1)
         {
-            HomePage.HP.loadGame(gameType);
+            home.loadGame(gameType);
             return;
         }
         Directions(gameType);
@@ -63,7 +66,7 @@ public sealed class GameplayInstructions : Behaviour
     public void play(string gameType)
     {
         StopDemo(gameType);
-        HomePage.HP.loadGame(gameType);
+        home.loadGame(gameType);
     }
 
     /// <summary>
