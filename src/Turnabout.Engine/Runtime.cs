@@ -153,6 +153,20 @@ public sealed class Runtime
     }
 
     private System.Numerics.Vector2 canvasSize = Anchor.DesignCanvas;
+
+    /// <summary>Window pixels per canvas unit: what a text of a given size comes out at on the screen.</summary>
+    public float PixelsPerUnit
+    {
+        get => pixelsPerUnit;
+        set
+        {
+            if (pixelsPerUnit == value) return;
+            pixelsPerUnit = value;
+            Touch();
+        }
+    }
+
+    private float pixelsPerUnit = 1;
     // true while every node follows the canvas; at the design size nothing need be walked
     private bool fitted = true;
 

@@ -59,7 +59,7 @@ public class ScreenshotTests
         Assert.True(NearWhite(shot, GameSession.ToWindow(GameSession.OnTable(new Vector2(-480, 156)), CardSize, size)), "no card face on the first pile");
     }
 
-    public static TheoryData<int, int> Shapes => new() { { 800, 600 }, { 1280, 720 }, { 1920, 1080 }, { 2560, 1080 } };
+    public static TheoryData<int, int> Shapes => new() { { 480, 270 }, { 800, 600 }, { 1280, 720 }, { 1920, 1080 }, { 2560, 1080 } };
 
     /// <summary>
     /// The table fills the window at every common shape: the top bar runs along the top edge from
@@ -85,7 +85,21 @@ public class ScreenshotTests
         }
 
         var canvas = GameSession.CanvasSize(size);
-        var (scale, at) = Turnabout.Game.TableFit.Place(canvas);
+        var ppu = MathF.Min(width / canvas.X, height / canvas.Y);
+        var (scale, at) = Turnabout.Game.TableFit.Place(canvas, false, ppu);
+        // the counters' captions at 11 pixels or more: in the bar, or in a strip of their own under it
+        var (hudScale, hudAt, below) = Turnabout.Game.HudFit.Place(canvas, ppu);
+        Assert.True(Turnabout.Game.HudFit.SmallestText * hudScale * ppu >= 10.99f);
+        if (below > 0)
+        {
+            // the counters' light text stands in their own strip, where bare felt would have none
+            var area = GameSession.ToWindow(hudAt, new Vector2(Turnabout.Game.HudFit.Width, Turnabout.Game.HudFit.Height) * hudScale, size);
+            var lit = 0;
+            for (var y = area.Y; y < area.Y + area.Height; y++)
+                for (var x = Math.Max(area.X, 0); x < Math.Min(area.X + area.Width, width); x++)
+                    if (Red(shot[x, y]) + Green(shot[x, y]) + Blue(shot[x, y]) > 600) lit++;
+            Assert.True(lit > 50, $"{width}x{height}: no counters in their strip under the bar ({lit} light pixels in {area})");
+        }
         var card = new Vector2(126, 176) * scale;
         for (var i = 0; i < 7; i++)
         {
@@ -98,7 +112,8 @@ public class ScreenshotTests
         }
         var shown = card.X * MathF.Min(width / canvas.X, height / canvas.Y);
         output.WriteLine($"{width}x{height}: canvas {canvas}, cards {shown:F0} px wide, piles {2 * 543 * scale / canvas.X:P0} of the width");
-        Assert.True(scale > 1.15f, $"{width}x{height}: the cards are no larger than laid out");
+        // on the smallest window the counters' own strip takes room the cards would have
+        Assert.True(scale > (below > 0 ? 0.9f : 1.15f), $"{width}x{height}: the cards are no larger than laid out ({scale})");
     }
 
     private Picture Take(int seed, int frames, string? script = null, int width = Width, int height = Height)

@@ -24,7 +24,7 @@ public sealed class TableFit : Behaviour
     /// <summary>The table's foot in its own units: the lowest a card's bottom edge should reach.</summary>
     public float Foot { get; private set; } = -Layout.CanvasHeight / 2;
 
-    private Vector2 fittedFor;
+    private (Vector2, float) fittedFor;
     private bool fittedTurned;
 
     protected override void Update()
@@ -36,31 +36,35 @@ public sealed class TableFit : Behaviour
     /// <summary>Scales and places the table for the canvas the window shows; at once, the first frame included.</summary>
     public void Fit()
     {
-        var canvas = Runtime.CurrentOrNull?.CanvasSize ?? Anchor.DesignCanvas;
+        var rt = Runtime.CurrentOrNull;
+        var canvas = rt?.CanvasSize ?? Anchor.DesignCanvas;
+        var ppu = rt?.PixelsPerUnit ?? 1;
         // the full reverse turns the table's parent half a turn about the canvas's centre
         var turned = Node.Parent is { } p && MathF.Abs(p.LocalRotation.W) < 0.5f;
-        if (canvas == fittedFor && turned == fittedTurned) return;
-        fittedFor = canvas;
+        if (fittedFor == (canvas, ppu) && turned == fittedTurned) return;
+        fittedFor = (canvas, ppu);
         fittedTurned = turned;
-        var (scale, at) = Place(canvas, turned);
+        var (scale, at) = Place(canvas, turned, ppu);
         Node.LocalScale = new Vector3(scale, scale, 1);
         Node.LocalPosition = new Vector3(at, 0);
         // the same room either way up: turned, the foot lies under the top bar
-        Foot = (-canvas.Y / 2 + Margin - Place(canvas).At.Y) / scale;
+        Foot = (-canvas.Y / 2 + Margin - Place(canvas, false, ppu).At.Y) / scale;
     }
 
     /// <summary>
     /// The table's scale and the place of its centre on a canvas of this size, in its parent. Turned
     /// upside down with its parent, it is placed so that it still fills the same room.
     /// </summary>
-    public static (float Scale, Vector2 At) Place(Vector2 canvas, bool turned = false)
+    public static (float Scale, Vector2 At) Place(Vector2 canvas, bool turned = false, float pixelsPerUnit = 1)
     {
+        // on a small window the head-up counters may sit under the bar, and the table below them
+        var bar = Bar + HudFit.Place(canvas, pixelsPerUnit).Below;
         float left = -canvas.X / 2 + SideMargin, right = canvas.X / 2 - Buttons;
-        var scale = Math.Min(Math.Min((right - left) / (2 * HalfWidth), (canvas.Y - Bar - 2 * Margin) / UsualHeight), MaxScale);
+        var scale = Math.Min(Math.Min((right - left) / (2 * HalfWidth), (canvas.Y - bar - 2 * Margin) / UsualHeight), MaxScale);
         var half = HalfWidth * scale;
         // centred where it fits, else as near the centre as the buttons let it
         var x = Math.Clamp(0, left + half, Math.Max(left + half, right - half));
-        var y = canvas.Y / 2 - Bar - Margin - Top * scale;
+        var y = canvas.Y / 2 - bar - Margin - Top * scale;
         // turned, its top edge lies on the canvas's foot: the parent's half turn sends (x, y) to (-x, -y)
         return turned ? (scale, new Vector2(-x, canvas.Y / 2 - Margin - Top * scale)) : (scale, new Vector2(x, y));
     }

@@ -103,7 +103,7 @@ public static class GameplayScene
         var hintButton = Make.Button(canvas, "HintButton", "hint-button", new(120, 120), new(830, -80), hint.showHintCall);
         Make.Label(hintButton, "HintCaption", "Hint", new(140, 30), new(0, -84), 24, color: Make.Quiet);
         // the hint in words, just under the head-up display; empty between hints
-        var hintWords = Make.Label(canvas, Hint.WordsName, "", new(1100, 40), new(0, Layout.TopBarY - 62), 26, color: Make.Quiet);
+        var hintWords = Make.Label(canvas, Hint.WordsName, "", new(1100, 40), new(0, Layout.TopBarY - HudFit.WordsBelow), 26, color: Make.Quiet);
         hintWords.Require<Label>().FitWidth = true;
 
         TopBarBuilder.Build(canvas);
@@ -120,7 +120,8 @@ public static class GameplayScene
 
     private static void BuildHud(Node canvas, GameplayFunctions gpf)
     {
-        var strip = Make.Image(canvas, "HudStrip", "hud-strip", new(760, 56), new(0, Layout.TopBarY), raycast: false);
+        var strip = Make.Image(canvas, "HudStrip", "hud-strip", new(HudFit.Width, HudFit.Height), new(0, Layout.TopBarY), raycast: false);
+        strip.Add(new HudFit());
         string[] captions = { "TIME", "MOVES", "COINS", "SCORE" };
         // the score's label is not "Score": that name belongs to the menu's best-score record
         string[] names = { "Timer", "Moves", "CoinCount", "HudScore" };

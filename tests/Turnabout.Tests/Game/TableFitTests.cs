@@ -33,6 +33,30 @@ public class TableFitTests
         Assert.True(2 * 543 * scale / 1920 > 0.75f);
     }
 
+    public static TheoryData<float, float, float> Windows => new()
+    {
+        // canvas, pixels per unit: 480x270, 800x600, 1280x720, 1920x1080, 3840x2160
+        { 1920, 1080, 0.25f }, { 1680, 1260, 800f / 1680 }, { 1920, 1080, 2f / 3 }, { 1920, 1080, 1 }, { 1920, 1080, 2 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Windows))]
+    public void The_counters_text_is_never_below_11_pixels_and_never_under_the_corner_items_or_the_table(float w, float h, float ppu)
+    {
+        var canvas = new Vector2(w, h);
+        var (scale, at, below) = HudFit.Place(canvas, ppu);
+        Assert.True(HudFit.SmallestText * scale * ppu >= 10.99f, $"{w}x{h} at {ppu}: captions of {HudFit.SmallestText * scale * ppu:F1} px");
+        var half = HudFit.Width / 2 * scale;
+        Assert.True(half <= w / 2, "wider than the window");
+        var inBar = below == 0;
+        if (inBar) Assert.True(half <= w / 2 - 424, "over the coins");
+        // the table starts below whatever the counters take
+        var (tableScale, tableAt) = TableFit.Place(canvas, false, ppu);
+        var tableTop = tableAt.Y + (Layout.TopRowY + Layout.CardHeight / 2) * tableScale;
+        var stripBottom = at.Y - HudFit.Height * scale / 2;
+        Assert.True(tableTop <= (inBar ? h / 2 - 90 : stripBottom), $"{w}x{h} at {ppu}: the table's top {tableTop} under the counters ({stripBottom})");
+    }
+
     public static TheoryData<int, int, float, float> Spacings => new()
     {
         // face down, face up, room in card heights, spacing in card heights

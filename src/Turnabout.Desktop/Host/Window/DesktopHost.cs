@@ -123,6 +123,7 @@ public sealed class DesktopHost
             // made on the start's thread; from here on it runs on this one
             runtime.MakeCurrent();
             runtime.CanvasSize = view.Size;
+            runtime.PixelsPerUnit = view.Scale;
 
             if (options.Screenshot != null)
             {
@@ -436,6 +437,7 @@ public sealed class DesktopHost
         {
             sizeChanged = true;
             runtime.CanvasSize = view.Size;
+            runtime.PixelsPerUnit = view.Scale;
         }
         if (companion is { HearsClicks: true })
         {
@@ -464,6 +466,7 @@ public sealed class DesktopHost
         Raylib.EndDrawing();
         view.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         runtime.CanvasSize = view.Size;
+        runtime.PixelsPerUnit = view.Scale;
         Raylib.BeginDrawing();
         renderer.Draw(runtime, view, jolt.Offset);
         // read the back buffer before it is presented (and lost)
