@@ -40,7 +40,7 @@ public abstract class HomeJourneyTests
                 if (done()) return;
                 Thread.Sleep(50);
             }
-            game.Log($"no {what} after a click at {at}; clicking again");
+            game.Repeated($"no {what} after a click at {at}");
         }
         var p = game.Capture();
         var seen = string.Join(", ", new[] { "NumberReverse", "ColorReverse", "DoubleReverse" }.Select(type =>

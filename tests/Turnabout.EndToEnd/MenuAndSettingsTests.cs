@@ -55,7 +55,7 @@ public class MenuAndSettingsTests
                 if (log.Read().Skip(before).FirstOrDefault(l => l.Kind == "action") is { } line) return line;
                 Thread.Sleep(20);
             }
-            game.Log($"a click at {at} left no line within {Patience.TotalSeconds} s; clicking again");
+            game.Repeated($"a click at {at} left no line within {Patience.TotalSeconds} s");
         }
         throw new TimeoutException($"three clicks at {at} left no line in the state log");
     }

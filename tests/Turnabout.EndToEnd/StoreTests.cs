@@ -86,7 +86,7 @@ public class StoreTests
                 if (done()) return;
                 Thread.Sleep(30);
             }
-            s.Log($"{what}: no effect after click {attempt}");
+            s.Repeated($"{what}: no effect after click {attempt}");
         }
         s.WaitUntil(done, what);
     }

@@ -516,7 +516,7 @@ public class TourTests : IClassFixture<Tour>
             if (!jolt) Assert.False(jolted, "the table jolted with vibration off");
             if (shook && jolted == jolt) return;
             Assert.True(attempt < 4, $"after {attempt} taps on {card.Name}: shaken {shook}, jolted {jolted}");
-            s.Log($"tap {attempt} on {card.Name}: shaken {shook}, jolted {jolted}; again");
+            s.Repeated($"tap {attempt} on {card.Name}: shaken {shook}, jolted {jolted}");
         }
     }
 

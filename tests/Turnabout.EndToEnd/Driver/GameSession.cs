@@ -358,6 +358,42 @@ public sealed class GameSession : IDisposable
 
     private static string Px(float v) => ((int)MathF.Round(v)).ToString(CultureInfo.InvariantCulture);
 
+    private static int repeats;
+    private static readonly object RepeatsGate = new();
+    private static readonly List<string> RepeatedWhat = new();
+
+    /// <summary>Where the run's count of repeated clicks is kept: beside the tests, read by the CI script.</summary>
+    public static readonly string RepeatsFile = Path.Combine(AppContext.BaseDirectory, "repeated-clicks.txt");
+
+    static GameSession() => WriteRepeats();
+
+    /// <summary>Clicks made again this run because the first showed nothing: on a machine not overloaded, none.</summary>
+    public static int Repeats => Volatile.Read(ref repeats);
+
+    /// <summary>
+    /// A click is made again: a guard against an overloaded machine only, so every one is counted
+    /// and the run says how many (a repeat on a quiet machine is a lost click, a fault to find).
+    /// </summary>
+    public void Repeated(string what)
+    {
+        Interlocked.Increment(ref repeats);
+        // the test that asked for it: the first method up the stack outside the driver
+        var test = new StackTrace().GetFrames().Select(f => f.GetMethod()).FirstOrDefault(m =>
+            m?.DeclaringType?.Namespace == "Turnabout.EndToEnd" && !m.DeclaringType.Name.StartsWith('<'));
+        lock (RepeatsGate) RepeatedWhat.Add($"{what} (in {test?.DeclaringType?.Name}.{test?.Name})");
+        Log($"{what}; clicking again (click repeats this run: {Repeats})");
+        WriteRepeats();
+    }
+
+    private static void WriteRepeats()
+    {
+        lock (RepeatsGate)
+        {
+            try { File.WriteAllLines(RepeatsFile, [$"end-to-end: {repeats} click(s) repeated", .. RepeatedWhat]); }
+            catch (IOException) { }
+        }
+    }
+
     /// <summary>How long a click may take to leave its line before it counts as lost.</summary>
     public static readonly TimeSpan ClickPatience = TimeSpan.FromSeconds(15);
 
@@ -382,7 +418,7 @@ public sealed class GameSession : IDisposable
                 if (game.HasExited) throw new InvalidOperationException($"the game exited with {game.ExitCode} after a click:\n{GameOutput}");
                 Thread.Sleep(10);
             }
-            Log($"a click at {canvas} left no line within {ClickPatience.TotalSeconds} s; clicking again");
+            Repeated($"a click at {canvas} left no line within {ClickPatience.TotalSeconds} s");
         }
         throw new TimeoutException($"three clicks at {canvas} left no line in the state log");
     }
@@ -409,7 +445,7 @@ public sealed class GameSession : IDisposable
                 Thread.Sleep(20);
             }
             if (clock.Elapsed > Deadline) throw new TimeoutException($"{what}: not within {Deadline.TotalSeconds} s");
-            Log($"no sign of {what} yet; clicking again");
+            Repeated($"no sign of {what} yet");
         }
     }
 
