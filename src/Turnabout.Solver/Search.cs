@@ -78,6 +78,17 @@ internal sealed class Search
     private readonly List<Move[]> buffers = new();
     private readonly SolverTable table;
     private readonly SeenStates seen;
+    // the keys of the states on the path, by depth, to tell which one a state reached again is
+    private readonly ulong[] pathKeys = new ulong[MaxDepth + 1];
+    // states searched to the end that reached a state still open: dead only once that one is,
+    // so a run cut short forgets them; with the lowest depth any of them waits on, by prefix
+    private readonly List<ulong> pending = new();
+    private readonly List<int> pendingLow = new();
+    // after Dfs returns without a win: the lowest depth of an open state its search reached
+    // (int.MaxValue: none, so what it searched is dead; −1: cut by depth, so never a proof)
+    private int low;
+    // a three-card search: the states the one-card search proved dead, keyed without the waste
+    private SeenStates? oneCardDead;
     // the narrow pass leaves out runs taken off face-up cards and cards taken back from the
     // foundations: most won deals are won without them, in a far smaller space; only the full
     // pass, searched to the end, proves a deal lost
@@ -95,6 +106,7 @@ internal sealed class Search
 
     // a search run only to prove a loss: the full pass, once, in the hand-set order
     private readonly bool proofOnly;
+    private static readonly bool Debug = Environment.GetEnvironmentVariable("SOLVER_DEBUG") == "1";
 
     public Search(Solver solver, SolverTable table, CancellationToken cancel)
         : this(solver.Rules, solver.Draw, solver.Budget, table, cancel, false) { }
@@ -163,6 +175,7 @@ internal sealed class Search
         {
             runLimit = long.MaxValue;
             if (Dfs(0, -1)) return Finish(Outcome.Won);
+            ForgetPending();
             return Finish(stop == null && incomplete == null ? Outcome.Lost : Outcome.Unknown);
         }
         var oneCardTried = draw == 1;
@@ -189,7 +202,11 @@ internal sealed class Search
                 runLimit = states + (long)(narrow ? slice : slice * FullShare);
                 stop = null;
                 Load(table);
-                if (Dfs(0, -1)) return Finish(Outcome.Won);
+                var before = states;
+                var won = Dfs(0, -1);
+                if (Debug) Console.Error.WriteLine($"round {round} pass {pass} states {states - before} stop {stop} seen {seen.Count} pending {pending.Count} t {Elapsed.TotalMilliseconds:0}");
+                if (won) return Finish(Outcome.Won);
+                ForgetPending();
                 if (stop == Slice) continue;
                 if (stop != null) return Finish(Outcome.Unknown);
                 // searched to the end: the narrow pass proves nothing, the full one proves the deal lost
@@ -205,8 +222,12 @@ internal sealed class Search
         if (left <= TimeSpan.Zero) return false;
         var statesLeft = budget.States == long.MaxValue ? long.MaxValue : (long)((budget.States - states) * OneCardShare);
         var share = new SolverBudget(left * OneCardShare, budget.MemoryBytes / 4, statesLeft);
-        var result = new Search(rules, 1, share, table, cancel, proofOnly: true).Run();
+        var oneCard = new Search(rules, 1, share, table, cancel, proofOnly: true);
+        var result = oneCard.Run();
+        if (Debug) Console.Error.WriteLine($"one card {result.Outcome} states {result.States} dead {oneCard.seen.Count}");
         states += result.States;
+        // what it proved dead stays dead with three-card draw, whatever the waste
+        oneCardDead = oneCard.seen;
         return result.Outcome == Outcome.Lost;
     }
 
@@ -227,6 +248,7 @@ internal sealed class Search
     /// </summary>
     private bool Dfs(int depth, int oblige)
     {
+        low = int.MaxValue;
         if (homeTotal == Cards.Count) return true;
         if ((++states & 1023) == 0 && OverBudget()) return false;
 
@@ -243,24 +265,41 @@ internal sealed class Search
         var key = Key(oblige) ^ keyTag;
         // with a pile to use, the moves are some of those the same position has without one:
         // if that was searched (or is being searched further up), this one need not be
-        if (oblige >= 0 && seen.Contains(Key(-1) ^ keyTag))
+        if (oblige >= 0)
         {
+            var free = Key(-1) ^ keyTag;
+            var known = seen.Find(free);
+            if (known != SeenStates.Absent)
+            {
+                low = LowOf(known, free, depth);
+                UndoAutos(autos);
+                return false;
+            }
+        }
+        if (!seen.Add(key, out var was))
+        {
+            if (was == SeenStates.Absent) stop ??= "memory";
+            else low = LowOf(was, key, depth);
             UndoAutos(autos);
             return false;
         }
-        if (!seen.Add(key))
+        if (oneCardDead != null && oneCardDead.Find(Key(-1, wasteToo: false)) == SeenStates.Dead)
         {
-            if (seen.Full) stop ??= "memory";
+            seen.Mark(key, SeenStates.Dead);
             UndoAutos(autos);
             return false;
         }
         if (depth >= MaxDepth)
         {
             incomplete ??= "depth";
+            Pend(key, -1);
             UndoAutos(autos);
             return false;
         }
 
+        pathKeys[depth] = key;
+        var mark = pending.Count;
+        var lowest = int.MaxValue;
         if (buffers.Count <= depth) buffers.Add(new Move[MaxMoves]);
         var moves = buffers[depth];
         var n = Generate(moves, oblige);
@@ -274,14 +313,54 @@ internal sealed class Search
             if (stop != null)
             {
                 // cut short: not searched to the end, so not dead for the next run
-                if (stop == Slice) seen.Remove(key);
+                seen.Remove(key);
                 return false;
             }
+            lowest = Math.Min(lowest, low);
             path.RemoveAt(path.Count - 1);
             Unapply(in m);
         }
+        if (lowest >= depth)
+        {
+            // nothing it reached waits on a state above it: it and all that waited on it are dead
+            seen.Mark(key, SeenStates.Dead);
+            for (var i = mark; i < pending.Count; i++) seen.Mark(pending[i], SeenStates.Dead);
+            pending.RemoveRange(mark, pending.Count - mark);
+            pendingLow.RemoveRange(mark, pendingLow.Count - mark);
+            low = int.MaxValue;
+        }
+        else Pend(key, lowest);
         UndoAutos(autos);
         return false;
+    }
+
+    private void Pend(ulong key, int waitsOn)
+    {
+        seen.Mark(key, SeenStates.Pending);
+        pending.Add(key);
+        pendingLow.Add(pendingLow.Count == 0 ? waitsOn : Math.Min(waitsOn, pendingLow[^1]));
+        low = waitsOn;
+    }
+
+    /// <summary>
+    /// The lowest open depth a state reached again may wait on: its own depth if it is on the
+    /// path, and for a pending one (whose own is not kept) the lowest any pending state waits on.
+    /// </summary>
+    private int LowOf(int known, ulong key, int depth)
+    {
+        if (known == SeenStates.Dead) return int.MaxValue;
+        if (known == SeenStates.Pending) return pendingLow[^1];
+        for (var d = depth - 1; d >= 0; d--)
+            if (pathKeys[d] == key) return d;
+        return -1;
+    }
+
+    /// <summary>After a run cut short: the pending states wait on states it never finished, so they prove nothing.</summary>
+    private void ForgetPending()
+    {
+        foreach (var k in pending) seen.Remove(k);
+        pending.Clear();
+        pendingLow.Clear();
     }
 
     private void UndoAutos(int autos)
@@ -363,7 +442,9 @@ internal sealed class Search
         else
             for (var p = 0; p < 7; p++)
                 if (count[p] == 0) { firstEmpty = p; break; }
-        MarkTakers(true);
+        // with a pile to use, most cards can only be laid on its top: one look-up each
+        var obligeTop = any ? -1 : Top(oblige);
+        if (any) MarkTakers(true);
 
         // tableau to foundations and to other piles
         for (var p = 0; p < 7; p++)
@@ -375,13 +456,13 @@ internal sealed class Search
                 var flips = count[p] - 1 == down[p] && down[p] > 0;
                 moves[n++] = new Move { Kind = Kind.TableauHome, From = (sbyte)p, To = -1, Card = (byte)top, Count = 1, Score = flips ? 110 : 100, Leaves = -1 };
             }
-            for (var j = down[p]; j < count[p]; j++)
+            for (var j = any || p != oblige ? down[p] : count[p] - 1; j < count[p]; j++)
             {
                 var card = tab[p * MaxPile + j];
-                var fromOblige = any || (p == oblige && j == count[p] - 1);
                 // one empty pile stands for all; a whole pile onto an empty one changes nothing
-                var targets = Targets(card, j == 0 ? -1 : firstEmpty) & ~(1 << p);
-                if (!fromOblige) targets &= 1 << oblige;
+                var targets = any ? Targets(card, j == 0 ? -1 : firstEmpty) & ~(1 << p)
+                    : p == oblige ? TargetsNow(card, j == 0 ? -1 : firstEmpty) & ~(1 << p)
+                    : OnOblige(card, oblige, obligeTop, j > 0);
                 for (; targets != 0; targets &= targets - 1)
                 {
                     var t = BitOperations.TrailingZeroCount(targets);
@@ -431,8 +512,7 @@ internal sealed class Search
                     moves[n++] = new Move { Kind = Kind.WasteHome, From = -1, To = -1, Card = card, Count = 1, Pos = (byte)at, Taps = taps[at], Score = 90 - taps[at], Leaves = -1 };
                 // With one-card draw every waste card can be had at any time, so one is worth
                 // laying out only if a card can then be laid on it.
-                var targets = Targets(card, firstEmpty);
-                if (!any) targets &= 1 << oblige;
+                var targets = any ? Targets(card, firstEmpty) : OnOblige(card, oblige, obligeTop, true);
                 if (targets == 0 || draw == 1 && !SomethingCouldSitOn(card, -1)) continue;
                 for (; targets != 0; targets &= targets - 1)
                 {
@@ -452,15 +532,14 @@ internal sealed class Search
             var wanted = !Safe(card);
             home[s]++;
             if (!wanted) continue;
-            var targets = Targets(card, firstEmpty);
-            if (!toAny) targets &= 1 << oblige;
+            var targets = any ? Targets(card, firstEmpty) : toAny ? TargetsNow(card, firstEmpty) : OnOblige(card, oblige, obligeTop, true);
             for (; targets != 0; targets &= targets - 1)
             {
                 var t = BitOperations.TrailingZeroCount(targets);
                 moves[n++] = new Move { Kind = Kind.HomeTableau, From = -1, To = (sbyte)t, Card = (byte)card, Count = 1, Score = 5, Leaves = (sbyte)t };
             }
         }
-        MarkTakers(false);
+        if (any) MarkTakers(false);
         return n;
     }
 
@@ -492,6 +571,20 @@ internal sealed class Search
         if (empty >= 0 && rules.CanStack(card, -1)) mask |= 1 << empty;
         return mask;
     }
+
+    /// <summary>As <see cref="Targets"/>, looking at the piles' tops themselves, for when they are not marked.</summary>
+    private int TargetsNow(int card, int empty)
+    {
+        var mask = 0;
+        for (var t = 0; t < 7; t++)
+            if (count[t] > 0 && rules.CanStack(card, tab[t * MaxPile + count[t] - 1])) mask |= 1 << t;
+        if (empty >= 0 && rules.CanStack(card, -1)) mask |= 1 << empty;
+        return mask;
+    }
+
+    /// <summary>The pile to use as a bit if the card may be laid on it (onto an empty one only if it may start one).</summary>
+    private int OnOblige(int card, int oblige, int top, bool mayFillEmpty) =>
+        (top >= 0 ? rules.CanStack(card, top) : mayFillEmpty && rules.CanStack(card, -1)) ? 1 << oblige : 0;
 
     /// <summary>Marks, for every card, the piles whose top takes it (<see cref="takers"/>), or clears the marks again.</summary>
     private void MarkTakers(bool on)
@@ -660,7 +753,7 @@ internal sealed class Search
     /// exactly the other cards, in their fixed order, so only the waste size is added where it
     /// matters, and in one-card draw not at all: every waste card can be had from any position.
     /// </summary>
-    private ulong Key(int oblige)
+    private ulong Key(int oblige, bool wasteToo = true)
     {
         ulong key = 0;
         for (var p = 0; p < 7; p++)
@@ -678,7 +771,7 @@ internal sealed class Search
         var rest = (uint)home[0] | (uint)home[1] << 4 | (uint)home[2] << 8 | (uint)home[3] << 12;
         // A waste size on the beat of the draws (or a spent stock) brings up the same cards as
         // a waste turned over, and every move from it leads where theirs do: one state.
-        if (draw != 1 && waste % draw != 0 && waste != talonCount) rest |= (uint)waste << 16;
+        if (wasteToo && draw != 1 && waste % draw != 0 && waste != talonCount) rest |= (uint)waste << 16;
         rest |= (uint)(oblige + 1) << 24;
         return key ^ Mix(rest + 0x9e3779b97f4a7c15UL);
     }
