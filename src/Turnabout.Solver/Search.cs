@@ -24,8 +24,6 @@ internal sealed class Search
     // a full run's length against a narrow one's: while the narrow pass has a space left, it wins more deals a state
     private const double FullShare = 0.25;
     private const string Slice = "slice";
-    // the narrow pass's positions share the table with the full pass's under keys of their own
-    private const ulong NarrowTag = 0x5bd1e9955bd1e995UL;
     // A three-card-draw deal not decided in this many states is also searched with one-card
     // draw, whose space is far smaller: every line of the one is a line of the other, so a
     // one-card loss is a three-card loss. That search gets this share of what is left.
@@ -93,7 +91,6 @@ internal sealed class Search
     // foundations: most won deals are won without them, in a far smaller space; only the full
     // pass, searched to the end, proves a deal lost
     private bool narrow;
-    private ulong keyTag;
     private long runLimit;
     // the later runs' move order: each move's score plus up to this much at random
     private int noise;
@@ -196,7 +193,6 @@ internal sealed class Search
                     if (LostWithOneCard()) return Finish(Outcome.Lost);
                 }
                 narrow = pass == 0;
-                keyTag = narrow ? NarrowTag : 0;
                 noise = round == 0 ? 0 : Noise;
                 random = (ulong)(round * 2 + pass + 1) * 0x9e3779b97f4a7c15UL;
                 runLimit = states + (long)(narrow ? slice : slice * FullShare);
@@ -262,12 +258,12 @@ internal sealed class Search
         }
         if (autos > 0) oblige = -1;
 
-        var key = Key(oblige) ^ keyTag;
+        var key = Key(oblige);
         // with a pile to use, the moves are some of those the same position has without one:
         // if that was searched (or is being searched further up), this one need not be
         if (oblige >= 0)
         {
-            var free = Key(-1) ^ keyTag;
+            var free = Key(-1);
             var known = seen.Find(free);
             if (known != SeenStates.Absent)
             {
@@ -283,7 +279,7 @@ internal sealed class Search
             UndoAutos(autos);
             return false;
         }
-        if (oneCardDead != null && oneCardDead.Find(Key(-1, wasteToo: false)) == SeenStates.Dead)
+        if (oneCardDead != null && oneCardDead.Find(Key(-1, asOneCard: true)) == SeenStates.Dead)
         {
             seen.Mark(key, SeenStates.Dead);
             UndoAutos(autos);
@@ -753,7 +749,7 @@ internal sealed class Search
     /// exactly the other cards, in their fixed order, so only the waste size is added where it
     /// matters, and in one-card draw not at all: every waste card can be had from any position.
     /// </summary>
-    private ulong Key(int oblige, bool wasteToo = true)
+    private ulong Key(int oblige, bool asOneCard = false)
     {
         ulong key = 0;
         for (var p = 0; p < 7; p++)
@@ -768,12 +764,14 @@ internal sealed class Search
             key += pileKey[p];
         }
         dirty = 0;
-        var rest = (uint)home[0] | (uint)home[1] << 4 | (uint)home[2] << 8 | (uint)home[3] << 12;
+        var homes = (uint)home[0] | (uint)home[1] << 4 | (uint)home[2] << 8 | (uint)home[3] << 12;
         // A waste size on the beat of the draws (or a spent stock) brings up the same cards as
         // a waste turned over, and every move from it leads where theirs do: one state.
-        if (wasteToo && draw != 1 && waste % draw != 0 && waste != talonCount) rest |= (uint)waste << 16;
-        rest |= (uint)(oblige + 1) << 24;
-        return key ^ Mix(rest + 0x9e3779b97f4a7c15UL);
+        var wasteSize = !asOneCard && draw != 1 && waste % draw != 0 && waste != talonCount ? waste + 1 : 0;
+        // The waste size, the pile to use and the pass only change the key's low bits, below
+        // where the table looks first: the variants of a position share a cache line.
+        var variant = (ulong)(((!asOneCard && narrow ? Cards.Count + 1 : 0) + wasteSize) * 8 + oblige + 1);
+        return key ^ Mix(homes + 0x9e3779b97f4a7c15UL) ^ (variant * 0x9e3779b1UL & 0xfffff);
     }
 
     private static ulong Mix(ulong x)
