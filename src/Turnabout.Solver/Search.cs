@@ -17,12 +17,13 @@ internal sealed class Search
     private const int MaxDepth = 1500;
     private const int MaxMoves = 1024;
     private const byte InTalon = 7, AtHome = 8;
-    // the first run's length in states; each round doubles it
-    private const long FirstSlice = 50_000;
+    // the runs' lengths in states: this times 1, 1, 2, 1, 1, 2, 4, … (see Luby); short runs in
+    // fresh orders get out of a bad start, the rare long ones reach wins deep in one order
+    private const long Unit = 20_000;
     // the later runs' orders: a move's score plus up to this much at random, about as much as the scores span
     private const int Noise = 200;
     // a full run's length against a narrow one's: while the narrow pass has a space left, it wins more deals a state
-    private const double FullShare = 0.25;
+    private const double FullShare = 0.5;
     private const string Slice = "slice";
     // A three-card-draw deal not decided in this many states is also searched with one-card
     // draw, whose space is far smaller: every line of the one is a line of the other, so a
@@ -78,15 +79,18 @@ internal sealed class Search
     private readonly SeenStates seen;
     // the keys of the states on the path, by depth, to tell which one a state reached again is
     private readonly ulong[] pathKeys = new ulong[MaxDepth + 1];
-    // states searched to the end that reached a state still open: dead only once that one is,
-    // so a run cut short forgets them; with the lowest depth any of them waits on, by prefix
+    // States searched to the end that reached a state still open: dead only once that one is,
+    // so a run cut short forgets them. Each waits on the depth it reached, or on the state
+    // above it that later waited in its turn (a forest: the root's depth holds for all of it);
+    // the roots not yet under another are kept in order, so a closing state finds its own.
     private readonly List<ulong> pending = new();
     private readonly List<int> pendingLow = new();
+    private readonly List<int> pendingUp = new();
+    private readonly List<int> pendingRoots = new();
+    private readonly Dictionary<ulong, int> pendingAt = new();
     // after Dfs returns without a win: the lowest depth of an open state its search reached
     // (int.MaxValue: none, so what it searched is dead; −1: cut by depth, so never a proof)
     private int low;
-    // a three-card search: the states the one-card search proved dead, keyed without the waste
-    private SeenStates? oneCardDead;
     // the narrow pass leaves out runs taken off face-up cards and cards taken back from the
     // foundations: most won deals are won without them, in a far smaller space; only the full
     // pass, searched to the end, proves a deal lost
@@ -103,7 +107,6 @@ internal sealed class Search
 
     // a search run only to prove a loss: the full pass, once, in the hand-set order
     private readonly bool proofOnly;
-    private static readonly bool Debug = Environment.GetEnvironmentVariable("SOLVER_DEBUG") == "1";
 
     public Search(Solver solver, SolverTable table, CancellationToken cancel)
         : this(solver.Rules, solver.Draw, solver.Budget, table, cancel, false) { }
@@ -177,14 +180,15 @@ internal sealed class Search
         }
         var oneCardTried = draw == 1;
 
-        // Runs of growing length, the narrow pass's and the full one's by turns, the first of
-        // each in the hand-set move order and the later ones in shuffled orders, which get out
-        // of a bad start sooner. The positions a run searched to the end stay in the table and
-        // stay dead for the next run of the same pass: only those it was still on are cleared.
+        // Runs of the lengths Luby gives, the narrow pass's and the full one's by turns, the
+        // first of each in the hand-set move order and the later ones in shuffled orders, which
+        // get out of a bad start sooner. The positions a run proved dead stay dead for the next
+        // run of the same pass; those it was still on, and those that only reached one of
+        // them, are forgotten (see ForgetPending).
         var narrowDone = false;
-        var slice = FirstSlice;
-        for (var round = 0; ; round++, slice = Math.Min(slice * 2, long.MaxValue / 4))
+        for (var round = 0; ; round++)
         {
+            var slice = Unit * Luby(round + 1);
             for (var pass = narrowDone ? 1 : 0; pass < 2; pass++)
             {
                 if (!oneCardTried && states >= OneCardAfter)
@@ -198,10 +202,7 @@ internal sealed class Search
                 runLimit = states + (long)(narrow ? slice : slice * FullShare);
                 stop = null;
                 Load(table);
-                var before = states;
-                var won = Dfs(0, -1);
-                if (Debug) Console.Error.WriteLine($"round {round} pass {pass} states {states - before} stop {stop} seen {seen.Count} pending {pending.Count} t {Elapsed.TotalMilliseconds:0}");
-                if (won) return Finish(Outcome.Won);
+                if (Dfs(0, -1)) return Finish(Outcome.Won);
                 ForgetPending();
                 if (stop == Slice) continue;
                 if (stop != null) return Finish(Outcome.Unknown);
@@ -212,18 +213,24 @@ internal sealed class Search
         }
     }
 
+    /// <summary>The i-th term (from 1) of 1, 1, 2, 1, 1, 2, 4, 1, 1, 2, 1, 1, 2, 4, 8, …: the restart lengths that waste least when the length a deal needs is unknown.</summary>
+    private static long Luby(long i)
+    {
+        for (var k = 1; ; k++)
+        {
+            if (i == (1L << k) - 1) return 1L << (k - 1);
+            if (i < (1L << k) - 1) return Luby(i - (1L << (k - 1)) + 1);
+        }
+    }
+
     private bool LostWithOneCard()
     {
         var left = budget.Time - Elapsed;
         if (left <= TimeSpan.Zero) return false;
         var statesLeft = budget.States == long.MaxValue ? long.MaxValue : (long)((budget.States - states) * OneCardShare);
         var share = new SolverBudget(left * OneCardShare, budget.MemoryBytes / 4, statesLeft);
-        var oneCard = new Search(rules, 1, share, table, cancel, proofOnly: true);
-        var result = oneCard.Run();
-        if (Debug) Console.Error.WriteLine($"one card {result.Outcome} states {result.States} dead {oneCard.seen.Count}");
+        var result = new Search(rules, 1, share, table, cancel, proofOnly: true).Run();
         states += result.States;
-        // what it proved dead stays dead with three-card draw, whatever the waste
-        oneCardDead = oneCard.seen;
         return result.Outcome == Outcome.Lost;
     }
 
@@ -279,12 +286,6 @@ internal sealed class Search
             UndoAutos(autos);
             return false;
         }
-        if (oneCardDead != null && oneCardDead.Find(Key(-1, asOneCard: true)) == SeenStates.Dead)
-        {
-            seen.Mark(key, SeenStates.Dead);
-            UndoAutos(autos);
-            return false;
-        }
         if (depth >= MaxDepth)
         {
             incomplete ??= "depth";
@@ -295,6 +296,7 @@ internal sealed class Search
 
         pathKeys[depth] = key;
         var mark = pending.Count;
+        var rootMark = pendingRoots.Count;
         var lowest = int.MaxValue;
         if (buffers.Count <= depth) buffers.Add(new Move[MaxMoves]);
         var moves = buffers[depth];
@@ -320,12 +322,24 @@ internal sealed class Search
         {
             // nothing it reached waits on a state above it: it and all that waited on it are dead
             seen.Mark(key, SeenStates.Dead);
-            for (var i = mark; i < pending.Count; i++) seen.Mark(pending[i], SeenStates.Dead);
+            for (var i = mark; i < pending.Count; i++)
+            {
+                seen.Mark(pending[i], SeenStates.Dead);
+                pendingAt.Remove(pending[i]);
+            }
             pending.RemoveRange(mark, pending.Count - mark);
             pendingLow.RemoveRange(mark, pendingLow.Count - mark);
+            pendingUp.RemoveRange(mark, pendingUp.Count - mark);
+            pendingRoots.RemoveRange(rootMark, pendingRoots.Count - rootMark);
             low = int.MaxValue;
         }
-        else Pend(key, lowest);
+        else
+        {
+            // what waited below it now waits with it
+            for (var i = rootMark; i < pendingRoots.Count; i++) pendingUp[pendingRoots[i]] = pending.Count;
+            pendingRoots.RemoveRange(rootMark, pendingRoots.Count - rootMark);
+            Pend(key, lowest);
+        }
         UndoAutos(autos);
         return false;
     }
@@ -333,22 +347,38 @@ internal sealed class Search
     private void Pend(ulong key, int waitsOn)
     {
         seen.Mark(key, SeenStates.Pending);
+        pendingAt[key] = pending.Count;
+        pendingRoots.Add(pending.Count);
         pending.Add(key);
-        pendingLow.Add(pendingLow.Count == 0 ? waitsOn : Math.Min(waitsOn, pendingLow[^1]));
+        pendingLow.Add(waitsOn);
+        pendingUp.Add(-1);
         low = waitsOn;
     }
 
     /// <summary>
     /// The lowest open depth a state reached again may wait on: its own depth if it is on the
-    /// path, and for a pending one (whose own is not kept) the lowest any pending state waits on.
+    /// path, and for a pending one what the root of its tree waits on, which is never more.
     /// </summary>
     private int LowOf(int known, ulong key, int depth)
     {
         if (known == SeenStates.Dead) return int.MaxValue;
-        if (known == SeenStates.Pending) return pendingLow[^1];
+        if (known == SeenStates.Pending) return pendingAt.TryGetValue(key, out var at) ? pendingLow[PendingRoot(at)] : -1;
         for (var d = depth - 1; d >= 0; d--)
             if (pathKeys[d] == key) return d;
         return -1;
+    }
+
+    private int PendingRoot(int at)
+    {
+        var root = at;
+        while (pendingUp[root] >= 0) root = pendingUp[root];
+        while (pendingUp[at] >= 0)
+        {
+            var next = pendingUp[at];
+            pendingUp[at] = root;
+            at = next;
+        }
+        return root;
     }
 
     /// <summary>After a run cut short: the pending states wait on states it never finished, so they prove nothing.</summary>
@@ -357,6 +387,9 @@ internal sealed class Search
         foreach (var k in pending) seen.Remove(k);
         pending.Clear();
         pendingLow.Clear();
+        pendingUp.Clear();
+        pendingRoots.Clear();
+        pendingAt.Clear();
     }
 
     private void UndoAutos(int autos)
@@ -749,7 +782,7 @@ internal sealed class Search
     /// exactly the other cards, in their fixed order, so only the waste size is added where it
     /// matters, and in one-card draw not at all: every waste card can be had from any position.
     /// </summary>
-    private ulong Key(int oblige, bool asOneCard = false)
+    private ulong Key(int oblige)
     {
         ulong key = 0;
         for (var p = 0; p < 7; p++)
@@ -767,10 +800,10 @@ internal sealed class Search
         var homes = (uint)home[0] | (uint)home[1] << 4 | (uint)home[2] << 8 | (uint)home[3] << 12;
         // A waste size on the beat of the draws (or a spent stock) brings up the same cards as
         // a waste turned over, and every move from it leads where theirs do: one state.
-        var wasteSize = !asOneCard && draw != 1 && waste % draw != 0 && waste != talonCount ? waste + 1 : 0;
+        var wasteSize = draw != 1 && waste % draw != 0 && waste != talonCount ? waste + 1 : 0;
         // The waste size, the pile to use and the pass only change the key's low bits, below
         // where the table looks first: the variants of a position share a cache line.
-        var variant = (ulong)(((!asOneCard && narrow ? Cards.Count + 1 : 0) + wasteSize) * 8 + oblige + 1);
+        var variant = (ulong)(((narrow ? Cards.Count + 1 : 0) + wasteSize) * 8 + oblige + 1);
         return key ^ Mix(homes + 0x9e3779b97f4a7c15UL) ^ (variant * 0x9e3779b1UL & 0xfffff);
     }
 
