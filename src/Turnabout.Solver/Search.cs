@@ -19,7 +19,7 @@ internal sealed class Search
     private const byte InTalon = 7, AtHome = 8;
     // the runs' lengths in states: this times 1, 1, 2, 1, 1, 2, 4, … (see Luby); short runs in
     // fresh orders get out of a bad start, the rare long ones reach wins deep in one order
-    private const long Unit = 20_000;
+    private const long Unit = 2_000;
     // the later runs' orders: a move's score plus up to this much at random, about as much as the scores span
     private const int Noise = 200;
     // a full run's length against a narrow one's: while the narrow pass has a space left, it wins more deals a state
