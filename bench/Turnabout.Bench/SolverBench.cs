@@ -47,8 +47,8 @@ public static class SolverBench
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"solver: {(listed == null ? $"seeds {first}..{first + deals - 1}" : $"the deals listed in {flags.Text("seeds")}")}, {budget.Time.TotalSeconds:0.###} s{(states == long.MaxValue ? "" : $", {states} states")} and {budget.MemoryBytes >> 20} MiB per deal, {jobs} deal(s) at a time, one core each"));
         Console.WriteLine();
-        Console.WriteLine("| Game type | Draw | Won | Lost | Unknown | Median solve | p99 solve | Peak memory |");
-        Console.WriteLine("|---|---|---|---|---|---|---|---|");
+        Console.WriteLine("| Game type | Draw | Won | Lost | Unknown | Deals | Jobs | Median solve | p99 solve | Peak memory |");
+        Console.WriteLine("|---|---|---|---|---|---|---|---|---|---|");
         foreach (var type in types)
             foreach (var draw in draws)
             {
@@ -103,7 +103,7 @@ public static class SolverBench
         var peakTable = tableBytes.Max() / (1024.0 * 1024);
         var peakProcess = Process.GetCurrentProcess().PeakWorkingSet64 / (1024.0 * 1024);
         var row = string.Create(CultureInfo.InvariantCulture,
-            $"| {type} | {draw} | {Share(Outcome.Won)} | {Share(Outcome.Lost)} | {Share(Outcome.Unknown)} | {Millis(Percentile(seconds, 0.5))} | {Millis(Percentile(seconds, 0.99))} | {peakTable:0} MiB seen states, {peakProcess:0} MiB process |");
+            $"| {type} | {draw} | {Share(Outcome.Won)} | {Share(Outcome.Lost)} | {Share(Outcome.Unknown)} | {deals:N0} | {jobs} | {Millis(Percentile(seconds, 0.5))} | {Millis(Percentile(seconds, 0.99))} | {peakTable:0} MiB seen states, {peakProcess:0} MiB process |");
         return (row, outcomes, looked, spent);
     }
 

@@ -17,15 +17,14 @@ internal sealed class Search
     private const int MaxDepth = 1500;
     private const int MaxMoves = 1024;
     private const byte InTalon = 7, AtHome = 8;
-    // the first run's length in states; each round doubles it
-    private const long FirstSlice = 50_000;
+    // the runs' lengths in states: this times 1, 1, 2, 1, 1, 2, 4, … (see Luby); short runs in
+    // fresh orders get out of a bad start, the rare long ones reach wins deep in one order
+    private const long Unit = 2_000;
     // the later runs' orders: a move's score plus up to this much at random, about as much as the scores span
     private const int Noise = 200;
     // a full run's length against a narrow one's: while the narrow pass has a space left, it wins more deals a state
-    private const double FullShare = 0.25;
+    private const double FullShare = 0.5;
     private const string Slice = "slice";
-    // the narrow pass's positions share the table with the full pass's under keys of their own
-    private const ulong NarrowTag = 0x5bd1e9955bd1e995UL;
     // A three-card-draw deal not decided in this many states is also searched with one-card
     // draw, whose space is far smaller: every line of the one is a line of the other, so a
     // one-card loss is a three-card loss. That search gets this share of what is left.
@@ -78,11 +77,24 @@ internal sealed class Search
     private readonly List<Move[]> buffers = new();
     private readonly SolverTable table;
     private readonly SeenStates seen;
+    // the keys of the states on the path, by depth, to tell which one a state reached again is
+    private readonly ulong[] pathKeys = new ulong[MaxDepth + 1];
+    // States searched to the end that reached a state still open: dead only once that one is,
+    // so a run cut short forgets them. Each waits on the depth it reached, or on the state
+    // above it that later waited in its turn (a forest: the root's depth holds for all of it);
+    // the roots not yet under another are kept in order, so a closing state finds its own.
+    private readonly List<ulong> pending = new();
+    private readonly List<int> pendingLow = new();
+    private readonly List<int> pendingUp = new();
+    private readonly List<int> pendingRoots = new();
+    private readonly Dictionary<ulong, int> pendingAt = new();
+    // after Dfs returns without a win: the lowest depth of an open state its search reached
+    // (int.MaxValue: none, so what it searched is dead; −1: cut by depth, so never a proof)
+    private int low;
     // the narrow pass leaves out runs taken off face-up cards and cards taken back from the
     // foundations: most won deals are won without them, in a far smaller space; only the full
     // pass, searched to the end, proves a deal lost
     private bool narrow;
-    private ulong keyTag;
     private long runLimit;
     // the later runs' move order: each move's score plus up to this much at random
     private int noise;
@@ -163,18 +175,20 @@ internal sealed class Search
         {
             runLimit = long.MaxValue;
             if (Dfs(0, -1)) return Finish(Outcome.Won);
+            ForgetPending();
             return Finish(stop == null && incomplete == null ? Outcome.Lost : Outcome.Unknown);
         }
         var oneCardTried = draw == 1;
 
-        // Runs of growing length, the narrow pass's and the full one's by turns, the first of
-        // each in the hand-set move order and the later ones in shuffled orders, which get out
-        // of a bad start sooner. The positions a run searched to the end stay in the table and
-        // stay dead for the next run of the same pass: only those it was still on are cleared.
+        // Runs of the lengths Luby gives, the narrow pass's and the full one's by turns, the
+        // first of each in the hand-set move order and the later ones in shuffled orders, which
+        // get out of a bad start sooner. The positions a run proved dead stay dead for the next
+        // run of the same pass; those it was still on, and those that only reached one of
+        // them, are forgotten (see ForgetPending).
         var narrowDone = false;
-        var slice = FirstSlice;
-        for (var round = 0; ; round++, slice = Math.Min(slice * 2, long.MaxValue / 4))
+        for (var round = 0; ; round++)
         {
+            var slice = Unit * Luby(round + 1);
             for (var pass = narrowDone ? 1 : 0; pass < 2; pass++)
             {
                 if (!oneCardTried && states >= OneCardAfter)
@@ -183,19 +197,29 @@ internal sealed class Search
                     if (LostWithOneCard()) return Finish(Outcome.Lost);
                 }
                 narrow = pass == 0;
-                keyTag = narrow ? NarrowTag : 0;
                 noise = round == 0 ? 0 : Noise;
                 random = (ulong)(round * 2 + pass + 1) * 0x9e3779b97f4a7c15UL;
                 runLimit = states + (long)(narrow ? slice : slice * FullShare);
                 stop = null;
                 Load(table);
                 if (Dfs(0, -1)) return Finish(Outcome.Won);
+                ForgetPending();
                 if (stop == Slice) continue;
                 if (stop != null) return Finish(Outcome.Unknown);
                 // searched to the end: the narrow pass proves nothing, the full one proves the deal lost
                 if (!narrow) return Finish(incomplete == null ? Outcome.Lost : Outcome.Unknown);
                 narrowDone = true;
             }
+        }
+    }
+
+    /// <summary>The i-th term (from 1) of 1, 1, 2, 1, 1, 2, 4, 1, 1, 2, 1, 1, 2, 4, 8, …: the restart lengths that waste least when the length a deal needs is unknown.</summary>
+    private static long Luby(long i)
+    {
+        for (var k = 1; ; k++)
+        {
+            if (i == (1L << k) - 1) return 1L << (k - 1);
+            if (i < (1L << k) - 1) return Luby(i - (1L << (k - 1)) + 1);
         }
     }
 
@@ -227,6 +251,7 @@ internal sealed class Search
     /// </summary>
     private bool Dfs(int depth, int oblige)
     {
+        low = int.MaxValue;
         if (homeTotal == Cards.Count) return true;
         if ((++states & 1023) == 0 && OverBudget()) return false;
 
@@ -240,27 +265,39 @@ internal sealed class Search
         }
         if (autos > 0) oblige = -1;
 
-        var key = Key(oblige) ^ keyTag;
+        var key = Key(oblige);
         // with a pile to use, the moves are some of those the same position has without one:
         // if that was searched (or is being searched further up), this one need not be
-        if (oblige >= 0 && seen.Contains(Key(-1) ^ keyTag))
+        if (oblige >= 0)
         {
-            UndoAutos(autos);
-            return false;
+            var free = Key(-1);
+            var known = seen.Find(free);
+            if (known != SeenStates.Absent)
+            {
+                low = LowOf(known, free, depth);
+                UndoAutos(autos);
+                return false;
+            }
         }
-        if (!seen.Add(key))
+        if (!seen.Add(key, out var was))
         {
-            if (seen.Full) stop ??= "memory";
+            if (was == SeenStates.Absent) stop ??= "memory";
+            else low = LowOf(was, key, depth);
             UndoAutos(autos);
             return false;
         }
         if (depth >= MaxDepth)
         {
             incomplete ??= "depth";
+            Pend(key, -1);
             UndoAutos(autos);
             return false;
         }
 
+        pathKeys[depth] = key;
+        var mark = pending.Count;
+        var rootMark = pendingRoots.Count;
+        var lowest = int.MaxValue;
         if (buffers.Count <= depth) buffers.Add(new Move[MaxMoves]);
         var moves = buffers[depth];
         var n = Generate(moves, oblige);
@@ -274,14 +311,85 @@ internal sealed class Search
             if (stop != null)
             {
                 // cut short: not searched to the end, so not dead for the next run
-                if (stop == Slice) seen.Remove(key);
+                seen.Remove(key);
                 return false;
             }
+            lowest = Math.Min(lowest, low);
             path.RemoveAt(path.Count - 1);
             Unapply(in m);
         }
+        if (lowest >= depth)
+        {
+            // nothing it reached waits on a state above it: it and all that waited on it are dead
+            seen.Mark(key, SeenStates.Dead);
+            for (var i = mark; i < pending.Count; i++)
+            {
+                seen.Mark(pending[i], SeenStates.Dead);
+                pendingAt.Remove(pending[i]);
+            }
+            pending.RemoveRange(mark, pending.Count - mark);
+            pendingLow.RemoveRange(mark, pendingLow.Count - mark);
+            pendingUp.RemoveRange(mark, pendingUp.Count - mark);
+            pendingRoots.RemoveRange(rootMark, pendingRoots.Count - rootMark);
+            low = int.MaxValue;
+        }
+        else
+        {
+            // what waited below it now waits with it
+            for (var i = rootMark; i < pendingRoots.Count; i++) pendingUp[pendingRoots[i]] = pending.Count;
+            pendingRoots.RemoveRange(rootMark, pendingRoots.Count - rootMark);
+            Pend(key, lowest);
+        }
         UndoAutos(autos);
         return false;
+    }
+
+    private void Pend(ulong key, int waitsOn)
+    {
+        seen.Mark(key, SeenStates.Pending);
+        pendingAt[key] = pending.Count;
+        pendingRoots.Add(pending.Count);
+        pending.Add(key);
+        pendingLow.Add(waitsOn);
+        pendingUp.Add(-1);
+        low = waitsOn;
+    }
+
+    /// <summary>
+    /// The lowest open depth a state reached again may wait on: its own depth if it is on the
+    /// path, and for a pending one what the root of its tree waits on, which is never more.
+    /// </summary>
+    private int LowOf(int known, ulong key, int depth)
+    {
+        if (known == SeenStates.Dead) return int.MaxValue;
+        if (known == SeenStates.Pending) return pendingAt.TryGetValue(key, out var at) ? pendingLow[PendingRoot(at)] : -1;
+        for (var d = depth - 1; d >= 0; d--)
+            if (pathKeys[d] == key) return d;
+        return -1;
+    }
+
+    private int PendingRoot(int at)
+    {
+        var root = at;
+        while (pendingUp[root] >= 0) root = pendingUp[root];
+        while (pendingUp[at] >= 0)
+        {
+            var next = pendingUp[at];
+            pendingUp[at] = root;
+            at = next;
+        }
+        return root;
+    }
+
+    /// <summary>After a run cut short: the pending states wait on states it never finished, so they prove nothing.</summary>
+    private void ForgetPending()
+    {
+        foreach (var k in pending) seen.Remove(k);
+        pending.Clear();
+        pendingLow.Clear();
+        pendingUp.Clear();
+        pendingRoots.Clear();
+        pendingAt.Clear();
     }
 
     private void UndoAutos(int autos)
@@ -363,7 +471,9 @@ internal sealed class Search
         else
             for (var p = 0; p < 7; p++)
                 if (count[p] == 0) { firstEmpty = p; break; }
-        MarkTakers(true);
+        // with a pile to use, most cards can only be laid on its top: one look-up each
+        var obligeTop = any ? -1 : Top(oblige);
+        if (any) MarkTakers(true);
 
         // tableau to foundations and to other piles
         for (var p = 0; p < 7; p++)
@@ -375,13 +485,13 @@ internal sealed class Search
                 var flips = count[p] - 1 == down[p] && down[p] > 0;
                 moves[n++] = new Move { Kind = Kind.TableauHome, From = (sbyte)p, To = -1, Card = (byte)top, Count = 1, Score = flips ? 110 : 100, Leaves = -1 };
             }
-            for (var j = down[p]; j < count[p]; j++)
+            for (var j = any || p != oblige ? down[p] : count[p] - 1; j < count[p]; j++)
             {
                 var card = tab[p * MaxPile + j];
-                var fromOblige = any || (p == oblige && j == count[p] - 1);
                 // one empty pile stands for all; a whole pile onto an empty one changes nothing
-                var targets = Targets(card, j == 0 ? -1 : firstEmpty) & ~(1 << p);
-                if (!fromOblige) targets &= 1 << oblige;
+                var targets = any ? Targets(card, j == 0 ? -1 : firstEmpty) & ~(1 << p)
+                    : p == oblige ? TargetsNow(card, j == 0 ? -1 : firstEmpty) & ~(1 << p)
+                    : OnOblige(card, oblige, obligeTop, j > 0);
                 for (; targets != 0; targets &= targets - 1)
                 {
                     var t = BitOperations.TrailingZeroCount(targets);
@@ -431,8 +541,7 @@ internal sealed class Search
                     moves[n++] = new Move { Kind = Kind.WasteHome, From = -1, To = -1, Card = card, Count = 1, Pos = (byte)at, Taps = taps[at], Score = 90 - taps[at], Leaves = -1 };
                 // With one-card draw every waste card can be had at any time, so one is worth
                 // laying out only if a card can then be laid on it.
-                var targets = Targets(card, firstEmpty);
-                if (!any) targets &= 1 << oblige;
+                var targets = any ? Targets(card, firstEmpty) : OnOblige(card, oblige, obligeTop, true);
                 if (targets == 0 || draw == 1 && !SomethingCouldSitOn(card, -1)) continue;
                 for (; targets != 0; targets &= targets - 1)
                 {
@@ -452,15 +561,14 @@ internal sealed class Search
             var wanted = !Safe(card);
             home[s]++;
             if (!wanted) continue;
-            var targets = Targets(card, firstEmpty);
-            if (!toAny) targets &= 1 << oblige;
+            var targets = any ? Targets(card, firstEmpty) : toAny ? TargetsNow(card, firstEmpty) : OnOblige(card, oblige, obligeTop, true);
             for (; targets != 0; targets &= targets - 1)
             {
                 var t = BitOperations.TrailingZeroCount(targets);
                 moves[n++] = new Move { Kind = Kind.HomeTableau, From = -1, To = (sbyte)t, Card = (byte)card, Count = 1, Score = 5, Leaves = (sbyte)t };
             }
         }
-        MarkTakers(false);
+        if (any) MarkTakers(false);
         return n;
     }
 
@@ -492,6 +600,20 @@ internal sealed class Search
         if (empty >= 0 && rules.CanStack(card, -1)) mask |= 1 << empty;
         return mask;
     }
+
+    /// <summary>As <see cref="Targets"/>, looking at the piles' tops themselves, for when they are not marked.</summary>
+    private int TargetsNow(int card, int empty)
+    {
+        var mask = 0;
+        for (var t = 0; t < 7; t++)
+            if (count[t] > 0 && rules.CanStack(card, tab[t * MaxPile + count[t] - 1])) mask |= 1 << t;
+        if (empty >= 0 && rules.CanStack(card, -1)) mask |= 1 << empty;
+        return mask;
+    }
+
+    /// <summary>The pile to use as a bit if the card may be laid on it (onto an empty one only if it may start one).</summary>
+    private int OnOblige(int card, int oblige, int top, bool mayFillEmpty) =>
+        (top >= 0 ? rules.CanStack(card, top) : mayFillEmpty && rules.CanStack(card, -1)) ? 1 << oblige : 0;
 
     /// <summary>Marks, for every card, the piles whose top takes it (<see cref="takers"/>), or clears the marks again.</summary>
     private void MarkTakers(bool on)
@@ -675,12 +797,14 @@ internal sealed class Search
             key += pileKey[p];
         }
         dirty = 0;
-        var rest = (uint)home[0] | (uint)home[1] << 4 | (uint)home[2] << 8 | (uint)home[3] << 12;
+        var homes = (uint)home[0] | (uint)home[1] << 4 | (uint)home[2] << 8 | (uint)home[3] << 12;
         // A waste size on the beat of the draws (or a spent stock) brings up the same cards as
         // a waste turned over, and every move from it leads where theirs do: one state.
-        if (draw != 1 && waste % draw != 0 && waste != talonCount) rest |= (uint)waste << 16;
-        rest |= (uint)(oblige + 1) << 24;
-        return key ^ Mix(rest + 0x9e3779b97f4a7c15UL);
+        var wasteSize = draw != 1 && waste % draw != 0 && waste != talonCount ? waste + 1 : 0;
+        // The waste size, the pile to use and the pass only change the key's low bits, below
+        // where the table looks first: the variants of a position share a cache line.
+        var variant = (ulong)(((narrow ? Cards.Count + 1 : 0) + wasteSize) * 8 + oblige + 1);
+        return key ^ Mix(homes + 0x9e3779b97f4a7c15UL) ^ (variant * 0x9e3779b1UL & 0xfffff);
     }
 
     private static ulong Mix(ulong x)

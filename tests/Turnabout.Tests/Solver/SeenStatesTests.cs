@@ -30,4 +30,31 @@ public class SeenStatesTests
             if (!removed.Contains(i)) Assert.False(seen.Add(keys[i]), $"key {i} lost");
         foreach (var i in removed) Assert.True(seen.Add(keys[i]), $"key {i} still there");
     }
+
+    [Fact]
+    public void A_seen_key_says_what_is_known_of_it_and_keeps_that_when_the_table_grows()
+    {
+        var seen = new SeenStates(64L << 20);
+        // enough keys to grow the table past its first size several times
+        const int n = 200_000;
+        static ulong Key(int i) => (ulong)i * 0x9e3779b97f4a7c15UL;
+        static int MarkOf(int i) => i % 3 == 0 ? SeenStates.Dead : i % 3 == 1 ? SeenStates.Pending : SeenStates.Open;
+        for (var i = 0; i < n; i++)
+        {
+            Assert.True(seen.Add(Key(i), out var was));
+            Assert.Equal(SeenStates.Absent, was);
+            if (MarkOf(i) != SeenStates.Open) seen.Mark(Key(i), MarkOf(i));
+        }
+
+        for (var i = 0; i < n; i += 997)
+        {
+            Assert.False(seen.Add(Key(i), out var was));
+            Assert.Equal(MarkOf(i), was);
+            Assert.Equal(MarkOf(i), seen.Find(Key(i)));
+        }
+        // a key told apart from a kept one only by its top two bits is the same state
+        Assert.Equal(MarkOf(3), seen.Find(Key(3) ^ 3UL << 62));
+        Assert.Equal(SeenStates.Absent, seen.Find(Key(n)));
+        Assert.Equal(n, seen.Count);
+    }
 }

@@ -173,7 +173,7 @@ public class SolverTests
     public void A_search_gives_up_as_unknown_when_cancelled_or_out_of_room()
     {
         // a deal whose space is far larger than either limit
-        var random = new SeededRandom(7);
+        var random = new SeededRandom(22);
         var deal = Deal.Out(Deal.Shuffle(n => random.Range(0, n)));
         var rules = GameType.NumberReverse;
 
