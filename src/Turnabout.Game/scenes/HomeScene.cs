@@ -61,7 +61,7 @@ public static class HomeScene
             () => home.loadOtherScene(CustomizeScene), 36);
         Make.TextButton(buttons, "StoreButton", "button-gold", "Store", new(320, 96), new(190, -170),
             () => home.loadOtherScene(StoreScene), 36);
-        Make.TextButton(buttons, "DailyDealButton", "button-green", "Deal of the day", new(280, 96), new(-580, -170),
+        Make.TextButton(buttons, "DailyDealButton", "button-green", "Deal of the day", new(320, 96), new(-580, -170),
             DailyDealPanel.open, 30);
 
         DailyDealPanel.Build(canvas, home);

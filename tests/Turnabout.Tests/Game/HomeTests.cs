@@ -17,6 +17,16 @@ public class HomeTests
 
     private static AudioSource Music(TableFixture t) => t["TopBar"].Require<AudioSource>();
 
+    [Theory]
+    [InlineData("NumberReverseButton", "ColorReverseButton", "DoubleReverseButton")]
+    [InlineData("DailyDealButton", "CustomizeButton", "StoreButton")]
+    public void The_buttons_of_a_row_are_one_size(params string[] row)
+    {
+        var t = AtHome();
+        t.Run(3);
+        Assert.Single(row.Select(name => t[name].Size).Distinct());
+    }
+
     /// <summary>The angle in degrees by which a node is turned about its horizontal axis, 0 to 360.</summary>
     private static float TurnAboutX(Node n)
     {
