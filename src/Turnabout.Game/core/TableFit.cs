@@ -27,11 +27,8 @@ public sealed class TableFit : Behaviour
     private (Vector2, float) fittedFor;
     private bool fittedTurned;
 
-    protected override void Update()
-    {
-        Fit();
-        Settle();
-    }
+    // moves settle their piles themselves (afterMove); a frame need only look for a new window shape
+    protected override void Update() => Fit();
 
     /// <summary>Scales and places the table for the canvas the window shows; at once, the first frame included.</summary>
     public void Fit()
@@ -49,6 +46,8 @@ public sealed class TableFit : Behaviour
         Node.LocalPosition = new Vector3(at, 0);
         // the same room either way up: turned, the foot lies under the top bar
         Foot = (-canvas.Y / 2 + Margin - Place(canvas, false, ppu).At.Y) / scale;
+        // a new foot: each fan fits its room again
+        if (GameplayFunctions.GPF is not null) Settle();
     }
 
     /// <summary>
@@ -69,12 +68,12 @@ public sealed class TableFit : Behaviour
         return turned ? (scale, new Vector2(-x, canvas.Y / 2 - Margin - Top * scale)) : (scale, new Vector2(x, y));
     }
 
-    /// <summary>Once nothing flies and nothing is held, each tableau pile's fan fits its room.</summary>
+    /// <summary>Each tableau pile's fan fits its room (a card held in a drag is left to the pointer).</summary>
     private void Settle()
     {
-        var rt = Runtime.Current;
-        if (rt.Pointer.IsDown || GameplayFunctions.GPF.flightsRunning > 0 || GameReplay.watching) return;
-        for (var i = 1; i <= 7; i++) settle(Piles.tableau(i));
+        if (Runtime.CurrentOrNull?.Pointer.IsDown == true) return;
+        for (var i = 1; i <= 7; i++)
+            if (Tree.Find(Model.PileRole.Tableau(i).NodeName) is { } pile) settle(pile);
     }
 
     private static bool settling;

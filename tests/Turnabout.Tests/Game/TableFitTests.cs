@@ -100,9 +100,12 @@ public class TableFitTests
         var gaps = ups.Zip(ups.Skip(1), (a, b) => a - b).ToList();
         Assert.True(gaps.Max() - gaps.Min() < 0.01f, string.Join(", ", gaps));
 
-        t.SetAside(pile.Children.Skip(9).ToList());
-        t.Tick();
-        t.Settle();
+        // the cards leave as a move takes them, and the fan opens again
+        foreach (var card in pile.Children.Skip(9).Reverse().ToList())
+        {
+            GameplayFunctions.GPF.moveCardCall(card, t["DrawPile"], Vector3.Zero);
+            t.Settle();
+        }
         Assert.Equal(1 / Fan.FaceUpDivisor, pile.Get<PileFan>()!.Spacing, 4);
     }
 }
