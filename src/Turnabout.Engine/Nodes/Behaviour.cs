@@ -11,6 +11,9 @@ public abstract class Behaviour : Component
 {
     internal bool Started { get; set; }
 
+    /// <summary>Its type has a per-frame step of its own: the others are not visited each frame.</summary>
+    internal bool Steps { get; set; } = true;
+
     protected internal virtual void Start() { }
     protected internal virtual void Update() { }
     protected internal virtual void OnEnable() { }

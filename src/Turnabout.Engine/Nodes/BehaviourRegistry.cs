@@ -9,6 +9,14 @@ internal sealed class BehaviourRegistry
     private readonly HashSet<Behaviour> members = new(ReferenceEqualityComparer.Instance);
     private bool hasPending;
 
+    // whether a type overrides the per-frame step: most behaviours (one on every card) have none,
+    // and asking each of them every frame whether it is active walks its node's parents
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, bool> Steps = new();
+
+    private static bool HasStep(Behaviour b) => Steps.GetOrAdd(b.GetType(), t =>
+        t.GetMethod(nameof(Behaviour.Update), System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public
+            | System.Reflection.BindingFlags.NonPublic, Type.EmptyTypes)?.DeclaringType != typeof(Behaviour));
+
     public BehaviourRegistry(Runtime runtime) { this.runtime = runtime; }
 
     public int Count => all.Count;
@@ -16,6 +24,7 @@ internal sealed class BehaviourRegistry
     public void Added(Behaviour b)
     {
         if (!members.Add(b)) return;
+        b.Steps = HasStep(b);
         all.Add(b);
         hasPending = true;
     }
@@ -57,7 +66,7 @@ internal sealed class BehaviourRegistry
         {
             var b = all[i];
             if (b.Node == null || b.Node.IsDestroyed) { removed = true; continue; }
-            if (!b.Started || !b.IsActiveAndEnabled) continue;
+            if (!b.Steps || !b.Started || !b.IsActiveAndEnabled) continue;
             try { b.Update(); }
             catch (Exception ex) { runtime.ReportFault(ex, $"frame step of {b.GetType().Name} on '{b.Node.Name}'"); }
         }

@@ -212,4 +212,30 @@ public class BehaviourTests
         });
         Assert.Equal(new[] { "start A", "start A1", "start B" }, log);
     }
+
+    private class Counting : Behaviour
+    {
+        public int Frames;
+        protected internal override void Update() => Frames++;
+    }
+
+    // a step inherited from a base class is still a step; a behaviour with none still starts
+    private sealed class Inherited : Counting { }
+
+    private sealed class Quiet : Behaviour
+    {
+        public bool StartedOnce;
+        protected internal override void Start() => StartedOnce = true;
+    }
+
+    [Fact]
+    public void Every_behaviour_with_a_step_of_its_own_or_inherited_steps_each_frame_and_one_without_still_starts()
+    {
+        var s = new Stage();
+        var own = s.Root.Add(new Counting());
+        var inherited = new Node("Child", s.Root).Add(new Inherited());
+        var quiet = s.Root.Add(new Quiet());
+        for (var i = 0; i < 3; i++) s.Rt.Tick(Stage.Dt);
+        Assert.Equal((3, 3, true), (own.Frames, inherited.Frames, quiet.StartedOnce));
+    }
 }
