@@ -147,7 +147,7 @@ public sealed class Runtime
             canvasSize = value;
             // at once, so the frame about to be drawn (or a screenshot) shows the new shape
             Anchor.FitAll(this, canvasSize);
-            fitted = true;
+            fittedAt = Names.Additions;
             Touch();
         }
     }
@@ -167,14 +167,15 @@ public sealed class Runtime
     }
 
     private float pixelsPerUnit = 1;
-    // true while every node follows the canvas; at the design size nothing need be walked
-    private bool fitted = true;
+    // the tree's additions when every node was last fitted: only nodes added since need a walk,
+    // and at the design size (restored by the setter) none ever does
+    private long fittedAt;
 
     private void FitCanvas()
     {
-        if (fitted && canvasSize == Anchor.DesignCanvas) return;
+        if (canvasSize == Anchor.DesignCanvas || Names.Additions == fittedAt) return;
         Anchor.FitAll(this, canvasSize);
-        fitted = true;
+        fittedAt = Names.Additions;
     }
 
     /// <summary>

@@ -5,8 +5,12 @@ internal sealed class NameIndex
 {
     private readonly Dictionary<string, List<Node>> byName = new(StringComparer.Ordinal);
 
+    /// <summary>Counts the trees added (built, moved or copied in): what changed in the tree's shape since a look.</summary>
+    public long Additions { get; private set; }
+
     public void AddTree(Node root)
     {
+        Additions++;
         foreach (var n in root.SelfAndDescendants()) Add(n);
     }
 

@@ -12,7 +12,7 @@ namespace Turnabout.Game;
 public sealed class HudFit : Behaviour
 {
     public const float Width = 760, Height = 56, SmallestText = 20, ReadablePixels = 11;
-    private const float Bar = 90, Gap = 6;
+    private const float Bar = Layout.TopBarHeight, Gap = 6;
     // the bar's corner items reach this far in from its sides: three icons left, the coins and the mute switch right
     private const float LeftItems = 276, RightItems = 424, Clear = 8;
 

@@ -18,6 +18,6 @@ public static class Layout
 
     public const float WasteX = -320, WasteFan = 36;
 
-    public const float TopBarY = 495;
+    public const float TopBarY = 495, TopBarHeight = 90;
     public const float IconSize = 72;
 }

@@ -16,7 +16,7 @@ public sealed class TableFit : Behaviour
     private const float HalfWidth = 543, Top = Layout.TopRowY + Layout.CardHeight / 2;
     // the top row, the gap, the deal's seventh pile (six down, one up) and six more face-up cards
     private const float UsualHeight = Layout.CardHeight + 24 + Layout.CardHeight * (1 + 6 / Fan.FaceDownDivisor + 6 / Fan.FaceUpDivisor);
-    private const float Bar = 90, Margin = 14, SideMargin = 30;
+    private const float Bar = Layout.TopBarHeight, Margin = 14, SideMargin = 30;
     // the undo, redo, finish and hint buttons keep to the right edge
     private const float Buttons = 340;
     private const float MaxScale = 2.2f;
@@ -41,11 +41,12 @@ public sealed class TableFit : Behaviour
         if (fittedFor == (canvas, ppu) && turned == fittedTurned) return;
         fittedFor = (canvas, ppu);
         fittedTurned = turned;
-        var (scale, at) = Place(canvas, turned, ppu);
+        var upright = Place(canvas, false, ppu);
+        var (scale, at) = turned ? Place(canvas, true, ppu) : upright;
         Node.LocalScale = new Vector3(scale, scale, 1);
         Node.LocalPosition = new Vector3(at, 0);
         // the same room either way up: turned, the foot lies under the top bar
-        Foot = (-canvas.Y / 2 + Margin - Place(canvas, false, ppu).At.Y) / scale;
+        Foot = (-canvas.Y / 2 + Margin - upright.At.Y) / scale;
         // a new foot: each fan fits its room again
         if (GameplayFunctions.GPF is not null) Settle();
     }
@@ -72,6 +73,7 @@ public sealed class TableFit : Behaviour
     private void Settle()
     {
         if (Runtime.CurrentOrNull?.Pointer.IsDown == true) return;
+        // by name: a table being built has no piles yet, and the pile cache may still hold the last scene's
         for (var i = 1; i <= 7; i++)
             if (Tree.Find(Model.PileRole.Tableau(i).NodeName) is { } pile) settle(pile);
     }

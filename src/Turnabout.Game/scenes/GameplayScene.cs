@@ -31,7 +31,7 @@ public static class GameplayScene
         var table = new Node("Table", backgroundPanel) { Size = full };
         table.Add(new Anchor(Vector2.Zero));
         table.Add(new TableFit()).Fit();
-        Make.Image(canvas, "TopBarStrip", "top-bar", new(Layout.CanvasWidth, 90), new(0, Layout.TopBarY));
+        Make.Image(canvas, "TopBarStrip", "top-bar", new(Layout.CanvasWidth, Layout.TopBarHeight), new(0, Layout.TopBarY));
 
         // before the table's own start, which hands it the shuffle when winnable deals are on
         canvas.Add(new WinnableDeals());

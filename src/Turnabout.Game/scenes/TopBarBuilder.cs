@@ -23,7 +23,7 @@ public static class TopBarBuilder
 
     private static void BuildBar(Node canvas)
     {
-        var bar = new Node("TopBar", canvas) { Size = new(Layout.CanvasWidth, 90), LocalPosition = new(0, Layout.TopBarY, 0) };
+        var bar = new Node("TopBar", canvas) { Size = new(Layout.CanvasWidth, Layout.TopBarHeight), LocalPosition = new(0, Layout.TopBarY, 0) };
         bar.Add(new AudioSource { Clip = "music", Loop = true });
         var topBar = bar.Add(new TopBar());
         bar.Add(new DontDestroyTopBar());
