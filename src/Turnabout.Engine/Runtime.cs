@@ -48,7 +48,8 @@ public sealed class Runtime
     public T Own<T>() where T : class, new()
     {
         // the game asks for one object at nearly every step: that one without a look-up
-        if (first is T known) return known;
+        // (an exact type test: the general cast is a helper call, and this is asked constantly)
+        if (first != null && first.GetType() == typeof(T)) return System.Runtime.CompilerServices.Unsafe.As<T>(first);
         if (owned.TryGetValue(typeof(T), out var kept)) return (T)kept;
         var made = new T();
         owned[typeof(T)] = made;

@@ -5,6 +5,8 @@ internal sealed class BehaviourRegistry
 {
     private readonly Runtime runtime;
     private readonly List<Behaviour> all = new();
+    // the ones with a step of their own, in the same order: the frame's pass reads only these
+    private readonly List<Behaviour> stepping = new();
     // a node can leave the scene and come back; its behaviours must still step once a frame
     private readonly HashSet<Behaviour> members = new(ReferenceEqualityComparer.Instance);
     private bool hasPending;
@@ -26,6 +28,7 @@ internal sealed class BehaviourRegistry
         if (!members.Add(b)) return;
         b.Steps = HasStep(b);
         all.Add(b);
+        if (b.Steps) stepping.Add(b);
         hasPending = true;
     }
 
@@ -51,28 +54,31 @@ internal sealed class BehaviourRegistry
         // the behaviours there now: ones added during the pass are only appended, and none is
         // taken out before its end, so the first count of them is the snapshot, with no copy a frame
         var count = all.Count;
+        var removed = false;
         if (hasPending)
         {
             hasPending = false;
             for (var i = 0; i < count; i++)
             {
                 var b = all[i];
-                if (!b.Started && b.IsActiveAndEnabled) StartOne(b);
+                if (b.Node == null || b.Node.IsDestroyed) removed = true;
+                else if (!b.Started && b.IsActiveAndEnabled) StartOne(b);
                 else if (!b.Started) hasPending = true;
             }
         }
-        var removed = false;
+        count = stepping.Count;
         for (var i = 0; i < count; i++)
         {
-            var b = all[i];
+            var b = stepping[i];
             if (b.Node == null || b.Node.IsDestroyed) { removed = true; continue; }
-            if (!b.Steps || !b.Started || !b.IsActiveAndEnabled) continue;
+            if (!b.Started || !b.IsActiveAndEnabled) continue;
             try { b.Update(); }
             catch (Exception ex) { runtime.ReportFault(ex, $"frame step of {b.GetType().Name} on '{b.Node.Name}'"); }
         }
         if (removed)
         {
             all.RemoveAll(b => b.Node == null || b.Node.IsDestroyed);
+            stepping.RemoveAll(b => b.Node == null || b.Node.IsDestroyed);
             members.RemoveWhere(b => b.Node == null || b.Node.IsDestroyed);
         }
     }

@@ -332,9 +332,22 @@ public sealed class Node
 
     public T? Get<T>() where T : class
     {
+        // a sealed type matches on the exact type alone: far cheaper than the general cast test,
+        // which scans each component's bases and interfaces, and this is asked many times a frame
+        if (Sealed<T>.Is)
+        {
+            foreach (var c in components)
+                if (c.GetType() == typeof(T)) return System.Runtime.CompilerServices.Unsafe.As<T>(c);
+            return null;
+        }
         foreach (var c in components)
             if (c is T t) return t;
         return null;
+    }
+
+    private static class Sealed<T>
+    {
+        public static readonly bool Is = typeof(T).IsSealed;
     }
 
     public T Require<T>() where T : class =>

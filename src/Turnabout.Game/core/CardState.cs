@@ -41,7 +41,9 @@ public static class CardState
         if (target != null) target.Enabled = playable;
     }
 
-    public static bool isPlayable(Node card) => card.Get<ICardGrip>()?.Enabled == true;
+    // read through the engine's own sealed switch: asking a card's components for an interface
+    // scans each one's interfaces, and this is asked of every card many times a frame
+    public static bool isPlayable(Node card) => card.Get<PointerTarget>()?.Enabled == true;
 
     /// <summary>The pile's top card, or the node "Canvas" when the pile is empty.</summary>
     public static Node topOf(Node pile) => pile.LastChild ?? Piles.canvas;
