@@ -11,8 +11,9 @@ public static class Piles
     // find by name costs a walk up each node's parents. A new scene (or runtime) finds them afresh.
     private static GameContext fresh()
     {
-        var c = GameContext.Current;
-        var root = Runtime.Current.Scenes.ActiveRoot;
+        var runtime = Runtime.Current;
+        var c = runtime.Own<GameContext>();
+        var root = runtime.Scenes.ActiveRoot;
         if (!ReferenceEquals(root, c.FoundIn))
         {
             Array.Clear(c.FoundPiles);
