@@ -207,4 +207,27 @@ public class NodeTreeTests
         Assert.True(Matrix4x4.Decompose(c.WorldMatrix, out _, out var fromMatrix, out _));
         AssertSameRotation(fromMatrix, c.WorldRotation);
     }
+
+    private interface IMarked { }
+    private class Stepper : Behaviour, IMarked { }
+    private sealed class LateStepper : Stepper { }
+
+    [Fact]
+    public void A_component_is_found_by_its_sealed_type_a_base_class_or_an_interface_and_only_then()
+    {
+        var node = new Node("n");
+        var image = node.Add(new Image(null));
+        var late = node.Add(new LateStepper());
+        var target = node.Add(new PointerTarget());
+
+        Assert.Same(image, node.Get<Image>());
+        Assert.Same(target, node.Get<PointerTarget>());
+        Assert.Same(late, node.Get<LateStepper>());
+        Assert.Same(late, node.Get<Stepper>());
+        Assert.Same(late, node.Get<IMarked>());
+        Assert.Same(late, node.Get<Behaviour>());
+        Assert.Same(image, node.Get<Component>());
+        Assert.Null(node.Get<Label>());
+        Assert.Null(new Node("bare").Get<Image>());
+    }
 }
