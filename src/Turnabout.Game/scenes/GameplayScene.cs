@@ -68,8 +68,9 @@ public static class GameplayScene
         {
             var card = new Node(name, stock) { Size = Layout.CardSize };
             card.Add(new Image(Sprites.Get("card-back")) { RaycastTarget = false });
-            card.Add(new PileDrag { Enabled = false });
+            // the pointer switch next to the image: whether a card is playable is read from it constantly
             card.Add(new PointerTarget { Enabled = false });
+            card.Add(new PileDrag { Enabled = false });
             card.Add(new InputGroup());
         }
 
