@@ -7,6 +7,7 @@ using Turnabout.Desktop.Services;
 using Turnabout.Engine.Services;
 using Turnabout.Engine.Storage;
 using Turnabout.Game;
+using Turnabout.Model;
 
 namespace Turnabout.CrashWriter;
 
@@ -32,7 +33,7 @@ public abstract class WriteMode
     public abstract int? BurstIn(byte[] bytes);
 
     /// <summary>Fresh modes, one for each file.</summary>
-    public static IReadOnlyList<WriteMode> All => [new Preferences(), new Consent(), new Winnable(), new Sprites(), new Window(), new Resume()];
+    public static IReadOnlyList<WriteMode> All => [new Preferences(), new Consent(), new Winnable(), new Sprites(), new Window(), new Resume(), new GameRecords()];
 
     public static WriteMode? Named(string name) => All.FirstOrDefault(m => m.Name == name);
 
@@ -226,6 +227,52 @@ public abstract class WriteMode
             if (end < 0 || !text.StartsWith(head, StringComparison.Ordinal)) return null;
             if (!int.TryParse(text.AsSpan(head.Length, end - head.Length), NumberStyles.None, CultureInfo.InvariantCulture, out var burst)) return null;
             return text == Text(burst) ? burst : null;
+        }
+    }
+
+    /// <summary>
+    /// The records: burst n counts a won game of deal n, with a long line of moves so the file
+    /// spans many blocks; the list keeps the last twenty, the streak is n.
+    /// </summary>
+    private sealed class GameRecords : WriteMode
+    {
+        private static readonly IReadOnlyList<Move> Line = Enumerable.Range(0, 400)
+            .Select(i => new Move(Card.Parse(i % 2 == 0 ? "king-of-hearts" : "queen-of-spades"), PileRole.Parse("Pile3"), PileRole.Parse("FinalPile1")))
+            .ToList();
+
+        private Records? records;
+        public override string Name => "records";
+        public override string FileName => Records.FileName;
+
+        public override int Start(string folder, ILog log)
+        {
+            records = Records.read(folder, log);
+            return records.of(Keys.NumberReverse, 1).Streak;
+        }
+
+        public override void Write(int burst) =>
+            records!.add(new PlayedGame(new DateOnly(2027, 1, 1), Keys.NumberReverse, 1, burst, true, burst, 60, 1000, Line),
+                "game " + Note(burst), "game " + Note(burst - 1));
+
+        public override int? BurstIn(byte[] bytes)
+        {
+            var folder = Directory.CreateTempSubdirectory("turnabout-records-check-").FullName;
+            try
+            {
+                File.WriteAllBytes(Path.Combine(folder, FileName), bytes);
+                var log = new MemoryLog();
+                var m = Records.read(folder, log).of(Keys.NumberReverse, 1);
+                if (log.Lines.Count > 0 || m.Games.Count == 0) return null;
+                var burst = m.Streak;
+                // the newest first, one deal apart, each game whole with its line
+                var whole = m.Longest == burst && m.Games.Count == Math.Min(burst, Records.Kept)
+                    && m.Games.Select((g, i) => g.Deal == burst - i && g.Line is { Count: 400 }).All(ok => ok);
+                return whole ? burst : null;
+            }
+            finally
+            {
+                Directory.Delete(folder, recursive: true);
+            }
         }
     }
 }

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Turnabout.EndToEnd.Driver;
 using Xunit.Abstractions;
 
@@ -7,9 +6,6 @@ namespace Turnabout.EndToEnd;
 /// <summary>A deal asked for by its number in the real window: typed on the keyboard into the game menu's panel.</summary>
 public class DealNumberTests
 {
-    private static readonly Vector2 MenuButton = new(-900, 495);
-    private static readonly Vector2 MenuDealNumber = new(172, -292);
-
     private readonly ITestOutputHelper output;
     public DealNumberTests(ITestOutputHelper output) { this.output = output; }
 
@@ -20,16 +16,8 @@ public class DealNumberTests
         var dealt = game.WaitDealt();
         Assert.Equal(5, dealt.Deal);
 
-        game.ClickUntil(MenuButton, () => game.BrightnessAt(new(-556, 0)) > 200, "the game menu");
-        game.WaitForRest();
-        game.ClickOnly(MenuDealNumber);
-        game.WaitForRest();
-        var before = game.LineCount;
         // a letter is refused and leaves the digits as they were; a backspace takes one back
-        foreach (var key in new[] { "4", "8", "x", "2", "1", "3", "9", "BackSpace", "Return" }) game.PressKey(key);
-
-        var again = game.WaitForLine(before, "dealt");
-        game.WaitForRest();
+        var again = game.PlayDealByNumber("4", "8", "x", "2", "1", "3", "9", "BackSpace", "Return");
         Assert.Equal(48213, again.Deal);
         // the first three cards the shuffle draws lie at the bottom of the stock
         Assert.Equal(["nine-of-clubs", "nine-of-spades", "ace-of-diamonds"], again["DrawPile"].Take(3).Select(c => c.Name));

@@ -10,8 +10,6 @@ public class KeyboardAndResumeTests
     private readonly ITestOutputHelper output;
     public KeyboardAndResumeTests(ITestOutputHelper output) { this.output = output; }
 
-    private static readonly Vector2 ResumeContinue = new(-180, -110);
-    private static readonly Vector2 ResumePanelFace = new(300, 60);
     private static readonly Vector2 BonusCollect = new(-180, -220);
     private static readonly Vector2 BonusCorner = new(-420, 200);
 
@@ -81,9 +79,7 @@ public class KeyboardAndResumeTests
         // a first visit to the home page pays its bonus first; collect it out of the way
         again.WaitUntil(() => again.BrightnessAt(BonusCorner) > 200, "the bonus panel shown");
         again.ClickOnly(BonusCollect);
-        again.WaitUntil(() => again.BrightnessAt(ResumePanelFace) > 200, "the offer to continue");
-        again.ClickOnly(ResumeContinue);
-        var resumed = again.WaitForLine(0, "resumed");
+        var resumed = again.ContinueSavedGame();
         Assert.Equal(last.Cards, resumed.Cards);
         Assert.Equal((2, 2), (resumed.Moves, resumed.History));
     }

@@ -160,11 +160,9 @@ public class MouseTests
         game.WaitForLetterbox();
         game.WaitForRest();
         // the table is placed anew for the window's new shape: the same layout point, elsewhere
-        var (scale, at) = Turnabout.Game.TableFit.Place(GameSession.CanvasSize(game.WindowSize));
-        Vector2 Moved(Vector2 p) => at + (p - GameSession.Table.At) / GameSession.Table.Scale * scale;
-        var after = game.Tap(Moved(GameSession.GrabPoint(dealt.Find("queen-of-clubs"))));
+        var after = game.Tap(game.Placed(GameSession.GrabPoint(dealt.Find("queen-of-clubs"))));
         Assert.Equal("queen-of-clubs", after.Top("Pile6")?.Name);
-        after = game.Tap(Moved(GameSession.Stock));
+        after = game.Tap(game.Placed(GameSession.Stock));
         Assert.Equal(dealt["DrawPile"][^1].Name, after.Top("PullTop")?.Name);
         Assert.Equal(2, after.Moves);
     }

@@ -1,5 +1,3 @@
-using System.Numerics;
-using System.Text.Json.Nodes;
 using Turnabout.EndToEnd.Driver;
 using Xunit.Abstractions;
 
@@ -8,15 +6,8 @@ namespace Turnabout.EndToEnd;
 /// <summary>A game won with the mouse in the real window raises the streak and heads the last games; watched again, it ends on the won table.</summary>
 public class RecordsAndReplayTests
 {
-    private static readonly Vector2 ResultsWatch = new(330, 262);
-    private static readonly Vector2 ReplaySpeed = new(405, -480);
-    // felt under the replay's clear cover: a click there moves nothing and logs the table
-    private static readonly Vector2 Felt = new(-850, -200);
-
     private readonly ITestOutputHelper output;
     public RecordsAndReplayTests(ITestOutputHelper output) { this.output = output; }
-
-    private static JsonNode Records(GameSession game) => JsonNode.Parse(File.ReadAllText(Path.Combine(game.DataDir, "records.json")))!;
 
     [SkippableFact]
     public void A_won_game_raises_the_streak_shows_in_the_list_and_watched_again_ends_on_the_won_table()
@@ -29,7 +20,7 @@ public class RecordsAndReplayTests
         game.WaitUntil(() => game.StoredInt("NumberReverseGamesDraw1") == 1, "the win stored");
         game.WaitForRest();
 
-        var mode = Records(game)["modes"]!["NumberReverse1"]!;
+        var mode = game.RecordsFile()!["modes"]!["NumberReverse1"]!;
         Assert.Equal((1, 1), (mode["streak"]!.GetValue<int>(), mode["longest"]!.GetValue<int>()));
         var last = mode["games"]!.AsArray()[0]!;
         Assert.True(last["won"]!.GetValue<bool>());
@@ -39,27 +30,17 @@ public class RecordsAndReplayTests
         var wallet = game.StoredInt("Coins");
 
         // watched from the results: the same deal again, then every move, fast, to the won table
-        var before = game.LineCount;
-        game.ClickUntil(ResultsWatch, () => game.HasLine("dealt", before), "the replay's deal");
-        var dealt = game.WaitForLine(before, "dealt");
+        var (dealt, end) = game.WatchToTheEnd();
         Assert.Equal(4, dealt.Deal);
         Assert.Equal(table.Cards, dealt.Cards);
-        game.WaitForRest();
-        game.ClickOnly(ReplaySpeed);
-        Table? end = null;
-        game.WaitUntil(() =>
-        {
-            end = game.Click(Felt);
-            return Table.Foundations.All(f => end[f].Count == 13);
-        }, "the won table");
-        Assert.Equal(52, Table.Foundations.Sum(f => end![f].Count));
-        Assert.Empty(end!["DrawPile"]);
+        Assert.Equal(52, Table.Foundations.Sum(f => end[f].Count));
+        Assert.Empty(end["DrawPile"]);
 
         // nothing kept changed: the statistics, the wallet, the records
         Assert.Equal(1, game.StoredInt("NumberReverseGamesDraw1"));
         Assert.Equal(1, game.StoredInt("NumberReversePlayedDraw1"));
         Assert.Equal(wallet, game.StoredInt("Coins"));
         Assert.Equal(recordsText, File.ReadAllText(Path.Combine(game.DataDir, "records.json")));
-        Assert.Equal("0:00", end!.Time);
+        Assert.Equal("0:00", end.Time);
     }
 }

@@ -29,6 +29,9 @@ public sealed class Tour : IDisposable
     /// <summary>The home page's statistics before any game was played.</summary>
     public Picture? EmptyStatistics { get; set; }
 
+    /// <summary>The first deal, as it was dealt on the fresh folder.</summary>
+    public Table? FirstDeal { get; set; }
+
     /// <summary>The deal on the table as it was dealt.</summary>
     public Table? Deal { get; set; }
 

@@ -1,6 +1,8 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
+using System.Text.Json;
+using System.Text.Json.Nodes;
 using Turnabout.EndToEnd.Driver;
 using Xunit.Abstractions;
 
@@ -44,7 +46,6 @@ public class TourTests : IClassFixture<Tour>
     private static readonly Vector2 CellSize = new(170, 42);
 
     // the table's top bar, menu, confirmations and settings
-    private static readonly Vector2 MenuButton = new(-900, 495);
     private static readonly Vector2 SettingsButton = new(-810, 495);
     private static readonly Vector2 MusicButton = new(880, 495);
     private static readonly Vector2 MenuCorner = new(-556, 0);
@@ -70,6 +71,25 @@ public class TourTests : IClassFixture<Tour>
     private static readonly Vector2 StoreBack = new(-830, 392);
     private static readonly Vector2 StoreTray = new(0, -270);
     private static readonly Vector2 OfferCorner = new(-400, 250);
+
+    // the rules over the table: a light panel wider than the piles' columns, its button below
+    private static readonly Vector2[] RulesMargins = { new(-430, 200), new(430, -200), new(-430, -300) };
+    private static readonly Vector2 RulesBack = new(0, -270);
+
+    // the settings' Deals panel over the settings: its dialog is wider than theirs
+    private static readonly Vector2 SettingsDeals = new(-184, 378);
+    private static readonly Vector2 DealsDialog = new(-400, -150), SettingsMargin = new(-380, 330);
+    private static readonly Vector2 DealsClose = new(400, 150);
+    private static readonly Vector2 WinnableRow = new(0, 30), WinLeftRow = new(0, -70);
+
+    // the strip at the table's foot that says no win is left: its New game button
+    private static readonly Vector2 NoticeNewGame = new(390, -470);
+
+    // the first three cards the shuffle of deal 4 draws, at the bottom of its stock
+    private static readonly string[] FirstCardsOfDeal4 = ["four-of-hearts", "two-of-diamonds", "seven-of-spades"];
+
+    // no line of play wins this deal of the type with one-card draws
+    private const int LostDeal = 1;
 
     private readonly Tour tour;
     private readonly ITestOutputHelper output;
@@ -103,6 +123,30 @@ public class TourTests : IClassFixture<Tour>
     [SkippableFact]
     public void Leg_7_a_start_the_next_day_pays_the_grown_bonus_and_keeps_the_settings_and_the_back() => tour.Run(7, output, Leg);
 
+    [SkippableFact]
+    public void Leg_8_the_window_closed_by_its_close_request_mid_game_and_the_game_continued_on_the_next_start() => tour.Run(8, output, Leg);
+
+    [SkippableFact]
+    public void Leg_9_F1_on_the_table_shows_the_rules_of_the_type_played_and_the_table_plays_on() => tour.Run(9, output, Leg);
+
+    [SkippableFact]
+    public void Leg_10_a_deal_typed_by_its_number_lays_its_pinned_first_cards() => tour.Run(10, output, Leg);
+
+    [SkippableFact]
+    public void Leg_11_a_win_raises_the_streak_and_heads_the_last_games_which_agree_with_the_statistics() => tour.Run(11, output, Leg);
+
+    [SkippableFact]
+    public void Leg_12_the_won_game_watched_to_its_end_ends_on_the_won_table_and_changes_nothing_kept() => tour.Run(12, output, Leg);
+
+    [SkippableFact]
+    public void Leg_13_with_the_deals_panels_switch_on_a_lost_position_says_the_game_can_no_longer_be_won() => tour.Run(13, output, Leg);
+
+    [SkippableFact]
+    public void Leg_14_the_window_resized_to_800x600_and_1920x1080_mid_game_is_filled_and_played() => tour.Run(14, output, Leg);
+
+    [SkippableFact]
+    public void Leg_15_winnable_deals_switched_on_in_the_settings_deal_a_game_the_solver_wins() => tour.Run(15, output, Leg);
+
     private void Leg(int n)
     {
         switch (n)
@@ -114,6 +158,14 @@ public class TourTests : IClassFixture<Tour>
             case 5: SettingsMidGame(); break;
             case 6: Statistics(); break;
             case 7: NextDay(); break;
+            case 8: CloseAndContinue(); break;
+            case 9: RulesOnTheTable(); break;
+            case 10: DealByNumber(); break;
+            case 11: WinRaisesTheStreak(); break;
+            case 12: WatchTheWin(); break;
+            case 13: NoWinLeft(); break;
+            case 14: Resized(); break;
+            case 15: WinnableOnly(); break;
             default: throw new ArgumentOutOfRangeException(nameof(n));
         }
     }
@@ -151,7 +203,7 @@ public class TourTests : IClassFixture<Tour>
         Assert.Null(s.StoredIntIfAny(Type + "Directions"));
         s.ClickUntil(DirectionsOff, () => s.StoredIntIfAny(Type + "Directions") == 0, "the directions turned off");
         s.ClickUntil(DirectionsPlay, () => s.HasLine("dealt"), "the first deal");
-        var dealt = tour.Deal = s.WaitDealt();
+        var dealt = tour.Deal = tour.FirstDeal = s.WaitDealt();
 
         Assert.Equal((52, 24, 7, 0, 5), (dealt.CardCount, dealt["DrawPile"].Count, dealt["Pile7"].Count, dealt.Moves, dealt.Wallet));
         Assert.All(Table.Tableau, p => Assert.True(dealt[p][^1].FaceUp, $"{p}'s top card lies face down"));
@@ -230,7 +282,7 @@ public class TourTests : IClassFixture<Tour>
         var (played, wallet) = (s.StoredInt(Played1), s.StoredInt("Coins"));
         OpenMenu(s);
         Confirm(s, MenuNewGame, ConfirmStay);
-        s.WaitUntil(() => s.BrightnessAt(MenuCorner) > 200, "the menu back without the confirmation");
+        s.WaitUntil(s.MenuShown, "the menu back without the confirmation");
         Assert.Equal((played, wallet), (s.StoredInt(Played1), s.StoredInt("Coins")));
         var lines = s.LineCount;
         Confirm(s, MenuNewGame, ConfirmGo);
@@ -382,7 +434,242 @@ public class TourTests : IClassFixture<Tour>
         Assert.True(green.Y > green.X + 20, $"the stock shows the green back, not {green}");
     }
 
+    private void CloseAndContinue()
+    {
+        var s = tour.Running;
+
+        // a draw of three on the turned table, then the title bar's close button
+        var drawn = s.Tap(TurnedStock);
+        Assert.Equal((1, 3), (drawn.Moves, drawn["PullTop"].Count + drawn["PullMid"].Count + drawn["PullPile"].Count));
+        var closed = s.RequestClose(TimeSpan.FromSeconds(5));
+        Assert.True(closed != null, "still running 5 s after the close request");
+        s.Log($"closed with {closed.Value.ExitCode} in {closed.Value.Took.TotalMilliseconds:0} ms");
+        Assert.Equal(0, closed.Value.ExitCode);
+        using (var saved = JsonDocument.Parse(File.ReadAllText(Path.Combine(s.DataDir, "game.json"))))
+            Assert.Equal(1, saved.RootElement.GetProperty("moves").GetInt32());
+
+        // later the same game day: no bonus, and the home page offers the game to continue, as it was
+        // the log on the terminal too, so that a leg failing from here on shows it
+        var again = StartAgain("state-continued.log", "--start", "home", "--days-ahead", "1", "--verbose");
+        var resumed = again.ContinueSavedGame();
+        Assert.Equal(drawn.Cards, resumed.Cards);
+        Assert.Equal((drawn.Moves, drawn.History), (resumed.Moves, resumed.History));
+        Assert.Equal($"Turnabout — {Type}, draw 3", again.WindowName);
+    }
+
+    private void RulesOnTheTable()
+    {
+        var s = tour.Running;
+        bool shown() => RulesMargins.All(p => s.BrightnessAt(p) > 200);
+        Assert.False(shown(), "the rules' place is light before F1");
+        var before = s.WaitForRest();
+
+        s.PressKey("F1");
+        s.WaitUntil(shown, "the rules over the table");
+        s.ClickUntil(RulesBack, () => !shown(), "the rules closed");
+        // the table as it was, and it plays on
+        Assert.True(s.WaitForRest().SameAs(before), "the table changed under the rules");
+        var moves = s.Lines[^1].Moves;
+        Assert.Equal(moves + 1, s.Tap(TurnedStock).Moves);
+    }
+
+    private void DealByNumber()
+    {
+        var s = tour.Running;
+
+        // one-card draw on the upright, right-handed table again: the table the first deal was laid on
+        s.Click(SettingsButton);
+        s.WaitForRest();
+        Toggle(s, 0, () => s.StoredInt("Draw") == 1);
+        Toggle(s, 1, () => s.StoredString("View") == "Right");
+        Toggle(s, 2, () => s.StoredInt("FullReverse") == 0);
+        s.Click(SettingsDone);
+        s.WaitForRest();
+
+        // the first deal's number, typed: its cards lie as they were dealt then
+        var dealt = tour.Deal = s.PlayDealByNumber(Seed.ToString(CultureInfo.InvariantCulture), "Return");
+        Assert.Equal(Seed, dealt.Deal);
+        Assert.Equal(FirstCardsOfDeal4, dealt["DrawPile"].Take(3).Select(c => c.Name));
+        Assert.Equal(tour.FirstDeal!.Cards, dealt.Cards);
+        Assert.Equal($"Turnabout — {Type}, draw 1", s.WindowName);
+    }
+
+    private void WinRaisesTheStreak()
+    {
+        var s = tour.Running;
+        var won = s.StoredInt(Won1);
+        // games left since the first win ended its streak
+        Assert.Equal((0, 1), Streaks(s, 1));
+
+        // the first win asked for an interstitial at the next one
+        Assert.Equal(1, s.StoredInt("ShowAd"));
+        var ads = s.Interstitials();
+        var player = new MousePlayer(s);
+        Assert.True(player.Play(tour.Deal!), $"no way on after {player.Taps} taps\n{s.Lines[^1]}");
+        s.WaitUntil(() => s.StoredInt(Won1) == won + 1, "the win counted");
+        // it comes over the results, and is closed once its countdown has run out
+        s.CloseInterstitial(ads);
+        Assert.Equal(0, s.StoredInt("ShowAd"));
+        // a click on the results panel reaches nothing, and logs the game as it ended
+        var results = s.Click(new Vector2(0, 40));
+
+        Assert.Equal((1, 1), Streaks(s, 1));
+        var last = Games(s, 1)[0]!;
+        Assert.True(last["won"]!.GetValue<bool>());
+        Assert.Equal((Seed, results.Moves, results.Score), (last["deal"]!.GetValue<int>(), last["moves"]!.GetValue<int>(), last["score"]!.GetValue<int>()));
+        // what the statistics count, the list holds: a player comparing the two finds no game missing or extra
+        foreach (var draw in new[] { 1, 3 })
+        {
+            var games = Games(s, draw);
+            var (played, wins) = (s.StoredInt($"{Type}PlayedDraw{draw}"), s.StoredInt($"{Type}GamesDraw{draw}"));
+            Assert.True(played <= 20, $"{played} games of draw {draw}: more than the list keeps");
+            Assert.Equal((played, wins), (games.Count, games.Count(g => g!["won"]!.GetValue<bool>())));
+        }
+    }
+
+    private void WatchTheWin()
+    {
+        var s = tour.Running;
+        var kept = Kept(s);
+
+        var (dealt, end) = s.WatchToTheEnd();
+        Assert.Equal(Seed, dealt.Deal);
+        Assert.Equal(tour.Deal!.Cards, dealt.Cards);
+        Assert.Equal(52, Table.Foundations.Sum(f => end[f].Count));
+        Assert.Equal("0:00", end.Time);
+        s.LeaveReplay();
+
+        // nothing kept changed, and nothing was saved to continue
+        Assert.Equal(kept, Kept(s));
+        Assert.False(File.Exists(Path.Combine(s.DataDir, "game.json")), "the replay left a game to continue");
+    }
+
+    private void NoWinLeft()
+    {
+        var s = tour.Running;
+        var lines = s.LineCount;
+        s.ClickUntil(GameSession.TypeButton(Type), () => s.HasLine("dealt", lines), "a deal from the home page");
+        s.WaitForLine(lines, "dealt");
+        s.WaitForRest();
+
+        Assert.Equal(0, s.StoredInt("WinLeftNotice"));
+        Deals(s, WinLeftRow, () => s.StoredInt("WinLeftNotice") == 1);
+
+        // lost from its deal: said as soon as it is dealt, in a strip at the table's foot
+        var said = s.GameLogLines("No win left");
+        var dealt = s.PlayDealByNumber(LostDeal.ToString(CultureInfo.InvariantCulture), "Return");
+        Assert.Equal(LostDeal, dealt.Deal);
+        s.WaitUntil(() => s.GameLogLines("No win left") > said, "the table saying no win is left");
+        s.WaitUntil(() => StripShown(s), "the strip with its New game button");
+        // a move takes it away, and the table plays on
+        var drawn = s.Tap(GameSession.Stock);
+        Assert.Equal(dealt["DrawPile"][^1].Name, drawn.Top("PullTop")?.Name);
+        s.WaitUntil(() => !StripShown(s), "the strip gone with the move");
+    }
+
+    /// <summary>The no-win strip's New game button, far brighter than the felt beside the strip.</summary>
+    private static bool StripShown(GameSession s) =>
+        s.MeanColour(NoticeNewGame, new Vector2(160, 40)).Length() > s.MeanColour(new Vector2(-800, NoticeNewGame.Y), new Vector2(160, 40)).Length() + 60;
+
+    private void Resized()
+    {
+        var s = tour.Running;
+        var size = s.WindowSize;
+        foreach (var (width, height) in new[] { (800, 600), (1920, 1080) })
+        {
+            var before = s.Lines[^1];
+            s.Resize(width, height);
+            s.WaitForLetterbox();
+            s.WaitForRest();
+
+            // a tap where the stock is drawn now draws its top card onto the waste
+            var drawn = s.Tap(s.Placed(GameSession.Stock));
+            s.Log($"{width}x{height}: moves {drawn.Moves}, time {drawn.Time}");
+            Assert.Equal(before.Moves + 1, drawn.Moves);
+            Assert.Equal(before.Top("DrawPile")?.Name, drawn.Top("PullTop")?.Name);
+            Assert.True(Vector2.Distance(s.Placed(Waste), drawn.Top("PullTop")!.At) <= 2,
+                $"{width}x{height}: the drawn card rests at {drawn.Top("PullTop")!.At}, not {s.Placed(Waste)}");
+            // every card lies on the window, below its top bar
+            var bar = GameSession.ToWindow(new Vector2(0, GameSession.TopBarBottom), (width, height)).Y;
+            foreach (var pile in Table.Tableau.Concat(Table.Foundations).Append("DrawPile").Append("PullTop"))
+                foreach (var card in drawn[pile])
+                {
+                    var at = GameSession.ToWindow(card.At, (width, height));
+                    Assert.True(at.X > 0 && at.X < width && at.Y > bar && at.Y < height, $"{width}x{height}: {card.Name} at {at}");
+                }
+        }
+        s.Resize(size.Width, size.Height);
+        s.WaitForLetterbox();
+        s.WaitForRest();
+        var back = s.Lines[^1];
+        Assert.Equal(back.Moves + 1, s.Tap(GameSession.Stock).Moves);
+    }
+
+    private void WinnableOnly()
+    {
+        var s = tour.Running;
+        var file = Path.Combine(s.DataDir, "winnable-deals.json");
+        Deals(s, WinnableRow, () => File.Exists(file) && File.ReadAllBytes(file).SequenceEqual(Turnabout.Game.WinnableDeals.settingBytes(true)));
+
+        // no coin at stake: the menu's new game deals at once, from a shuffle the solver has won
+        OpenMenu(s);
+        var lines = s.LineCount;
+        s.Click(MenuNewGame);
+        var dealt = s.WaitForLine(lines, "dealt");
+        s.WaitForRest();
+        var number = dealt.Deal!.Value;
+        var draws = Turnabout.Game.DealNumbers.Draws(number);
+        var next = 0;
+        var shuffle = Turnabout.Solver.Deal.Shuffle(_ => draws[next++]);
+        var outcome = new Turnabout.Solver.Solver(Turnabout.Model.GameType.NumberReverse, 1).Solve(Turnabout.Solver.Deal.Out(shuffle)).Outcome;
+        s.Log($"deal {number}: {outcome}");
+        Assert.Equal(Turnabout.Solver.Outcome.Won, outcome);
+        // and the table is that deal: its stock begins with the shuffle's first cards
+        Assert.Equal(shuffle.Take(3).Select(c => c.ToString()), dealt["DrawPile"].Take(3).Select(c => c.Name));
+    }
+
     // ---- helpers ---------------------------------------------------------------------------
+
+    /// <summary>The waste's front card on the upright, right-handed table.</summary>
+    private static readonly Vector2 Waste = GameSession.OnTable(new Vector2(-248, 356));
+
+    /// <summary>Starts the game again on the tour's folder, the last session's files as it left them.</summary>
+    private GameSession StartAgain(string stateLog, params string[] extra)
+    {
+        if (tour.Game != tour.First) tour.Game?.Dispose();
+        return tour.Game = GameSession.Start(tour.Output, Seed, Type, again: tour.First!.Folder, stateLog: stateLog, extra: extra);
+    }
+
+    private static JsonNode Mode(GameSession s, int draw) => s.RecordsFile()!["modes"]![Type + draw.ToString(CultureInfo.InvariantCulture)]!;
+
+    /// <summary>The current and the longest winning streak of the records, of the type and the draw mode.</summary>
+    private static (int Streak, int Longest) Streaks(GameSession s, int draw) =>
+        (Mode(s, draw)["streak"]!.GetValue<int>(), Mode(s, draw)["longest"]!.GetValue<int>());
+
+    /// <summary>The last games of the records, newest first.</summary>
+    private static JsonArray Games(GameSession s, int draw) => Mode(s, draw)["games"]!.AsArray();
+
+    /// <summary>What a game must not change unless it is played: the records, the wallet and the statistics.</summary>
+    private static (string, int, int, int) Kept(GameSession s) =>
+        (s.RecordsFile()!.ToJsonString(), s.StoredInt("Coins"), s.StoredInt(Won1), s.StoredInt(Played1));
+
+    /// <summary>Turns a switch of the settings' Deals panel, from the table, and closes the panels again.</summary>
+    private static void Deals(GameSession s, Vector2 row, Func<bool> stored)
+    {
+        s.Click(SettingsButton);
+        s.WaitForRest();
+        // the dialog is light where the settings panel, dimmed under it, is no longer
+        s.ClickUntil(SettingsDeals, () => s.BrightnessAt(DealsDialog) > 200 && s.BrightnessAt(SettingsMargin) < 170, "the Deals panel");
+        s.WaitForRest();
+        var toggle = row + new Vector2(320, 0);
+        var on = Green(Colour(s, toggle));
+        s.Click(row);
+        s.WaitUntil(stored, "the Deals switch stored");
+        s.WaitUntil(() => Green(Colour(s, toggle)) != on, "the Deals switch turned");
+        s.ClickUntil(DealsClose, () => s.BrightnessAt(SettingsMargin) > 200, "the Deals panel closed");
+        s.Click(SettingsDone);
+        s.WaitForRest();
+    }
 
     private static string? Consent(GameSession s)
     {
@@ -401,12 +688,7 @@ public class TourTests : IClassFixture<Tour>
     private static int CellChange(GameSession s, Picture before, Picture after, int row, int draw) =>
         after.Differences(before, GameSession.ToWindow(new Vector2(draw == 1 ? 130 : 320, 170 - 47 * row), CellSize, s.WindowSize));
 
-    private static void OpenMenu(GameSession s)
-    {
-        s.Click(MenuButton);
-        s.WaitUntil(() => s.BrightnessAt(MenuCorner) > 200, "the game menu open");
-        s.WaitForRest();
-    }
+    private static void OpenMenu(GameSession s) => s.OpenMenu();
 
     /// <summary>A menu button whose confirmation comes up over the menu, dimming it, and the confirmation's answer.</summary>
     private static void Confirm(GameSession s, Vector2 button, Vector2 answer)

@@ -7,7 +7,8 @@ namespace Turnabout.EndToEnd;
 
 /// <summary>
 /// The real game killed at moments spread over the half-second around a win: afterwards the data
-/// folder holds the game still to play or its paid result, never neither, and never both.
+/// folder holds the game still to play or its paid result, never neither, and never both; the
+/// records are whole, and the next start shows in them the games the statistics count.
 /// </summary>
 public class WinCrashTests
 {
@@ -63,6 +64,21 @@ public class WinCrashTests
             Assert.True(won || offered, $"killed {offset.TotalMilliseconds:0} ms from the win: neither the game nor its result is on disk");
             Assert.False(won && offered, $"killed {offset.TotalMilliseconds:0} ms from the win: the paid game would be offered again");
             if (won) Assert.True(coins >= 100, $"won but {coins} coins stored");
+            // the records are whole whenever the kill came (written atomically: the old file or the new)
+            var records = game.RecordsFile();
+            if (won) Assert.NotNull(records);
+
+            // what the next start shows: records that count the games the statistics count
+            using (var again = GameSession.Start(output, 1, again: game.Folder, stateLog: $"again-{i}.log"))
+            {
+                again.WaitDealt();
+                Assert.Equal(0, again.Signal(15).ExitCode);
+                var games = again.RecordsFile()?["modes"]?["NumberReverse1"]?["games"]?.AsArray() ?? [];
+                var streak = again.RecordsFile()?["modes"]?["NumberReverse1"]?["streak"]?.GetValue<int>() ?? 0;
+                var (played, wins) = (again.StoredInt("NumberReversePlayedDraw1"), again.StoredInt(Wins));
+                Assert.True((games.Count, games.Count(g => g!["won"]!.GetValue<bool>()), streak) == (played, wins, wins),
+                    $"killed {offset.TotalMilliseconds:0} ms from the win: {games.Count} games in the records, {streak} the streak; {played} played and {wins} won in the statistics");
+            }
         }
         output.WriteLine(string.Join("\n", outcomes));
     }

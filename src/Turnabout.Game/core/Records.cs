@@ -39,6 +39,15 @@ public sealed class Records
     private readonly Dictionary<string, DailyBest> daily = new();
     private readonly OwnFile? file;
 
+    /// <summary>
+    /// The last game counted and what it changed, kept in the file with it. This file is written
+    /// a moment before the preferences take the same game's statistics and paid mark: a program
+    /// stopped in between leaves the records one game ahead, which the next start takes back.
+    /// </summary>
+    private sealed record Counted(string Id, string PaidBefore, string Type, int Draw, int Streak, int Longest, DailyBest? Daily);
+
+    private Counted? last;
+
     private Records(OwnFile? file) { this.file = file; }
 
     /// <summary>The runtime's records, read from the file the first time they are asked for.</summary>
@@ -50,10 +59,16 @@ public sealed class Records
     public DailyBest? dailyBest(string type, DateOnly date) =>
         daily.TryGetValue(type, out var best) && best.Date == date ? best : null;
 
-    /// <summary>Counts a game: a win lengthens the streak, anything else ends it; a win of the day's deal may be its best.</summary>
-    public void add(PlayedGame game)
+    /// <summary>
+    /// Counts a game: a win lengthens the streak, anything else ends it; a win of the day's deal may
+    /// be its best. <paramref name="id"/> names the game and <paramref name="paidBefore"/> the paid
+    /// mark the preferences hold until they take this game's.
+    /// </summary>
+    public void add(PlayedGame game, string? id = null, string? paidBefore = null)
     {
         var m = of(game.Type, game.Draw);
+        last = id == null ? null : new Counted(id, paidBefore ?? "", game.Type, game.Draw, m.Streak, m.Longest,
+            daily.TryGetValue(game.Type, out var before) ? before : null);
         m.Games.Insert(0, game.Won ? game : game with { Line = null });
         if (m.Games.Count > Kept) m.Games.RemoveRange(Kept, m.Games.Count - Kept);
         m.Streak = game.Won ? m.Streak + 1 : 0;
@@ -73,7 +88,27 @@ public sealed class Records
         modes.Remove(key(type, 1));
         modes.Remove(key(type, 3));
         daily.Remove(type);
+        // nothing of the type is left to take back
+        if (last?.Type == type) last = null;
         save();
+    }
+
+    /// <summary>
+    /// The last game counted, taken back out when the preferences never took it (they still hold
+    /// the paid mark from before it): the records then show what the statistics show, and the
+    /// game, still saved and not marked paid, is counted once when it ends again.
+    /// </summary>
+    public bool takeBackUnpaid(string paid)
+    {
+        if (last is not { } l || l.Id == paid || l.PaidBefore != paid) return false;
+        var m = of(l.Type, l.Draw);
+        if (m.Games.Count > 0) m.Games.RemoveAt(0);
+        (m.Streak, m.Longest) = (l.Streak, l.Longest);
+        if (l.Daily is { } d) daily[l.Type] = d;
+        else daily.Remove(l.Type);
+        last = null;
+        save();
+        return true;
     }
 
     /// <summary>The game on the table, counted as it ends: won, or left.</summary>
@@ -84,7 +119,8 @@ public sealed class Records
         var type = Keys.GameType.Get();
         var deal = session.DealNumber;
         Current.add(new PlayedGame(date, type, Keys.Draw.Get(), deal, won, session.Moves, (int)session.Clock, session.Score,
-            won ? session.History.Take(session.FinishFrom ?? session.History.Count).ToList() : null, Daily: deal != null && deal == DealOfTheDay.number(type, date)));
+            won ? session.History.Take(session.FinishFrom ?? session.History.Count).ToList() : null, Daily: deal != null && deal == DealOfTheDay.number(type, date)),
+            GameSaver.gameId, Keys.PaidGame.Get());
     }
 
     private static string key(string type, int draw) => type + draw.ToString(CultureInfo.InvariantCulture);
@@ -95,8 +131,8 @@ public sealed class Records
     {
         var folder = HostChoices.Current.WinnableFolder;
         if (folder == null) return new Records(null);
-        var runtime = Runtime.CurrentOrNull;
-        var f = new OwnFile(Path.GetFullPath(Path.Combine(folder, FileName)), runtime?.Services.Log ?? new MemoryLog(), "Records")
+        var log = Runtime.CurrentOrNull?.Services.Log ?? new MemoryLog();
+        var f = new OwnFile(Path.GetFullPath(Path.Combine(folder, FileName)), log, "Records")
             { Failures = WriteFailures.Shared };
         var records = new Records(f);
         f.TryReadJson("the game's records", root =>
@@ -104,6 +140,8 @@ public sealed class Records
             records.read(root);
             return true;
         }, out _);
+        if (records.takeBackUnpaid(Keys.PaidGame.Get()))
+            log.Info("Records: the last game counted never reached the statistics (the game stopped in between); taken back out");
         return records;
     }
 
@@ -147,12 +185,24 @@ public sealed class Records
         }
         if (root.TryGetProperty("daily", out var days))
             foreach (var day in days.EnumerateObject())
-                daily[day.Name] = new DailyBest(
-                    DateOnly.ParseExact(day.Value.GetProperty("date").GetString()!, "yyyy-MM-dd", CultureInfo.InvariantCulture),
-                    day.Value.GetProperty("deal").GetInt32(), day.Value.GetProperty("moves").GetInt32(),
-                    day.Value.GetProperty("seconds").GetInt32(), day.Value.GetProperty("score").GetInt32());
+                daily[day.Name] = readBest(day.Value);
+        if (root.TryGetProperty("last", out var l) && l.ValueKind == JsonValueKind.Object)
+            last = new Counted(l.GetProperty("id").GetString()!, l.GetProperty("paidBefore").GetString()!,
+                l.GetProperty("type").GetString()!, l.GetProperty("draw").GetInt32(),
+                l.GetProperty("streak").GetInt32(), l.GetProperty("longest").GetInt32(),
+                l.TryGetProperty("daily", out var d) && d.ValueKind == JsonValueKind.Object ? readBest(d) : null);
         found = true;
     }
+
+    private static DailyBest readBest(JsonElement b) => new(
+        DateOnly.ParseExact(b.GetProperty("date").GetString()!, "yyyy-MM-dd", CultureInfo.InvariantCulture),
+        b.GetProperty("deal").GetInt32(), b.GetProperty("moves").GetInt32(), b.GetProperty("seconds").GetInt32(), b.GetProperty("score").GetInt32());
+
+    private static JsonObject bestDoc(DailyBest b) => new()
+    {
+        ["date"] = b.Date.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture),
+        ["deal"] = b.Deal, ["moves"] = b.Moves, ["seconds"] = b.Seconds, ["score"] = b.Score,
+    };
 
     private void save()
     {
@@ -181,13 +231,15 @@ public sealed class Records
             modesDoc[name] = new JsonObject { ["streak"] = m.Streak, ["longest"] = m.Longest, ["games"] = games };
         }
         var dailyDoc = new JsonObject();
-        foreach (var (type, b) in daily)
-            dailyDoc[type] = new JsonObject
+        foreach (var (type, b) in daily) dailyDoc[type] = bestDoc(b);
+        var doc = new JsonObject { ["version"] = Version, ["modes"] = modesDoc, ["daily"] = dailyDoc };
+        if (last is { } l)
+            doc["last"] = new JsonObject
             {
-                ["date"] = b.Date.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture),
-                ["deal"] = b.Deal, ["moves"] = b.Moves, ["seconds"] = b.Seconds, ["score"] = b.Score,
+                ["id"] = l.Id, ["paidBefore"] = l.PaidBefore, ["type"] = l.Type, ["draw"] = l.Draw,
+                ["streak"] = l.Streak, ["longest"] = l.Longest, ["daily"] = l.Daily is { } d ? bestDoc(d) : null,
             };
-        file.Write(new JsonObject { ["version"] = Version, ["modes"] = modesDoc, ["daily"] = dailyDoc }.ToJsonString());
+        file.Write(doc.ToJsonString());
     }
 
     // a move as "card>from>to>turned-up", the moves apart by spaces: short enough for twenty won games a mode

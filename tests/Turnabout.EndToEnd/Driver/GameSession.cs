@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Numerics;
 using System.Text;
 using System.Text.Json;
+using System.Text.Json.Nodes;
 using Xunit.Abstractions;
 
 namespace Turnabout.EndToEnd.Driver;
@@ -300,6 +301,21 @@ public sealed class GameSession : IDisposable
                 sum += new Vector3((rgb >> 16) & 0xFF, (rgb >> 8) & 0xFF, rgb & 0xFF);
             }
         return sum / (w * h);
+    }
+
+    /// <summary>How many pixels of a canvas rectangle are dark (ink on a light panel).</summary>
+    public int DarkPixels(Vector2 centre, Vector2 size)
+    {
+        var p = Capture();
+        var (x, y, w, h) = ToWindow(centre, size, WindowSize);
+        var n = 0;
+        for (var j = y; j < y + h; j++)
+            for (var i = x; i < x + w; i++)
+            {
+                var rgb = p[i, j];
+                if (((rgb >> 16) & 0xFF) + ((rgb >> 8) & 0xFF) + (rgb & 0xFF) < 3 * 128) n++;
+            }
+        return n;
     }
 
     /// <summary>The window's pixels (from a row down, if given).</summary>
@@ -643,6 +659,153 @@ public sealed class GameSession : IDisposable
     }
 
     private void Xdo(IEnumerable<string> args) => Tools.Run("xdotool", args, env);
+
+    // ---- the game's own screens -------------------------------------------------------
+
+    public static readonly Vector2 MenuButton = new(-900, 495);
+    private static readonly Vector2 MenuCorner = new(-556, 0);
+    private static readonly Vector2 MenuDealNumber = new(172, -292);
+    private static readonly Vector2 ResumePanelFace = new(300, 60);
+    private static readonly Vector2 ResumeContinue = new(-180, -110);
+    private static readonly Vector2 ResultsWatch = new(330, 262);
+    private static readonly Vector2 ReplaySpeed = new(405, -480);
+    private static readonly Vector2 ReplayDone = new(625, -480);
+    // felt under the replay's clear cover: a click there moves nothing and logs the table
+    private static readonly Vector2 ReplayFelt = new(-850, -200);
+
+    private static readonly Vector2 AdClose = new(0, -200);
+    private static readonly Vector2 AdCard = new(-400, -50);
+    // left of "Thanks for watching", where the countdown's longer words before it begin
+    private static readonly Vector2 AdCountdownStart = new(-222, -20);
+
+    /// <summary>How many times the game's log says an interstitial opened (or closed) by now.</summary>
+    public int Interstitials(bool closed = false) => GameLogLines(closed ? "Interstitial closed" : "Interstitial opened");
+
+    /// <summary>
+    /// Closes the local stand-in's interstitial, opened after <paramref name="openedBefore"/> in the
+    /// log, once its countdown has run out (its Close does nothing before).
+    /// </summary>
+    public void CloseInterstitial(int openedBefore)
+    {
+        WaitUntil(() => Interstitials() > openedBefore, "the interstitial");
+        var closed = Interstitials(closed: true);
+        WaitUntil(() => BrightnessAt(AdCard) > 200, "the interstitial's card");
+        WaitUntil(() => DarkPixels(AdCountdownStart, new Vector2(75, 40)) == 0, "the interstitial's countdown run out");
+        ClickUntil(AdClose, () => Interstitials(closed: true) > closed, "the interstitial closed");
+        WaitForRest();
+    }
+
+    // the left end of "Back to the game", clear of its words
+    private static readonly Vector2 MenuBackToTheGame = new(-480, 186);
+
+    /// <summary>
+    /// Whether the game menu is up and has slid into its place: its corner is light where the table
+    /// is dark, and its first button is green where it ends. The menu slides up from below in steps
+    /// of 200 units; one step short, its corner is light already, but a click meant for Home lands
+    /// on Restart. A game held up mid-slide (a loaded machine) leaves the window still for longer
+    /// than <see cref="WaitForRest"/> waits, so the place is checked, not only the stillness.
+    /// </summary>
+    public bool MenuShown()
+    {
+        if (BrightnessAt(MenuCorner) <= 200) return false;
+        var p = ToWindow(MenuBackToTheGame, WindowSize);
+        var rgb = Capture()[(int)p.X, (int)p.Y];
+        var (r, g, b) = ((rgb >> 16) & 0xFF, (rgb >> 8) & 0xFF, rgb & 0xFF);
+        return g > r + 40 && g > b + 20 && g > 130;
+    }
+
+    /// <summary>Opens the game menu from the top bar and waits for it to settle.</summary>
+    public void OpenMenu()
+    {
+        ClickUntil(MenuButton, MenuShown, "the game menu");
+        WaitForRest();
+    }
+
+    /// <summary>
+    /// "Play a deal by number" from the game menu: the keys typed into its field (xdotool names,
+    /// "Return" among them), and the deal's line once its cards have landed.
+    /// </summary>
+    public Table PlayDealByNumber(params string[] keys)
+    {
+        OpenMenu();
+        ClickOnly(MenuDealNumber);
+        WaitForRest();
+        var before = LineCount;
+        foreach (var key in keys) PressKey(key);
+        var dealt = WaitForLine(before, "dealt");
+        WaitForRest();
+        return dealt;
+    }
+
+    /// <summary>Answers "Continue your game?" on the home page with Continue: the table laid out as saved.</summary>
+    public Table ContinueSavedGame()
+    {
+        WaitUntil(() => BrightnessAt(ResumePanelFace) > 200, "the offer to continue");
+        var before = LineCount;
+        ClickUntil(ResumeContinue, () => HasLine("resumed", before), "the saved game laid out");
+        var resumed = WaitForLine(before, "resumed");
+        WaitForRest();
+        return resumed;
+    }
+
+    /// <summary>
+    /// "Watch the game" on a won game's results, at the fastest speed, to its end: the replay's
+    /// deal line and the table it ends on. The replay is left running, on its last move.
+    /// </summary>
+    public (Table Dealt, Table End) WatchToTheEnd()
+    {
+        var before = LineCount;
+        ClickUntil(ResultsWatch, () => HasLine("dealt", before), "the replay's deal");
+        var dealt = WaitForLine(before, "dealt");
+        WaitForRest();
+        ClickOnly(ReplaySpeed);
+        Table? end = null;
+        WaitUntil(() =>
+        {
+            end = Click(ReplayFelt);
+            return Driver.Table.Foundations.All(f => end[f].Count == 13);
+        }, "the won table");
+        return (dealt, end!);
+    }
+
+    /// <summary>Leaves a replay by its Done button, for the home page.</summary>
+    public void LeaveReplay()
+    {
+        ClickUntil(ReplayDone, () => WindowName == "Turnabout", "the home page after the replay");
+        WaitForHomeButtons();
+    }
+
+    /// <summary>
+    /// Where a canvas point of the upright table at the default window's shape lies now: the table
+    /// is placed anew for each shape of the window, the same layout point elsewhere.
+    /// </summary>
+    public Vector2 Placed(Vector2 point)
+    {
+        var window = WindowSize;
+        var canvas = CanvasSize(window);
+        // on a small window the counters take a strip under the top bar, and the table starts below it
+        var (scale, at) = Turnabout.Game.TableFit.Place(canvas, false, MathF.Min(window.Width / canvas.X, window.Height / canvas.Y));
+        return at + (point - Table.At) / Table.Scale * scale;
+    }
+
+    /// <summary>records.json as it is now (the streaks and the last games), null before the game writes it.</summary>
+    public JsonNode? RecordsFile()
+    {
+        var path = Path.Combine(DataDir, "records.json");
+        // written atomically, so any read sees a whole file
+        return File.Exists(path) ? JsonNode.Parse(File.ReadAllText(path)) : null;
+    }
+
+    /// <summary>The lines of the game's own log (in the session's state folder) that hold the text.</summary>
+    public int GameLogLines(string text)
+    {
+        var path = Path.Combine(Folder, "state", "turnabout", "turnabout.log");
+        if (!File.Exists(path)) return 0;
+        using var reader = new StreamReader(new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete));
+        var n = 0;
+        while (reader.ReadLine() is { } line) if (line.Contains(text, StringComparison.Ordinal)) n++;
+        return n;
+    }
 
     // ---- stored preferences ---------------------------------------------------------
 

@@ -94,6 +94,63 @@ public class GameEndOrderTests : IDisposable
         Assert.Empty(t.Runtime.Faults);
     }
 
+    /// <summary>
+    /// Killed after the records took the game's end and before the preferences did (the records
+    /// are written first): the next start shows no more in the records than the statistics
+    /// hold, offers the game again, and once it ends again it is in the list once.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(Endings))]
+    public void Killed_between_the_records_and_the_statistics_the_game_is_counted_once(string how)
+    {
+        var dir = Directory.CreateTempSubdirectory("turnabout-end-order-").FullName;
+        WinnableDeals.folder = dir;
+        try
+        {
+            table = new TableFixture().Dealt().Lay(OneToGo);
+            var t = table;
+            t.Tap(t[CardName("2D")]);
+            coinTotal = 7;
+            t.Tick(2);
+            var save = store.Text!;
+            // what the preferences file holds until the game's end is written to it
+            var before = t.Prefs.Values.ToDictionary();
+            End(how);
+            Assert.Single(Records.Current.of(Keys.NumberReverse, 1).Games);
+
+            table = new TableFixture(load: false, setup: p =>
+            {
+                foreach (var (key, value) in before)
+                    if (value is int i) p.SetInt(key, i);
+                    else p.SetString(key, (string)value);
+            });
+            store.Text = save;
+            var m = Records.Current.of(Keys.NumberReverse, 1);
+            Assert.Equal((0, 0, 0), (m.Games.Count, m.Streak, Prefs("NumberReversePlayedDraw1")));
+            GameSaver.pending = GameSaver.resumable();
+            Assert.NotNull(GameSaver.pending);
+            table.Runtime.Scenes.Load(GameplayScene.Name);
+            table.Run(1);
+            table.Settle();
+
+            End(how);
+            m = Records.Current.of(Keys.NumberReverse, 1);
+            Assert.Equal(1, Prefs("NumberReversePlayedDraw1"));
+            var counted = Assert.Single(m.Games);
+            Assert.Equal(how == "win", counted.Won);
+            Assert.Equal(how == "win" ? 1 : 0, m.Streak);
+            // the file says the same at the start after
+            var back = Records.read(dir, new Turnabout.Engine.Services.MemoryLog()).of(Keys.NumberReverse, 1);
+            Assert.Equal((1, m.Streak), (back.Games.Count, back.Streak));
+            Assert.Empty(table.Runtime.Faults);
+        }
+        finally
+        {
+            WinnableDeals.folder = null;
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
     [Fact]
     public void A_save_of_an_unpaid_game_is_still_offered_and_a_game_continued_keeps_its_name()
     {
