@@ -260,9 +260,13 @@ public sealed class TopBar : Behaviour
     public void resetStats()
     {
         Records.Current.reset(gameModeTemp);
-        foreach (var stem in new[] { Keys.TimeDraw, Keys.MovesDraw, Keys.GamesDraw, Keys.ScoreDraw, Keys.PlayedDraw })
-            foreach (var draw in new[] { 1, 3 })
-                Keys.Stat(gameModeTemp, stem, draw).Set(0);
+        // the ten figures in one write: a stop part way through never leaves some of them reset
+        Prefs.Batch(() =>
+        {
+            foreach (var stem in new[] { Keys.TimeDraw, Keys.MovesDraw, Keys.GamesDraw, Keys.ScoreDraw, Keys.PlayedDraw })
+                foreach (var draw in new[] { 1, 3 })
+                    Keys.Stat(gameModeTemp, stem, draw).Set(0);
+        });
         fillStats();
     }
 }

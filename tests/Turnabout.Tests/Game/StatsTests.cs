@@ -91,7 +91,10 @@ public class StatsTests
         Assert.False(RecordsView.resetAsked());
         Assert.Equal(11, t.Prefs.GetInt(Keys.ColorReverse + Keys.GamesDraw + "1", -1));
         t.Tap(t["StatsReset"], settle: false);
+        var changes = t.Prefs.Changes;
         t.Tap(t[RecordsView.ResetQuestion + "Yes"], settle: false);
+        // one write of the file: a stop part way through never leaves some figures reset
+        Assert.Equal(1, t.Prefs.Changes - changes);
         foreach (var type in Keys.GameTypes)
             foreach (var stem in Keys.StatStems)
             {
