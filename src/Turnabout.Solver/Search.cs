@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Turnabout.Model;
 
 namespace Turnabout.Solver;
@@ -170,7 +171,7 @@ internal sealed class Search
             return Finish(Outcome.Unknown);
         }
         Load(table);
-        if (Frozen.Any(rules, table)) return Finish(Outcome.Lost);
+        if (Frozen.Any(rules, table) || HomeUnreachable()) return Finish(Outcome.Lost);
         if (proofOnly)
         {
             runLimit = long.MaxValue;
@@ -270,7 +271,7 @@ internal sealed class Search
         // if that was searched (or is being searched further up), this one need not be
         if (oblige >= 0)
         {
-            var free = Key(-1);
+            var free = lastBase ^ Variant(narrow, -1);
             var known = seen.Find(free);
             if (known != SeenStates.Absent)
             {
@@ -278,6 +279,12 @@ internal sealed class Search
                 UndoAutos(autos);
                 return false;
             }
+        }
+        if (narrow && DeadInFull(oblige))
+        {
+            low = int.MaxValue;
+            UndoAutos(autos);
+            return false;
         }
         if (!seen.Add(key, out var was))
         {
@@ -409,6 +416,96 @@ internal sealed class Search
         else if (states > runLimit) stop = Slice;
         return stop != null;
     }
+
+    // ---- a relaxed game ---------------------------------------------------------------------
+
+    // per tableau card while the relaxed game is played: the card lying on it, or −1
+    private readonly sbyte[] onTop = new sbyte[Cards.Count];
+
+    /// <summary>
+    /// Whether some card can never go home even in a far easier game: every stock and waste card
+    /// may be taken at any time, a card once uncovered stays uncovered, one once moved may be
+    /// moved again from wherever, a card once on top (or home) takes any number of cards, and a
+    /// pile once emptied stays free. Every move of the real game is a move of this one, so a
+    /// card this game never gets home is never home in the real one: the position is lost. The
+    /// easier game only ever gains, so it is played out as a fixed point of a few bit masks.
+    /// </summary>
+    private bool HomeUnreachable()
+    {
+        ulong exposed = 0, movable = 0, left = 0, tableau = 0, bottoms = 0;
+        var freePile = false;
+        for (var p = 0; p < 7; p++)
+        {
+            if (count[p] == 0) { freePile = true; continue; }
+            var at = p * MaxPile;
+            bottoms |= 1UL << tab[at];
+            for (var i = 0; i < count[p]; i++)
+            {
+                var c = tab[at + i];
+                tableau |= 1UL << c;
+                if (i >= down[p]) movable |= 1UL << c;
+                onTop[c] = i + 1 < count[p] ? (sbyte)tab[at + i + 1] : (sbyte)-1;
+            }
+            exposed |= 1UL << tab[at + count[p] - 1];
+        }
+        ulong talonCards = 0;
+        for (var i = 0; i < talonCount; i++) talonCards |= 1UL << talon[i];
+        Span<int> reached = stackalloc int[4];
+        ulong homes = 0;
+        for (var s = 0; s < 4; s++)
+        {
+            reached[s] = home[s];
+            for (var k = 0; k < home[s]; k++) homes |= 1UL << rules.HomeCard(s, k);
+        }
+        left = homes;
+        movable |= talonCards;
+        for (var changed = true; changed; )
+        {
+            changed = false;
+            // home, each suit as far as its next card can be had
+            for (var s = 0; s < 4; s++)
+                while (reached[s] < 13)
+                {
+                    var c = rules.HomeCard(s, reached[s]);
+                    var bit = 1UL << c;
+                    if (((exposed | talonCards | left) & bit) == 0) break;
+                    homes |= bit;
+                    left |= bit;
+                    reached[s]++;
+                    changed = true;
+                }
+            if ((homes & AllCards) == AllCards) return false;
+            // away from where it lies, onto a card once on top, or home, or onto a free pile
+            var bases = exposed | left | homes;
+            for (var rest = (movable | exposed) & ~left; rest != 0; rest &= rest - 1)
+            {
+                var c = BitOperations.TrailingZeroCount(rest);
+                if ((rules.BaseMask(c) & bases & ~(1UL << c)) != 0 || freePile && rules.StartsPile(c))
+                {
+                    left |= 1UL << c;
+                    changed = true;
+                }
+            }
+            // uncovered once the card on it has gone
+            for (var rest = tableau & ~exposed; rest != 0; rest &= rest - 1)
+            {
+                var c = BitOperations.TrailingZeroCount(rest);
+                if ((left & 1UL << onTop[c]) != 0)
+                {
+                    exposed |= 1UL << c;
+                    changed = true;
+                }
+            }
+            if (!freePile && (bottoms & left) != 0)
+            {
+                freePile = true;
+                changed = true;
+            }
+        }
+        return true;
+    }
+
+    private const ulong AllCards = (1UL << Cards.Count) - 1;
 
     // ---- moves -------------------------------------------------------------------------------
 
@@ -612,6 +709,7 @@ internal sealed class Search
     }
 
     /// <summary>The pile to use as a bit if the card may be laid on it (onto an empty one only if it may start one).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private int OnOblige(int card, int oblige, int top, bool mayFillEmpty) =>
         (top >= 0 ? rules.CanStack(card, top) : mayFillEmpty && rules.CanStack(card, -1)) ? 1 << oblige : 0;
 
@@ -803,9 +901,24 @@ internal sealed class Search
         var wasteSize = draw != 1 && waste % draw != 0 && waste != talonCount ? waste + 1 : 0;
         // The waste size, the pile to use and the pass only change the key's low bits, below
         // where the table looks first: the variants of a position share a cache line.
-        var variant = (ulong)(((narrow ? Cards.Count + 1 : 0) + wasteSize) * 8 + oblige + 1);
-        return key ^ Mix(homes + 0x9e3779b97f4a7c15UL) ^ (variant * 0x9e3779b1UL & 0xfffff);
+        lastBase = key ^ Mix(homes + 0x9e3779b97f4a7c15UL);
+        lastWasteSize = wasteSize;
+        return lastBase ^ Variant(narrow, oblige);
     }
+
+    private ulong lastBase;
+    private int lastWasteSize;
+
+    private ulong Variant(bool narrowPass, int oblige) =>
+        (ulong)(((narrowPass ? Cards.Count + 1 : 0) + lastWasteSize) * 8 + oblige + 1) * 0x9e3779b1UL & 0xfffff;
+
+    /// <summary>
+    /// Whether the full pass proved the position of the last key dead (with or without the pile
+    /// to use): the narrow pass's moves are some of the full one's, so it has no win there either.
+    /// </summary>
+    private bool DeadInFull(int oblige) =>
+        seen.Find(lastBase ^ Variant(false, -1)) == SeenStates.Dead
+        || oblige >= 0 && seen.Find(lastBase ^ Variant(false, oblige)) == SeenStates.Dead;
 
     private static ulong Mix(ulong x)
     {
