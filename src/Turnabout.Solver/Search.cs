@@ -28,9 +28,11 @@ internal sealed class Search
     private const string Slice = "slice";
     // A three-card-draw deal not decided in this many states is also searched with one-card
     // draw, whose space is far smaller: every line of the one is a line of the other, so a
-    // one-card loss is a three-card loss. That search gets this share of what is left.
+    // one-card loss is a three-card loss. That search gets this share of what is left: most
+    // one-card deals are won soon, which ends it early, and the three-card deals still open by
+    // then are more often proved lost this way than decided by their own search.
     private const long OneCardAfter = 100_000;
-    private const double OneCardShare = 0.12;
+    private const double OneCardShare = 0.7;
 
     private enum Kind : byte { TableauHome, WasteHome, HomeTableau, TableauTableau, WasteTableau }
 
