@@ -268,6 +268,22 @@ internal sealed class Search
         }
         if (autos > 0) oblige = -1;
 
+        // A one-card waste card just laid out is worth it only for a card laid on it next; the
+        // test for that before the move is looser than the moves themselves, and about one such
+        // position in four has none: known dead at once, it need not be kept.
+        if (buffers.Count <= depth) buffers.Add(new Move[MaxMoves]);
+        var moves = buffers[depth];
+        var n = -1;
+        if (autos == 0 && oblige >= 0 && draw == 1 && path.Count > 0 && path[^1].Kind == Kind.WasteTableau)
+        {
+            n = Generate(moves, oblige);
+            if (n == 0)
+            {
+                low = int.MaxValue;
+                return false;
+            }
+        }
+
         var key = Key(oblige);
         // with a pile to use, the moves are some of those the same position has without one:
         // if that was searched (or is being searched further up), this one need not be
@@ -307,9 +323,7 @@ internal sealed class Search
         var mark = pending.Count;
         var rootMark = pendingRoots.Count;
         var lowest = int.MaxValue;
-        if (buffers.Count <= depth) buffers.Add(new Move[MaxMoves]);
-        var moves = buffers[depth];
-        var n = Generate(moves, oblige);
+        if (n < 0) n = Generate(moves, oblige);
         Order(moves, n);
         for (var i = 0; i < n; i++)
         {
