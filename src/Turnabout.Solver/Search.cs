@@ -259,7 +259,10 @@ internal sealed class Search
         if ((++states & 1023) == 0 && OverBudget()) return false;
 
         var autos = 0;
-        while (SafeHome(out var safe))
+        // a card laid from the foundations or (one-card draw) the waste only covers a top, and
+        // the position before it had no safe move home left: nor has this one
+        var noneSafe = path.Count > 0 && (path[^1].Kind == Kind.HomeTableau || path[^1].Kind == Kind.WasteTableau && draw == 1);
+        while (!noneSafe && SafeHome(out var safe))
         {
             Apply(ref safe);
             path.Add(safe);
@@ -636,15 +639,21 @@ internal sealed class Search
         // waste cards, each at the stock taps that bring it up
         if (talonCount > 0)
         {
+            // with one-card draw every card comes up, after the taps TapsTo counts
             Span<byte> taps = stackalloc byte[Cards.Count + 1];
-            taps.Fill(byte.MaxValue);
-            if (waste > 0) taps[waste] = 0;
-            var pos = waste;
-            var tap = 0;
-            while (pos < talonCount) { pos = Math.Min(pos + draw, talonCount); tap++; if (taps[pos] == byte.MaxValue) taps[pos] = (byte)tap; }
-            tap++; // the empty stock turns the waste over
-            pos = 0;
-            while (pos < talonCount) { pos = Math.Min(pos + draw, talonCount); tap++; if (taps[pos] == byte.MaxValue) taps[pos] = (byte)tap; }
+            if (draw != 1)
+            {
+                taps.Fill(byte.MaxValue);
+                if (waste > 0) taps[waste] = 0;
+                var pos = waste;
+                var tap = 0;
+                while (pos < talonCount) { pos = Math.Min(pos + draw, talonCount); tap++; if (taps[pos] == byte.MaxValue) taps[pos] = (byte)tap; }
+                tap++; // the empty stock turns the waste over
+                pos = 0;
+                while (pos < talonCount) { pos = Math.Min(pos + draw, talonCount); tap++; if (taps[pos] == byte.MaxValue) taps[pos] = (byte)tap; }
+            }
+            else
+                for (var at = 1; at <= talonCount; at++) taps[at] = TapsTo(at);
 
             for (var at = 1; at <= talonCount; at++)
             {
