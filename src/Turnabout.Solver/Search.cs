@@ -592,6 +592,7 @@ internal sealed class Search
         if (any) MarkTakers(true);
 
         // tableau to foundations and to other piles
+        Span<int> places = stackalloc int[4];
         for (var p = 0; p < 7; p++)
         {
             if (count[p] == 0) continue;
@@ -601,43 +602,31 @@ internal sealed class Search
                 var flips = count[p] - 1 == down[p] && down[p] > 0;
                 moves[n++] = new Move { Kind = Kind.TableauHome, From = (sbyte)p, To = -1, Card = (byte)top, Count = 1, Score = flips ? 110 : 100, Leaves = -1 };
             }
-            for (var j = any || p != oblige ? down[p] : count[p] - 1; j < count[p]; j++)
-            {
-                var card = tab[p * MaxPile + j];
-                // one empty pile stands for all; a whole pile onto an empty one changes nothing
-                var targets = any ? Targets(card, j == 0 ? -1 : firstEmpty) & ~(1 << p)
-                    : p == oblige ? TargetsNow(card, j == 0 ? -1 : firstEmpty) & ~(1 << p)
-                    : OnOblige(card, oblige, obligeTop, j > 0);
-                for (; targets != 0; targets &= targets - 1)
+            if (any || p == oblige)
+                for (var j = any ? down[p] : count[p] - 1; j < count[p]; j++)
                 {
-                    var t = BitOperations.TrailingZeroCount(targets);
-                    int score;
-                    sbyte leaves = -1;
-                    if (j == down[p] && j > 0) score = 80 + down[p];
-                    else if (j == 0)
-                    {
-                        // an emptied pile is worth something only to a card that can start one
-                        if (!SomethingCouldSitOn(-1, p)) continue;
-                        score = 40;
-                        leaves = (sbyte)p;
-                    }
-                    else
-                    {
-                        if (narrow) continue;
-                        // a run moved off a face-up card is worth something only if that card can then go home or take another card
-                        var under = tab[p * MaxPile + j - 1];
-                        var home = GoesHome(under);
-                        if (!home && !SomethingCouldSitOn(under, p)) continue;
-                        score = home ? 60 : 20;
-                        leaves = (sbyte)p;
-                    }
-                    moves[n++] = new Move { Kind = Kind.TableauTableau, From = (sbyte)p, To = (sbyte)t, Card = card, Count = (byte)(count[p] - j), Score = score, Leaves = leaves };
+                    var card = tab[p * MaxPile + j];
+                    // one empty pile stands for all; a whole pile onto an empty one changes nothing
+                    var targets = (any ? Targets(card, j == 0 ? -1 : firstEmpty) : TargetsNow(card, j == 0 ? -1 : firstEmpty)) & ~(1 << p);
+                    n = RunMoves(moves, n, p, j, targets);
+                }
+            else
+            {
+                // only a card that may go on the pile to use moves: where the cards that fit it lie in this pile
+                var found = 0;
+                foreach (var c in rules.Sitters(obligeTop))
+                    if (where[c] == p && place[c] >= down[p]) places[found++] = place[c];
+                places[..found].Sort();
+                for (var f = 0; f < found; f++)
+                {
+                    var j = places[f];
+                    n = RunMoves(moves, n, p, j, OnOblige(tab[p * MaxPile + j], oblige, obligeTop, j > 0));
                 }
             }
         }
 
-        // waste cards, each at the stock taps that bring it up
-        if (talonCount > 0)
+        // waste cards, each at the stock taps that bring it up (with a pile to use, only if one fits it)
+        if (talonCount > 0 && (any || SitterInTalon(obligeTop)))
         {
             // with one-card draw every card comes up, after the taps TapsTo counts
             Span<byte> taps = stackalloc byte[Cards.Count + 1];
@@ -691,6 +680,45 @@ internal sealed class Search
             }
         }
         if (any) MarkTakers(false);
+        return n;
+    }
+
+    private bool SitterInTalon(int card)
+    {
+        foreach (var c in rules.Sitters(card))
+            if (where[c] == InTalon) return true;
+        return false;
+    }
+
+    /// <summary>Adds the moves of the run from the pile's j-th card onto each of the targets (a bit each) that are worth trying.</summary>
+    private int RunMoves(Move[] moves, int n, int p, int j, int targets)
+    {
+        var card = tab[p * MaxPile + j];
+        for (; targets != 0; targets &= targets - 1)
+        {
+            var t = BitOperations.TrailingZeroCount(targets);
+            int score;
+            sbyte leaves = -1;
+            if (j == down[p] && j > 0) score = 80 + down[p];
+            else if (j == 0)
+            {
+                // an emptied pile is worth something only to a card that can start one
+                if (!SomethingCouldSitOn(-1, p)) continue;
+                score = 40;
+                leaves = (sbyte)p;
+            }
+            else
+            {
+                if (narrow) continue;
+                // a run moved off a face-up card is worth something only if that card can then go home or take another card
+                var under = tab[p * MaxPile + j - 1];
+                var home = GoesHome(under);
+                if (!home && !SomethingCouldSitOn(under, p)) continue;
+                score = home ? 60 : 20;
+                leaves = (sbyte)p;
+            }
+            moves[n++] = new Move { Kind = Kind.TableauTableau, From = (sbyte)p, To = (sbyte)t, Card = card, Count = (byte)(count[p] - j), Score = score, Leaves = leaves };
+        }
         return n;
     }
 
