@@ -7,6 +7,7 @@ internal static class Cards
 {
     public const int Count = Card.Count;
 
-    public static int Suit(int card) => (int)Card.FromIndex(card).Suit;
+    // a card's index runs through the suits within each rank
+    public static int Suit(int card) => card & 3;
 
 }

@@ -22,6 +22,9 @@ internal sealed class RuleTables
     // per card: the cards it may be laid on; per card or empty pile (index card + 1): the cards that may be laid on it
     private readonly byte[][] bases = new byte[Cards.Count][];
     private readonly byte[][] sitters = new byte[Cards.Count + 1][];
+    // per card: its bases as a bit each, and whether it may start an empty pile
+    private readonly ulong[] baseMask = new ulong[Cards.Count];
+    private readonly bool[] startsPile = new bool[Cards.Count];
 
     public GameType GameType { get; }
 
@@ -45,6 +48,11 @@ internal sealed class RuleTables
 
         for (var card = 0; card < Cards.Count; card++)
             bases[card] = Enumerable.Range(0, Cards.Count).Where(z => CanStack(card, z)).Select(z => (byte)z).ToArray();
+        for (var card = 0; card < Cards.Count; card++)
+        {
+            foreach (var z in bases[card]) baseMask[card] |= 1UL << z;
+            startsPile[card] = CanStack(card, Empty);
+        }
         for (var under = Empty; under < Cards.Count; under++)
             sitters[under + 1] = Enumerable.Range(0, Cards.Count).Where(c => CanStack(c, under)).Select(c => (byte)c).ToArray();
 
@@ -92,6 +100,12 @@ internal sealed class RuleTables
 
     /// <summary>The cards the card may be laid on (an empty pile aside).</summary>
     public byte[] Bases(int card) => bases[card];
+
+    /// <summary>The cards the card may be laid on, a bit each.</summary>
+    public ulong BaseMask(int card) => baseMask[card];
+
+    /// <summary>Whether the card may start an empty pile.</summary>
+    public bool StartsPile(int card) => startsPile[card];
 
     /// <summary>The cards that may be laid on the card (−1: on an empty pile).</summary>
     public byte[] Sitters(int card) => sitters[card + 1];

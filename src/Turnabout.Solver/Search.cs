@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Turnabout.Model;
 
 namespace Turnabout.Solver;
@@ -27,9 +28,11 @@ internal sealed class Search
     private const string Slice = "slice";
     // A three-card-draw deal not decided in this many states is also searched with one-card
     // draw, whose space is far smaller: every line of the one is a line of the other, so a
-    // one-card loss is a three-card loss. That search gets this share of what is left.
+    // one-card loss is a three-card loss. That search gets this share of what is left: most
+    // one-card deals are won soon, which ends it early, and the three-card deals still open by
+    // then are more often proved lost this way than decided by their own search.
     private const long OneCardAfter = 100_000;
-    private const double OneCardShare = 0.12;
+    private const double OneCardShare = 0.7;
 
     private enum Kind : byte { TableauHome, WasteHome, HomeTableau, TableauTableau, WasteTableau }
 
@@ -170,7 +173,7 @@ internal sealed class Search
             return Finish(Outcome.Unknown);
         }
         Load(table);
-        if (Frozen.Any(rules, table)) return Finish(Outcome.Lost);
+        if (Frozen.Any(rules, table) || HomeUnreachable()) return Finish(Outcome.Lost);
         if (proofOnly)
         {
             runLimit = long.MaxValue;
@@ -256,7 +259,10 @@ internal sealed class Search
         if ((++states & 1023) == 0 && OverBudget()) return false;
 
         var autos = 0;
-        while (SafeHome(out var safe))
+        // a card laid from the foundations or (one-card draw) the waste only covers a top, and
+        // the position before it had no safe move home left: nor has this one
+        var noneSafe = path.Count > 0 && (path[^1].Kind == Kind.HomeTableau || path[^1].Kind == Kind.WasteTableau && draw == 1);
+        while (!noneSafe && SafeHome(out var safe))
         {
             Apply(ref safe);
             path.Add(safe);
@@ -265,12 +271,28 @@ internal sealed class Search
         }
         if (autos > 0) oblige = -1;
 
+        // A one-card waste card just laid out is worth it only for a card laid on it next; the
+        // test for that before the move is looser than the moves themselves, and about one such
+        // position in four has none: known dead at once, it need not be kept.
+        if (buffers.Count <= depth) buffers.Add(new Move[MaxMoves]);
+        var moves = buffers[depth];
+        var n = -1;
+        if (autos == 0 && oblige >= 0 && draw == 1 && path.Count > 0 && path[^1].Kind == Kind.WasteTableau)
+        {
+            n = Generate(moves, oblige);
+            if (n == 0)
+            {
+                low = int.MaxValue;
+                return false;
+            }
+        }
+
         var key = Key(oblige);
         // with a pile to use, the moves are some of those the same position has without one:
         // if that was searched (or is being searched further up), this one need not be
         if (oblige >= 0)
         {
-            var free = Key(-1);
+            var free = lastBase ^ Variant(narrow, -1);
             var known = seen.Find(free);
             if (known != SeenStates.Absent)
             {
@@ -278,6 +300,12 @@ internal sealed class Search
                 UndoAutos(autos);
                 return false;
             }
+        }
+        if (narrow && DeadInFull(oblige))
+        {
+            low = int.MaxValue;
+            UndoAutos(autos);
+            return false;
         }
         if (!seen.Add(key, out var was))
         {
@@ -298,9 +326,7 @@ internal sealed class Search
         var mark = pending.Count;
         var rootMark = pendingRoots.Count;
         var lowest = int.MaxValue;
-        if (buffers.Count <= depth) buffers.Add(new Move[MaxMoves]);
-        var moves = buffers[depth];
-        var n = Generate(moves, oblige);
+        if (n < 0) n = Generate(moves, oblige);
         Order(moves, n);
         for (var i = 0; i < n; i++)
         {
@@ -410,6 +436,96 @@ internal sealed class Search
         return stop != null;
     }
 
+    // ---- a relaxed game ---------------------------------------------------------------------
+
+    // per tableau card while the relaxed game is played: the card lying on it, or −1
+    private readonly sbyte[] onTop = new sbyte[Cards.Count];
+
+    /// <summary>
+    /// Whether some card can never go home even in a far easier game: every stock and waste card
+    /// may be taken at any time, a card once uncovered stays uncovered, one once moved may be
+    /// moved again from wherever, a card once on top (or home) takes any number of cards, and a
+    /// pile once emptied stays free. Every move of the real game is a move of this one, so a
+    /// card this game never gets home is never home in the real one: the position is lost. The
+    /// easier game only ever gains, so it is played out as a fixed point of a few bit masks.
+    /// </summary>
+    private bool HomeUnreachable()
+    {
+        ulong exposed = 0, movable = 0, left = 0, tableau = 0, bottoms = 0;
+        var freePile = false;
+        for (var p = 0; p < 7; p++)
+        {
+            if (count[p] == 0) { freePile = true; continue; }
+            var at = p * MaxPile;
+            bottoms |= 1UL << tab[at];
+            for (var i = 0; i < count[p]; i++)
+            {
+                var c = tab[at + i];
+                tableau |= 1UL << c;
+                if (i >= down[p]) movable |= 1UL << c;
+                onTop[c] = i + 1 < count[p] ? (sbyte)tab[at + i + 1] : (sbyte)-1;
+            }
+            exposed |= 1UL << tab[at + count[p] - 1];
+        }
+        ulong talonCards = 0;
+        for (var i = 0; i < talonCount; i++) talonCards |= 1UL << talon[i];
+        Span<int> reached = stackalloc int[4];
+        ulong homes = 0;
+        for (var s = 0; s < 4; s++)
+        {
+            reached[s] = home[s];
+            for (var k = 0; k < home[s]; k++) homes |= 1UL << rules.HomeCard(s, k);
+        }
+        left = homes;
+        movable |= talonCards;
+        for (var changed = true; changed; )
+        {
+            changed = false;
+            // home, each suit as far as its next card can be had
+            for (var s = 0; s < 4; s++)
+                while (reached[s] < 13)
+                {
+                    var c = rules.HomeCard(s, reached[s]);
+                    var bit = 1UL << c;
+                    if (((exposed | talonCards | left) & bit) == 0) break;
+                    homes |= bit;
+                    left |= bit;
+                    reached[s]++;
+                    changed = true;
+                }
+            if ((homes & AllCards) == AllCards) return false;
+            // away from where it lies, onto a card once on top, or home, or onto a free pile
+            var bases = exposed | left | homes;
+            for (var rest = (movable | exposed) & ~left; rest != 0; rest &= rest - 1)
+            {
+                var c = BitOperations.TrailingZeroCount(rest);
+                if ((rules.BaseMask(c) & bases & ~(1UL << c)) != 0 || freePile && rules.StartsPile(c))
+                {
+                    left |= 1UL << c;
+                    changed = true;
+                }
+            }
+            // uncovered once the card on it has gone
+            for (var rest = tableau & ~exposed; rest != 0; rest &= rest - 1)
+            {
+                var c = BitOperations.TrailingZeroCount(rest);
+                if ((left & 1UL << onTop[c]) != 0)
+                {
+                    exposed |= 1UL << c;
+                    changed = true;
+                }
+            }
+            if (!freePile && (bottoms & left) != 0)
+            {
+                freePile = true;
+                changed = true;
+            }
+        }
+        return true;
+    }
+
+    private const ulong AllCards = (1UL << Cards.Count) - 1;
+
     // ---- moves -------------------------------------------------------------------------------
 
     private int Top(int p) => count[p] == 0 ? -1 : tab[p * MaxPile + count[p] - 1];
@@ -476,6 +592,7 @@ internal sealed class Search
         if (any) MarkTakers(true);
 
         // tableau to foundations and to other piles
+        Span<int> places = stackalloc int[4];
         for (var p = 0; p < 7; p++)
         {
             if (count[p] == 0) continue;
@@ -485,53 +602,47 @@ internal sealed class Search
                 var flips = count[p] - 1 == down[p] && down[p] > 0;
                 moves[n++] = new Move { Kind = Kind.TableauHome, From = (sbyte)p, To = -1, Card = (byte)top, Count = 1, Score = flips ? 110 : 100, Leaves = -1 };
             }
-            for (var j = any || p != oblige ? down[p] : count[p] - 1; j < count[p]; j++)
-            {
-                var card = tab[p * MaxPile + j];
-                // one empty pile stands for all; a whole pile onto an empty one changes nothing
-                var targets = any ? Targets(card, j == 0 ? -1 : firstEmpty) & ~(1 << p)
-                    : p == oblige ? TargetsNow(card, j == 0 ? -1 : firstEmpty) & ~(1 << p)
-                    : OnOblige(card, oblige, obligeTop, j > 0);
-                for (; targets != 0; targets &= targets - 1)
+            if (any || p == oblige)
+                for (var j = any ? down[p] : count[p] - 1; j < count[p]; j++)
                 {
-                    var t = BitOperations.TrailingZeroCount(targets);
-                    int score;
-                    sbyte leaves = -1;
-                    if (j == down[p] && j > 0) score = 80 + down[p];
-                    else if (j == 0)
-                    {
-                        // an emptied pile is worth something only to a card that can start one
-                        if (!SomethingCouldSitOn(-1, p)) continue;
-                        score = 40;
-                        leaves = (sbyte)p;
-                    }
-                    else
-                    {
-                        if (narrow) continue;
-                        // a run moved off a face-up card is worth something only if that card can then go home or take another card
-                        var under = tab[p * MaxPile + j - 1];
-                        var home = GoesHome(under);
-                        if (!home && !SomethingCouldSitOn(under, p)) continue;
-                        score = home ? 60 : 20;
-                        leaves = (sbyte)p;
-                    }
-                    moves[n++] = new Move { Kind = Kind.TableauTableau, From = (sbyte)p, To = (sbyte)t, Card = card, Count = (byte)(count[p] - j), Score = score, Leaves = leaves };
+                    var card = tab[p * MaxPile + j];
+                    // one empty pile stands for all; a whole pile onto an empty one changes nothing
+                    var targets = (any ? Targets(card, j == 0 ? -1 : firstEmpty) : TargetsNow(card, j == 0 ? -1 : firstEmpty)) & ~(1 << p);
+                    n = RunMoves(moves, n, p, j, targets);
+                }
+            else
+            {
+                // only a card that may go on the pile to use moves: where the cards that fit it lie in this pile
+                var found = 0;
+                foreach (var c in rules.Sitters(obligeTop))
+                    if (where[c] == p && place[c] >= down[p]) places[found++] = place[c];
+                places[..found].Sort();
+                for (var f = 0; f < found; f++)
+                {
+                    var j = places[f];
+                    n = RunMoves(moves, n, p, j, OnOblige(tab[p * MaxPile + j], oblige, obligeTop, j > 0));
                 }
             }
         }
 
-        // waste cards, each at the stock taps that bring it up
-        if (talonCount > 0)
+        // waste cards, each at the stock taps that bring it up (with a pile to use, only if one fits it)
+        if (talonCount > 0 && (any || SitterInTalon(obligeTop)))
         {
+            // with one-card draw every card comes up, after the taps TapsTo counts
             Span<byte> taps = stackalloc byte[Cards.Count + 1];
-            taps.Fill(byte.MaxValue);
-            if (waste > 0) taps[waste] = 0;
-            var pos = waste;
-            var tap = 0;
-            while (pos < talonCount) { pos = Math.Min(pos + draw, talonCount); tap++; if (taps[pos] == byte.MaxValue) taps[pos] = (byte)tap; }
-            tap++; // the empty stock turns the waste over
-            pos = 0;
-            while (pos < talonCount) { pos = Math.Min(pos + draw, talonCount); tap++; if (taps[pos] == byte.MaxValue) taps[pos] = (byte)tap; }
+            if (draw != 1)
+            {
+                taps.Fill(byte.MaxValue);
+                if (waste > 0) taps[waste] = 0;
+                var pos = waste;
+                var tap = 0;
+                while (pos < talonCount) { pos = Math.Min(pos + draw, talonCount); tap++; if (taps[pos] == byte.MaxValue) taps[pos] = (byte)tap; }
+                tap++; // the empty stock turns the waste over
+                pos = 0;
+                while (pos < talonCount) { pos = Math.Min(pos + draw, talonCount); tap++; if (taps[pos] == byte.MaxValue) taps[pos] = (byte)tap; }
+            }
+            else
+                for (var at = 1; at <= talonCount; at++) taps[at] = TapsTo(at);
 
             for (var at = 1; at <= talonCount; at++)
             {
@@ -569,6 +680,45 @@ internal sealed class Search
             }
         }
         if (any) MarkTakers(false);
+        return n;
+    }
+
+    private bool SitterInTalon(int card)
+    {
+        foreach (var c in rules.Sitters(card))
+            if (where[c] == InTalon) return true;
+        return false;
+    }
+
+    /// <summary>Adds the moves of the run from the pile's j-th card onto each of the targets (a bit each) that are worth trying.</summary>
+    private int RunMoves(Move[] moves, int n, int p, int j, int targets)
+    {
+        var card = tab[p * MaxPile + j];
+        for (; targets != 0; targets &= targets - 1)
+        {
+            var t = BitOperations.TrailingZeroCount(targets);
+            int score;
+            sbyte leaves = -1;
+            if (j == down[p] && j > 0) score = 80 + down[p];
+            else if (j == 0)
+            {
+                // an emptied pile is worth something only to a card that can start one
+                if (!SomethingCouldSitOn(-1, p)) continue;
+                score = 40;
+                leaves = (sbyte)p;
+            }
+            else
+            {
+                if (narrow) continue;
+                // a run moved off a face-up card is worth something only if that card can then go home or take another card
+                var under = tab[p * MaxPile + j - 1];
+                var home = GoesHome(under);
+                if (!home && !SomethingCouldSitOn(under, p)) continue;
+                score = home ? 60 : 20;
+                leaves = (sbyte)p;
+            }
+            moves[n++] = new Move { Kind = Kind.TableauTableau, From = (sbyte)p, To = (sbyte)t, Card = card, Count = (byte)(count[p] - j), Score = score, Leaves = leaves };
+        }
         return n;
     }
 
@@ -612,6 +762,7 @@ internal sealed class Search
     }
 
     /// <summary>The pile to use as a bit if the card may be laid on it (onto an empty one only if it may start one).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private int OnOblige(int card, int oblige, int top, bool mayFillEmpty) =>
         (top >= 0 ? rules.CanStack(card, top) : mayFillEmpty && rules.CanStack(card, -1)) ? 1 << oblige : 0;
 
@@ -803,9 +954,24 @@ internal sealed class Search
         var wasteSize = draw != 1 && waste % draw != 0 && waste != talonCount ? waste + 1 : 0;
         // The waste size, the pile to use and the pass only change the key's low bits, below
         // where the table looks first: the variants of a position share a cache line.
-        var variant = (ulong)(((narrow ? Cards.Count + 1 : 0) + wasteSize) * 8 + oblige + 1);
-        return key ^ Mix(homes + 0x9e3779b97f4a7c15UL) ^ (variant * 0x9e3779b1UL & 0xfffff);
+        lastBase = key ^ Mix(homes + 0x9e3779b97f4a7c15UL);
+        lastWasteSize = wasteSize;
+        return lastBase ^ Variant(narrow, oblige);
     }
+
+    private ulong lastBase;
+    private int lastWasteSize;
+
+    private ulong Variant(bool narrowPass, int oblige) =>
+        (ulong)(((narrowPass ? Cards.Count + 1 : 0) + lastWasteSize) * 8 + oblige + 1) * 0x9e3779b1UL & 0xfffff;
+
+    /// <summary>
+    /// Whether the full pass proved the position of the last key dead (with or without the pile
+    /// to use): the narrow pass's moves are some of the full one's, so it has no win there either.
+    /// </summary>
+    private bool DeadInFull(int oblige) =>
+        seen.Find(lastBase ^ Variant(false, -1)) == SeenStates.Dead
+        || oblige >= 0 && seen.Find(lastBase ^ Variant(false, oblige)) == SeenStates.Dead;
 
     private static ulong Mix(ulong x)
     {

@@ -107,6 +107,22 @@ public class SolverTests
         }
     }
 
+    [Theory]
+    // lost by the record, which an exhaustive search confirmed; no card there is frozen, and the search took 10^3–10^5 positions to prove it
+    [InlineData("NumberReverse", 1, 111)]
+    [InlineData("NumberReverse", 3, 221)]
+    [InlineData("ColorReverse", 3, 172)]
+    [InlineData("DoubleReverse", 1, 111)]
+    public void A_deal_whose_cards_an_easier_game_cannot_all_bring_home_is_lost_before_any_search(string type, int draw, int seed)
+    {
+        var random = new SeededRandom(seed);
+        var deal = Deal.Out(Deal.Shuffle(n => random.Range(0, n)));
+        var rules = GameType.Named(type);
+        Assert.False(Frozen.Any(RuleTables.For(rules), SolverTable.From(deal)));
+        var r = new Turnabout.Solver.Solver(rules, draw, Budget).Solve(deal);
+        Assert.Equal((Outcome.Lost, 0L), (r.Outcome, r.States));
+    }
+
     public static TheoryData<string, int, int> DealtGames()
     {
         var data = new TheoryData<string, int, int>();
