@@ -59,8 +59,10 @@ public sealed class OpaqueShape
         // the middle: from the first opaque texel along the diagonal from the top-left corner
         var inset = 0;
         while (inset < Math.Min(w, h) / 2 && !Opaque(rgba, w, inset, inset)) inset++;
+        // from a margin inside it, as far in as it takes to keep the margin all round
         inset += Margin;
-        if (!Clear(inset, inset, w - inset, h - inset)) return None;
+        while (2 * inset < Math.Min(w, h) && !Clear(inset, inset, w - inset, h - inset)) inset++;
+        if (2 * inset >= Math.Min(w, h)) return None;
         var boxes = new List<TexelBox>(2);
         // a band across, as wide as the middle of the texture's rows allows, as tall as it stays clear
         int left = 0, right = 0, top = 0, bottom = 0;
