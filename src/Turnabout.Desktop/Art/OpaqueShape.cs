@@ -1,3 +1,5 @@
+using System.Runtime.InteropServices;
+
 namespace Turnabout.Desktop.Art;
 
 /// <summary>A part of a texture as fractions of its size: (U0, V0) top-left, (U1, V1) bottom-right.</summary>
@@ -35,16 +37,17 @@ public sealed class OpaqueShape
         int w = width, h = height;
         if (AllOpaque(rgba[..(w * h * 4)])) return new OpaqueShape(true, [new TexelBox(0, 0, 1, 1)]);
 
-        // texels short of opaque above and left of each corner, so that any box is asked in four reads
-        var holes = new int[(w + 1) * (h + 1)];
+        // each row's opaque run through its middle: every box asked about is centred
+        var first = new int[h];
+        var end = new int[h];
+        var texels = MemoryMarshal.Cast<byte, uint>(rgba[..(w * h * 4)]);
         for (var y = 0; y < h; y++)
         {
-            var run = 0;
-            for (var x = 0; x < w; x++)
-            {
-                if (rgba[(y * w + x) * 4 + 3] != 255) run++;
-                holes[(y + 1) * (w + 1) + x + 1] = holes[y * (w + 1) + x + 1] + run;
-            }
+            var row = texels.Slice(y * w, w);
+            int l = w / 2, r = w / 2;
+            while (l > 0 && row[l - 1] >= OpaqueTexel) l--;
+            while (r < w && row[r] >= OpaqueTexel) r++;
+            (first[y], end[y]) = (l, r);
         }
         // the box and everything within the margin of it opaque (the texture's outside is not)
         bool Clear(int x0, int y0, int x1, int y1)
@@ -52,7 +55,9 @@ public sealed class OpaqueShape
             if (x1 <= x0 || y1 <= y0) return false;
             x0 -= Margin; y0 -= Margin; x1 += Margin; y1 += Margin;
             if (x0 < 0 || y0 < 0 || x1 > w || y1 > h) return false;
-            return holes[y1 * (w + 1) + x1] - holes[y0 * (w + 1) + x1] - holes[y1 * (w + 1) + x0] + holes[y0 * (w + 1) + x0] == 0;
+            for (var y = y0; y < y1; y++)
+                if (first[y] > x0 || end[y] < x1) return false;
+            return true;
         }
         TexelBox Fractions(int x0, int y0, int x1, int y1) => new((float)x0 / w, (float)y0 / h, (float)x1 / w, (float)y1 / h);
 
@@ -85,6 +90,9 @@ public sealed class OpaqueShape
         if (boxes.Count == 0) boxes.Add(Fractions(inset, inset, w - inset, h - inset));
         return new OpaqueShape(false, boxes.ToArray());
     }
+
+    // alpha in the top byte of a little-endian RGBA texel
+    private const uint OpaqueTexel = 0xFF000000;
 
     private static bool Opaque(ReadOnlySpan<byte> rgba, int w, int x, int y) => rgba[(y * w + x) * 4 + 3] == 255;
 

@@ -34,6 +34,9 @@ internal sealed class SpriteTexture
         }
     }
 
+    /// <summary>True once the texture is in the GPU's hands.</summary>
+    public bool IsUploaded => texture.Id != 0;
+
     /// <summary>What of the uploaded texture is surely opaque; none before the upload.</summary>
     public OpaqueShape Shape { get; private set; } = OpaqueShape.None;
 

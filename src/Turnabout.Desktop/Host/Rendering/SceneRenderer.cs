@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Numerics;
 using Raylib_cs;
 using Turnabout.Desktop.Art;
@@ -65,28 +66,46 @@ public sealed class SceneRenderer
 
         var canvasToWindow = CanvasToWindow(view, jolt);
         var fill = quads.Count;
-        if (DrawnFromCover(runtime, canvasToWindow))
+        gathering = true;
+        WalkCanvas(runtime, canvasToWindow, fill);
+        gathering = false;
+        if (newSprites.Count > 0)
         {
-            quads.Remove(fill, coveredQuads);
-            cover = lastCover;
-        }
-        else
-        {
+            // the sprites this frame shows first are read side by side, then uploaded by a second walk
+            Parallel.ForEach(Partitioner.Create(newSprites, loadBalance: true), sprite => sprite.Prepare());
+            newSprites.Clear();
             quads.Remove(fill, quads.Count);
-            firstVisible = 0;
-            foundCover = null;
-            for (var pass = 0; pass < 2; pass++)
-            {
-                finding = pass == 0;
-                sequence = 0;
-                if (runtime.Scenes.ActiveRoot is { } root) Walk(root, Matrix4x4.Identity, canvasToWindow, ButtonLook.Normal);
-                Walk(runtime.Scenes.KeepAliveRoot, Matrix4x4.Identity, canvasToWindow, ButtonLook.Normal);
-            }
-            cover = foundCover;
+            WalkCanvas(runtime, canvasToWindow, fill);
         }
         quads.DropHidden();
         // a jolt moves the whole table: no use comparing it quad by quad
         frame.Draw(quads, new PixelRect(x, y, w, h), view.WindowWidth, view.WindowHeight, whole: jolt != Vector2.Zero);
+    }
+
+    // while set, a sprite never drawn before is noted rather than uploaded on the spot
+    private bool gathering;
+    private readonly List<SpriteTexture> newSprites = new();
+
+    /// <summary>The canvas's quads after <paramref name="fill"/>, walked from the last frame's cover if it still hides all before it.</summary>
+    private void WalkCanvas(Runtime runtime, Matrix4x4 canvasToWindow, int fill)
+    {
+        if (DrawnFromCover(runtime, canvasToWindow))
+        {
+            quads.Remove(fill, coveredQuads);
+            cover = lastCover;
+            return;
+        }
+        quads.Remove(fill, quads.Count);
+        firstVisible = 0;
+        foundCover = null;
+        for (var pass = 0; pass < 2; pass++)
+        {
+            finding = pass == 0;
+            sequence = 0;
+            if (runtime.Scenes.ActiveRoot is { } root) Walk(root, Matrix4x4.Identity, canvasToWindow, ButtonLook.Normal);
+            Walk(runtime.Scenes.KeepAliveRoot, Matrix4x4.Identity, canvasToWindow, ButtonLook.Normal);
+        }
+        cover = foundCover;
     }
 
     /// <summary>Set when the window's exposures are heard: then a frame shows only what changed.</summary>
@@ -231,6 +250,11 @@ public sealed class SceneRenderer
         var color = Tints.ToColor(tint);
         if (SpriteTexture.For(image.Sprite) is { } sprite)
         {
+            if (gathering && !sprite.IsUploaded)
+            {
+                if (!newSprites.Contains(sprite)) newSprites.Add(sprite);
+                return false;
+            }
             quads.Write(sprite.Texture.Id, toWindow, -hw, hh, hw, -hh, 0, 0, 1, 1, color);
             if (color.A == 255 && !quads.Additive) MarkOpaque(sprite.Shape.Boxes, toWindow, hw, hh);
         }
