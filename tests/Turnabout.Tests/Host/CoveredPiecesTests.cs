@@ -105,3 +105,23 @@ public class CoveredPiecesTests
         Assert.Equal([(top.Area, top.Index)], fromCover);
     }
 }
+
+public class RendererWarmUpTests
+{
+    [Fact]
+    public void The_warm_up_frame_goes_through_the_pieces_a_stack_makes()
+    {
+        // it runs on a worker thread at start, where it swallows its faults: here they would show
+        Assert.True(RendererWarmUp.Run() > 1);
+    }
+}
+
+public class TableWarmUpTests
+{
+    [Fact]
+    public void The_table_warm_up_runs_through()
+    {
+        // it runs on a worker thread, where it swallows its faults: here they would show
+        Assert.True(TableWarmUp.Run() > 40);
+    }
+}
