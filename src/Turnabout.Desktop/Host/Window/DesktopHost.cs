@@ -317,6 +317,7 @@ public sealed class DesktopHost
 
             deadline = NextDeadline(frameStart, worked || changed || input.Sent > 0);
             input.TakeSent();
+            if (deadline - Now > RestSeconds) GiveBackIfDue();
         }
         return 0;
     }
@@ -337,6 +338,27 @@ public sealed class DesktopHost
         if (runtime.Find("GameEndPanel") is not { } panel) return false;
         _ = SpriteTexture.Of(panel.Get<Turnabout.Engine.Nodes.Image>()?.Sprite);
         return true;
+    }
+
+    /// <summary>A wait at least this long is rest, when the memory a game left behind can go back at no one's cost.</summary>
+    public const double RestSeconds = 0.5;
+
+    /// <summary>Garbage of this much since the last give-back is given back to the system at the next rest.</summary>
+    public const long GiveBackBytes = 8L << 20;
+
+    private long allocatedAtGiveBack;
+
+    /// <summary>
+    /// At rest: a compacting collection once a game's worth of garbage has piled up. The collector
+    /// keeps what a deal's garbage took (some 15 MiB over 50 deals) for its next allocations, and
+    /// a table at rest makes none.
+    /// </summary>
+    internal void GiveBackIfDue()
+    {
+        var allocated = GC.GetTotalAllocatedBytes();
+        if (allocated - allocatedAtGiveBack < GiveBackBytes) return;
+        SpriteFactory.GiveBackMemory();
+        allocatedAtGiveBack = GC.GetTotalAllocatedBytes();
     }
 
     private static void AfterFirstFrame()
