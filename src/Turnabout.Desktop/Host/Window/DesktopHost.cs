@@ -349,15 +349,17 @@ public sealed class DesktopHost
     private long allocatedAtGiveBack;
 
     /// <summary>
-    /// At rest: a compacting collection once a game's worth of garbage has piled up. The collector
-    /// keeps what a deal's garbage took (some 15 MiB over 50 deals) for its next allocations, and
-    /// a table at rest makes none.
+    /// At rest: a compacting collection once a game's worth of garbage has piled up, and the C
+    /// heap's free pages handed back. The collector keeps what a deal's garbage took (some 15 MiB
+    /// over 50 deals) for its next allocations, and a table at rest makes none; the C heap keeps
+    /// what the start's buffers freed (some 7 MiB).
     /// </summary>
     internal void GiveBackIfDue()
     {
         var allocated = GC.GetTotalAllocatedBytes();
         if (allocated - allocatedAtGiveBack < GiveBackBytes) return;
         SpriteFactory.GiveBackMemory();
+        NativeHeap.Trim();
         allocatedAtGiveBack = GC.GetTotalAllocatedBytes();
     }
 
