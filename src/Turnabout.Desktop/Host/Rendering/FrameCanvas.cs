@@ -196,7 +196,8 @@ public sealed class FrameCanvas
                 if (item.InCanvas != clippedToCanvas)
                 {
                     clippedToCanvas = item.InCanvas;
-                    Scissor(clippedToCanvas ? canvasPiece : piece);
+                    // a new clip costs the renderer a batch: none where the canvas fills the piece
+                    if (canvasPiece != piece) Scissor(clippedToCanvas ? canvasPiece : piece);
                 }
                 if (item.Additive != additive)
                 {
