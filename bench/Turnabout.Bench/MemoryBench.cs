@@ -57,7 +57,7 @@ public static class MemoryBench
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"after {a["games"]} games ({a["won"]} won, {a["faults"]} faults, {a["seconds"]} s): VmRSS {Mib(a["rss"]):0.0} MiB " +
             $"({Mib(a["rss"]) - Mib(b["rss"]):+0.0;-0.0} MiB), GC heap {Mib(a["heap"]):0.0} MiB ({Mib(a["live"]):0.0} MiB live, " +
-            $"{Mib(a["live"]) - Mib(b["live"]):+0.00;-0.00} MiB)"));
+            $"{Mib(a["live"]) - Mib(b["live"]):+0.00;-0.00} MiB){Committed(b, a)}"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"seen from outside 2 s later: VmRSS {StartupBench.Mib(outsideRss):0.0} MiB, peak {StartupBench.Mib(peak):0.0} MiB"));
         Summary.Add($"VmRSS before / after {games} games", string.Create(CultureInfo.InvariantCulture,
@@ -68,6 +68,12 @@ public static class MemoryBench
             $"{Mib(b["live"]):0.00} / {Mib(a["live"]):0.00} MiB"));
         return 0;
     }
+
+    // an older build does not say it
+    private static string Committed(Dictionary<string, string> before, Dictionary<string, string> after) =>
+        before.TryGetValue("committed", out var b) && after.TryGetValue("committed", out var a)
+            ? string.Create(CultureInfo.InvariantCulture, $", committed by the collector {Mib(b):0.0} -> {Mib(a):0.0} MiB")
+            : "";
 
     private static double Mib(string bytes) => StartupBench.Mib(long.Parse(bytes, CultureInfo.InvariantCulture));
 

@@ -307,7 +307,7 @@ public static class SpriteFactory
                 Mipmaps = levels,
                 Format = PixelFormat.UncompressedR8G8B8A8,
             };
-            texture = Raylib.LoadTextureFromImage(image);
+            texture = (levels > 1 ? TextureStorage.Upload(p, w, h, levels) : null) ?? Raylib.LoadTextureFromImage(image);
         }
         Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
         Raylib.SetTextureFilter(texture, levels > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);

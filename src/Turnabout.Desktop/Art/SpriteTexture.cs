@@ -15,6 +15,7 @@ internal sealed class SpriteTexture
     private SpritePixels? prepared;
     private int sourceVersion;
     private Texture2D texture;
+    private OpaqueShape? prepareShape;
 
     public SpriteTexture(Func<SpritePixels> pixels) { this.pixels = pixels; }
 
@@ -26,24 +27,41 @@ internal sealed class SpriteTexture
         get
         {
             if (texture.Id != 0) return texture;
-            texture = SpriteFactory.Upload(TakePixels());
+            var (taken, shape) = TakeWithShape();
+            texture = SpriteFactory.Upload(taken);
+            Shape = shape;
             return texture;
         }
     }
 
+    /// <summary>True once the texture is in the GPU's hands.</summary>
+    public bool IsUploaded => texture.Id != 0;
+
+    /// <summary>What of the uploaded texture is surely opaque; none before the upload.</summary>
+    public OpaqueShape Shape { get; private set; } = OpaqueShape.None;
+
     /// <summary>The pixels to upload: those prepared, else read or drawn now.</summary>
-    internal SpritePixels TakePixels()
+    internal SpritePixels TakePixels() => TakeWithShape(measure: false).Item1;
+
+    /// <summary>The pixels to upload with their shape (when asked to measure it): those prepared, else read or drawn now.</summary>
+    private (SpritePixels, OpaqueShape) TakeWithShape(bool measure = true)
     {
-        Func<SpritePixels> source;
+        OpaqueShape? shape;
         SpritePixels? ready;
+        Func<SpritePixels> source;
         lock (gate)
         {
             source = pixels;
             ready = prepared;
+            shape = prepareShape;
             prepared = null;
+            prepareShape = null;
         }
-        return ready ?? source();
+        var taken = ready ?? source();
+        return (taken, shape ?? (measure ? ShapeOf(taken) : OpaqueShape.None));
     }
+
+    private static OpaqueShape ShapeOf(SpritePixels p) => OpaqueShape.Of(p.Data.Span, p.Width, p.Height);
 
     /// <summary>
     /// Reads or draws the pixels now, on any thread, so that the first draw only uploads them;
@@ -59,8 +77,9 @@ internal sealed class SpriteTexture
             (source, version) = (pixels, sourceVersion);
         }
         var ready = source();
+        var shape = ShapeOf(ready);
         lock (gate)
-            if (version == sourceVersion && texture.Id == 0) prepared = ready;
+            if (version == sourceVersion && texture.Id == 0) (prepared, prepareShape) = (ready, shape);
     }
 
     /// <summary>
@@ -73,6 +92,7 @@ internal sealed class SpriteTexture
         {
             pixels = source;
             prepared = null;
+            prepareShape = null;
             sourceVersion++;
         }
         Unload();
@@ -80,13 +100,17 @@ internal sealed class SpriteTexture
 
     public void Unload()
     {
-        lock (gate) prepared = null;
+        lock (gate) (prepared, prepareShape) = (null, null);
         if (texture.Id == 0) return;
         Raylib.UnloadTexture(texture);
         texture = default;
+        Shape = OpaqueShape.None;
         Unloads++;
     }
 
     /// <summary>The sprite's texture, uploading it now if this is its first use; null for a sprite with none.</summary>
     public static Texture2D? Of(Sprite? sprite) => sprite?.HostData is SpriteTexture t ? t.Texture : null;
+
+    /// <summary>The sprite's texture object, uploaded or not; null for a sprite with none.</summary>
+    public static SpriteTexture? For(Sprite? sprite) => sprite?.HostData as SpriteTexture;
 }

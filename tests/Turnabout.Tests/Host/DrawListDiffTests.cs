@@ -104,6 +104,45 @@ public class DrawListDiffTests
     }
 
     [Fact]
+    public void The_gathering_of_every_card_at_once_is_still_compared_quad_by_quad()
+    {
+        // the win sends all 52 cards to the stock together: over a hundred edits in one frame
+        var before = new List<DrawItem> { Quad(0, 0, Width, Height, texture: 2) };
+        for (var card = 0; card < 52; card++) before.Add(Quad(card % 13 * 6, 20 + card / 13 * 8, 12, 16, texture: (uint)(10 + card)));
+        var after = before.Select((q, i) => i == 0 ? q : Moved(q, new Vector2(-2, -1))).ToList();
+        Assert.True(new DrawListDiff(FrameCanvas.MaxEdits).TryFind(before.ToArray(), after.ToArray(), out var area));
+        AssertCovers(before, after, area, "gathered");
+        Assert.True(area.Y > 0, $"{area}");
+    }
+
+    public static TheoryData<string> ItemChanges => new()
+    {
+        "texture", "colour", "added", "clipped", "a corner", "a texture coordinate", "zero's sign",
+    };
+
+    [Theory]
+    [MemberData(nameof(ItemChanges))]
+    public void Quads_are_the_same_only_when_every_field_is(string change)
+    {
+        var q = Quad(3, 4, 10, 12) with { U0 = 0.25f };
+        var other = change switch
+        {
+            "texture" => q with { Texture = 9 },
+            "colour" => q with { Rgba = 0xfffffffe },
+            "added" => q with { Additive = true },
+            "clipped" => q with { InCanvas = false },
+            "a corner" => q with { BottomRight = q.BottomRight + new Vector2(0, 1e-4f) },
+            "a texture coordinate" => q with { V1 = 0.999f },
+            // at worst redrawn: never a quad taken for another
+            _ => q with { V0 = -0f },
+        };
+        Assert.True(q.Equals(q with { }));
+        Assert.Equal(q.GetHashCode(), (q with { }).GetHashCode());
+        Assert.False(q.Equals(other), change);
+        Assert.False(q == other, change);
+    }
+
+    [Fact]
     public void A_corner_that_is_not_a_number_counts_as_everywhere()
     {
         var after = With(t => t[4] = t[4] with { TopRight = new Vector2(float.NaN, 3) });

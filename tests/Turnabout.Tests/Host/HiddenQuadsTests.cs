@@ -87,3 +87,47 @@ public class HiddenQuadsTests
         Assert.Equal(kept, string.Join(' ', quads.Current.ToArray().Select(q => q.Texture)));
     }
 }
+
+/// <summary>The opaque areas of the quads kept stay known by the quad's new place, for the frame's redraw.</summary>
+public class QuadCoversTests
+{
+    [Theory]
+    // drawn: T a title inside the panel's middle (left out under it), P the panel with two opaque areas, C a card with one
+    [InlineData("T P", "0:a 0:b")]
+    [InlineData("T T P C", "0:a 0:b 1:c")]
+    [InlineData("C T P", "0:c 1:a 1:b")]
+    [InlineData("P T C", "0:a 0:b 2:c")]
+    public void Covers_follow_their_quads_past_those_left_out(string drawn, string covers)
+    {
+        var quads = new QuadWriter();
+        quads.BeginFrame();
+        var a = PixelRect.FromEdges(100, 100, 400, 400);
+        var b = PixelRect.FromEdges(120, 95, 380, 405);
+        var c = PixelRect.FromEdges(600, 100, 700, 200);
+        var names = new Dictionary<PixelRect, string> { [a] = "a", [b] = "b", [c] = "c" };
+        foreach (var q in drawn.Split(' '))
+        {
+            switch (q)
+            {
+                case "P":
+                    quads.Write(2, Matrix4x4.Identity, 90, 90, 410, 410, 0, 0, 1, 1, Color.White);
+                    quads.MarkOpaque(a);
+                    quads.MarkOpaque(b);
+                    break;
+                case "C":
+                    quads.Write(3, Matrix4x4.Identity, 590, 90, 710, 210, 0, 0, 1, 1, Color.White);
+                    quads.MarkOpaque(c);
+                    break;
+                default:
+                    quads.Write(1, Matrix4x4.Identity, 150, 150, 250, 190, 0, 0, 1, 1, Color.White);
+                    break;
+            }
+        }
+        quads.DropHidden();
+        Assert.Equal(covers, string.Join(' ', quads.Covers.ToArray().Select(k => $"{k.Index}:{names[k.Area]}")));
+        foreach (var (index, area) in quads.Covers.ToArray())
+            Assert.True(quads.Current[index].Bounds.Intersect(area) == area);
+        quads.BeginFrame();
+        Assert.True(quads.Covers.IsEmpty);
+    }
+}

@@ -13,6 +13,32 @@ public readonly record struct DrawItem(
     float U0, float V0, float U1, float V1,
     uint Rgba, bool Additive, bool InCanvas)
 {
+    /// <summary>
+    /// Equal when every field has the same bits: the frame comparison asks this of hundreds of
+    /// quads many times over, and a quad whose bits differ is at worst redrawn.
+    /// </summary>
+    public bool Equals(DrawItem other) =>
+        Texture == other.Texture && Rgba == other.Rgba && Additive == other.Additive && InCanvas == other.InCanvas
+        && Same(TopLeft, other.TopLeft) && Same(BottomRight, other.BottomRight)
+        && Same(BottomLeft, other.BottomLeft) && Same(TopRight, other.TopRight)
+        && Same(U0, other.U0) && Same(V0, other.V0) && Same(U1, other.U1) && Same(V1, other.V1);
+
+    public override int GetHashCode()
+    {
+        var hash = new HashCode();
+        hash.Add(Texture);
+        hash.Add(Rgba);
+        hash.Add(Additive);
+        hash.Add(InCanvas);
+        foreach (var f in (ReadOnlySpan<float>)[TopLeft.X, TopLeft.Y, BottomLeft.X, BottomLeft.Y, BottomRight.X, BottomRight.Y, TopRight.X, TopRight.Y, U0, V0, U1, V1])
+            hash.Add(BitConverter.SingleToInt32Bits(f));
+        return hash.ToHashCode();
+    }
+
+    private static bool Same(float a, float b) => BitConverter.SingleToInt32Bits(a) == BitConverter.SingleToInt32Bits(b);
+
+    private static bool Same(Vector2 a, Vector2 b) => Same(a.X, b.X) && Same(a.Y, b.Y);
+
     // far beyond any window, and still safe to turn into whole pixels
     private const float Limit = 1 << 24;
 

@@ -18,7 +18,7 @@ namespace Turnabout.Desktop.Host;
 /// </remarks>
 public sealed class FrameCanvas
 {
-    public const int MaxEdits = 64;
+    public const int MaxEdits = 200;
 
     private const int ReadFramebuffer = 0x8CA8;
     private const int DrawFramebuffer = 0x8CA9;
@@ -43,7 +43,11 @@ public sealed class FrameCanvas
     // the back buffer no longer holds the last frame: swapped, or its copy to the window failed
     private bool lost;
 
-    public FrameCanvas() => DrawListDiff.CompileAhead();
+    public FrameCanvas()
+    {
+        DrawListDiff.CompileAhead();
+        RendererWarmUp.Start();
+    }
 
     /// <summary>True when the window must be drawn again although nothing changed: the last frame did not reach it whole, or it lost pixels.</summary>
     public bool WantsFrame => lost || exposed;
@@ -92,7 +96,8 @@ public sealed class FrameCanvas
         unloadsSeen = SpriteTexture.Unloads;
         if (keeper == Keeper.Texture) Raylib.BeginTextureMode(target);
         if (first) PrepareClippedClear();
-        foreach (var area in changed.Rects) Send(quads.Current, area, canvas);
+        if (!changed.IsEmpty) FindBounds(quads.Current, canvas);
+        foreach (var area in changed.Rects) Send(quads, area, canvas);
         if (keeper != Keeper.Texture) return;
         Raylib.EndTextureMode();
         Blit(width, height);
@@ -163,35 +168,56 @@ public sealed class FrameCanvas
         };
     }
 
-    /// <summary>Clears the area and draws every quad that reaches into it, clipped to it.</summary>
-    private static void Send(ReadOnlySpan<DrawItem> items, PixelRect area, PixelRect canvas)
+    private readonly CoveredPieces pieces = new();
+    private PixelRect[] bounds = [];
+
+    /// <summary>
+    /// Redraws the area piece by piece: each piece is cleared and gets every quad that reaches
+    /// into it, clipped to it, from the last one that covers it whole.
+    /// </summary>
+    private void Send(QuadWriter quads, PixelRect area, PixelRect canvas)
     {
+        var items = quads.Current;
+        pieces.Plan(area, bounds.AsSpan(0, items.Length), quads.Covers);
         // a card turned past edge-on shows its mirror image, not nothing
         Rlgl.DisableBackfaceCulling();
-        var canvasArea = area.Intersect(canvas);
-        Scissor(area);
-        Raylib.ClearBackground(SceneRenderer.Bars);
-        var clippedToCanvas = false;
         var additive = false;
-        foreach (ref readonly var item in items)
+        foreach (var (piece, start) in pieces.Pieces)
         {
-            var clip = item.InCanvas ? canvasArea : area;
-            if (!item.Bounds.Overlaps(clip)) continue;
-            if (item.InCanvas != clippedToCanvas)
+            var canvasPiece = piece.Intersect(canvas);
+            Scissor(piece);
+            // a piece drawn from a cover gets all its pixels from it
+            if (start == 0) Raylib.ClearBackground(SceneRenderer.Bars);
+            var clippedToCanvas = false;
+            for (var i = start; i < items.Length; i++)
             {
-                clippedToCanvas = item.InCanvas;
-                Scissor(clip);
+                ref readonly var item = ref items[i];
+                if (!bounds[i].Overlaps(piece)) continue;
+                if (item.InCanvas != clippedToCanvas)
+                {
+                    clippedToCanvas = item.InCanvas;
+                    // a new clip costs the renderer a batch: none where the canvas fills the piece
+                    if (canvasPiece != piece) Scissor(clippedToCanvas ? canvasPiece : piece);
+                }
+                if (item.Additive != additive)
+                {
+                    additive = item.Additive;
+                    if (additive) Raylib.BeginBlendMode(BlendMode.Additive);
+                    else Raylib.EndBlendMode();
+                }
+                Quad(item);
             }
-            if (item.Additive != additive)
-            {
-                additive = item.Additive;
-                if (additive) Raylib.BeginBlendMode(BlendMode.Additive);
-                else Raylib.EndBlendMode();
-            }
-            Quad(item);
         }
         if (additive) Raylib.EndBlendMode();
         Raylib.EndScissorMode();
+    }
+
+    /// <summary>Each quad's pixels as it is drawn: those of a quad clipped to the canvas only there.</summary>
+    private void FindBounds(ReadOnlySpan<DrawItem> items, PixelRect canvas)
+    {
+        if (bounds.Length < items.Length) bounds = new PixelRect[Math.Max(items.Length, 2 * bounds.Length)];
+        for (var i = 0; i < items.Length; i++)
+            bounds[i] = items[i].InCanvas ? items[i].Bounds.Intersect(canvas) : items[i].Bounds;
     }
 
     private static void Scissor(PixelRect r) => Raylib.BeginScissorMode(r.X, r.Y, r.Width, r.Height);

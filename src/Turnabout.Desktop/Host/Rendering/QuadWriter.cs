@@ -33,6 +33,7 @@ public sealed class QuadWriter
         (previous, current) = (current, previous);
         current.Clear();
         opaque.Clear();
+        kept.Clear();
         Additive = false;
         InCanvas = false;
     }
@@ -77,15 +78,25 @@ public sealed class QuadWriter
     }
 
     /// <summary>
+    /// The opaque areas of the quads kept by <see cref="DropHidden"/>, by their index among them,
+    /// in drawing order: what a quad drawn after such an area hides there need not be drawn.
+    /// </summary>
+    public ReadOnlySpan<(int Index, PixelRect Area)> Covers => CollectionsMarshal.AsSpan(kept);
+
+    private readonly List<(int Index, PixelRect Area)> kept = new();
+
+    /// <summary>
     /// Drops every quad that lies wholly under the opaque area of one drawn after it (at most the
     /// last few such areas count): a title turning behind a panel then changes nothing drawn.
+    /// The opaque areas of the quads kept stay as <see cref="Covers"/>.
     /// </summary>
     public void DropHidden(int maxCovers = 8)
     {
+        kept.Clear();
         if (opaque.Count == 0) return;
         covers.Clear();
         var next = opaque.Count - 1;
-        var kept = current.Count;
+        var at = current.Count;
         for (var i = current.Count - 1; i >= 0; i--)
         {
             var item = current[i];
@@ -93,15 +104,20 @@ public sealed class QuadWriter
             var hidden = false;
             foreach (var c in covers)
                 if (bounds.X >= c.X && bounds.Y >= c.Y && bounds.Right <= c.Right && bounds.Bottom <= c.Bottom) { hidden = true; break; }
-            if (next >= 0 && opaque[next].Index == i)
+            // the quad's own areas hide only what was drawn before it
+            for (; next >= 0 && opaque[next].Index == i; next--)
             {
-                if (!hidden && covers.Count < maxCovers) covers.Add(opaque[next].Area);
-                next--;
+                if (hidden) continue;
+                if (covers.Count < maxCovers) covers.Add(opaque[next].Area);
+                // where it will lie before the dropped ones are taken out
+                kept.Add((at - 1, opaque[next].Area));
             }
             if (hidden) continue;
-            current[--kept] = item;
+            current[--at] = item;
         }
-        current.RemoveRange(0, kept);
+        current.RemoveRange(0, at);
+        kept.Reverse();
+        for (var k = 0; k < kept.Count; k++) kept[k] = (kept[k].Index - at, kept[k].Area);
         opaque.Clear();
     }
 }

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Numerics;
 using Raylib_cs;
 using Turnabout.Desktop.Art;
@@ -30,7 +31,6 @@ public sealed class SceneRenderer
     private readonly FrameCanvas frame = new();
     private readonly Texture2D blank;
     private readonly Rectangle blankRect;
-    private readonly Dictionary<uint, bool> opaqueTextures = new();
     private bool finding;
     private int sequence;
     private int firstVisible;
@@ -66,28 +66,46 @@ public sealed class SceneRenderer
 
         var canvasToWindow = CanvasToWindow(view, jolt);
         var fill = quads.Count;
-        if (DrawnFromCover(runtime, canvasToWindow))
+        gathering = true;
+        WalkCanvas(runtime, canvasToWindow, fill);
+        gathering = false;
+        if (newSprites.Count > 0)
         {
-            quads.Remove(fill, coveredQuads);
-            cover = lastCover;
-        }
-        else
-        {
+            // the sprites this frame shows first are read side by side, then uploaded by a second walk
+            Parallel.ForEach(Partitioner.Create(newSprites, loadBalance: true), sprite => sprite.Prepare());
+            newSprites.Clear();
             quads.Remove(fill, quads.Count);
-            firstVisible = 0;
-            foundCover = null;
-            for (var pass = 0; pass < 2; pass++)
-            {
-                finding = pass == 0;
-                sequence = 0;
-                if (runtime.Scenes.ActiveRoot is { } root) Walk(root, Matrix4x4.Identity, canvasToWindow, ButtonLook.Normal);
-                Walk(runtime.Scenes.KeepAliveRoot, Matrix4x4.Identity, canvasToWindow, ButtonLook.Normal);
-            }
-            cover = foundCover;
+            WalkCanvas(runtime, canvasToWindow, fill);
         }
         quads.DropHidden();
         // a jolt moves the whole table: no use comparing it quad by quad
         frame.Draw(quads, new PixelRect(x, y, w, h), view.WindowWidth, view.WindowHeight, whole: jolt != Vector2.Zero);
+    }
+
+    // while set, a sprite never drawn before is noted rather than uploaded on the spot
+    private bool gathering;
+    private readonly List<SpriteTexture> newSprites = new();
+
+    /// <summary>The canvas's quads after <paramref name="fill"/>, walked from the last frame's cover if it still hides all before it.</summary>
+    private void WalkCanvas(Runtime runtime, Matrix4x4 canvasToWindow, int fill)
+    {
+        if (DrawnFromCover(runtime, canvasToWindow))
+        {
+            quads.Remove(fill, coveredQuads);
+            cover = lastCover;
+            return;
+        }
+        quads.Remove(fill, quads.Count);
+        firstVisible = 0;
+        foundCover = null;
+        for (var pass = 0; pass < 2; pass++)
+        {
+            finding = pass == 0;
+            sequence = 0;
+            if (runtime.Scenes.ActiveRoot is { } root) Walk(root, Matrix4x4.Identity, canvasToWindow, ButtonLook.Normal);
+            Walk(runtime.Scenes.KeepAliveRoot, Matrix4x4.Identity, canvasToWindow, ButtonLook.Normal);
+        }
+        cover = foundCover;
     }
 
     /// <summary>Set when the window's exposures are heard: then a frame shows only what changed.</summary>
@@ -214,7 +232,7 @@ public sealed class SceneRenderer
         // the texture is asked for only when needed: asking uploads it, and hidden panels need none
         if (finding || fromCover)
         {
-            var covers = tint.W >= 1 && CoversCanvas(toWindow, hw, hh) && (SpriteTexture.Of(image.Sprite) is not { } t || IsOpaque(t));
+            var covers = tint.W >= 1 && CoversCanvas(toWindow, hw, hh) && (SpriteTexture.For(image.Sprite) is not { } t || IsOpaque(t));
             if (finding)
             {
                 if (covers) (firstVisible, foundCover) = (index, node);
@@ -230,10 +248,15 @@ public sealed class SceneRenderer
         if (!TouchesCanvas(toWindow, hw, hh)) return false;
 
         var color = Tints.ToColor(tint);
-        if (SpriteTexture.Of(image.Sprite) is { } tex)
+        if (SpriteTexture.For(image.Sprite) is { } sprite)
         {
-            quads.Write(tex.Id, toWindow, -hw, hh, hw, -hh, 0, 0, 1, 1, color);
-            if (color.A == 255 && !quads.Additive) MarkOpaque(tex, toWindow, hw, hh);
+            if (gathering && !sprite.IsUploaded)
+            {
+                if (!newSprites.Contains(sprite)) newSprites.Add(sprite);
+                return false;
+            }
+            quads.Write(sprite.Texture.Id, toWindow, -hw, hh, hw, -hh, 0, 0, 1, 1, color);
+            if (color.A == 255 && !quads.Additive) MarkOpaque(sprite.Shape.Boxes, toWindow, hw, hh);
         }
         else
         {
@@ -241,24 +264,22 @@ public sealed class SceneRenderer
             var u = (blankRect.X + blankRect.Width / 2) / blank.Width;
             var v = (blankRect.Y + blankRect.Height / 2) / blank.Height;
             quads.Write(blank.Id, toWindow, -hw, hh, hw, -hh, u, v, u, v, color);
-            if (color.A == 255 && !quads.Additive) MarkOpaque(null, toWindow, hw, hh);
+            if (color.A == 255 && !quads.Additive) MarkOpaque(Flat, toWindow, hw, hh);
         }
         return true;
     }
 
     // below this size in window pixels a quad is not worth asking whether it hides others
     private const float OccluderSide = 96;
-    // texels kept clear of a transparent edge: filtering and smaller mipmap levels blend it inward
-    private const int OpaqueMargin = 6;
-    private readonly Dictionary<uint, (float U0, float V0, float U1, float V1)?> interiors = new();
-    private int interiorsSeen = -1;
+    private static readonly TexelBox[] Flat = [new(0, 0, 1, 1)];
 
     /// <summary>
     /// For a large upright quad drawn opaque: the window pixels that it surely covers with
-    /// opaque texels, so the quads wholly under them can be left out.
+    /// opaque texels, so that what lies wholly under them can be left out.
     /// </summary>
-    private void MarkOpaque(Texture2D? texture, Matrix4x4 toWindow, float hw, float hh)
+    private void MarkOpaque(IReadOnlyList<TexelBox> boxes, Matrix4x4 toWindow, float hw, float hh)
     {
+        if (boxes.Count == 0) return;
         var tl = Vector2.Transform(new Vector2(-hw, hh), toWindow);
         var br = Vector2.Transform(new Vector2(hw, -hh), toWindow);
         var bl = Vector2.Transform(new Vector2(-hw, -hh), toWindow);
@@ -267,55 +288,20 @@ public sealed class SceneRenderer
         if (MathF.Abs(tl.X - bl.X) > eps || MathF.Abs(tr.X - br.X) > eps || MathF.Abs(tl.Y - tr.Y) > eps || MathF.Abs(bl.Y - br.Y) > eps) return;
         // upright, and neither mirrored nor turned over: texture u runs left to right, v top to bottom
         if (br.X - tl.X < OccluderSide || br.Y - tl.Y < OccluderSide) return;
-        var inner = (U0: 0f, V0: 0f, U1: 1f, V1: 1f);
-        if (texture is { } t)
-        {
-            if (interiorsSeen != SpriteTexture.Unloads)
-            {
-                interiors.Clear();
-                interiorsSeen = SpriteTexture.Unloads;
-            }
-            if (!interiors.TryGetValue(t.Id, out var found)) interiors[t.Id] = found = OpaqueInterior(t);
-            if (found is not { } f) return;
-            inner = f;
-        }
         var w = br.X - tl.X;
         var h = br.Y - tl.Y;
-        var area = PixelRect.FromEdges(
-            (int)MathF.Ceiling(tl.X + inner.U0 * w) + 1, (int)MathF.Ceiling(tl.Y + inner.V0 * h) + 1,
-            (int)MathF.Floor(tl.X + inner.U1 * w) - 1, (int)MathF.Floor(tl.Y + inner.V1 * h) - 1);
         // clipped to the canvas, it covers nothing beyond it
-        if (quads.InCanvas) area = area.Intersect(PixelRect.FromEdges((int)MathF.Ceiling(canvasRect.X), (int)MathF.Ceiling(canvasRect.Y),
-            (int)MathF.Floor(canvasRect.X + canvasRect.Width), (int)MathF.Floor(canvasRect.Y + canvasRect.Height)));
-        quads.MarkOpaque(area);
-    }
-
-    /// <summary>
-    /// The texture's opaque middle as fractions of its size: the box between the corners' rounding,
-    /// kept a margin clear of any transparent texel; null when there is none worth having.
-    /// </summary>
-    private static unsafe (float, float, float, float)? OpaqueInterior(Texture2D texture)
-    {
-        var image = Raylib.LoadImageFromTexture(texture);
-        try
+        var clip = quads.InCanvas
+            ? PixelRect.FromEdges((int)MathF.Ceiling(canvasRect.X), (int)MathF.Ceiling(canvasRect.Y),
+                (int)MathF.Floor(canvasRect.X + canvasRect.Width), (int)MathF.Floor(canvasRect.Y + canvasRect.Height))
+            : (PixelRect?)null;
+        foreach (var inner in boxes)
         {
-            if (image.Format != PixelFormat.UncompressedR8G8B8A8 || image.Data == null) return null;
-            int w = image.Width, h = image.Height;
-            var px = (byte*)image.Data;
-            bool Opaque(int x, int y) => px[((long)y * w + x) * 4 + 3] == 255;
-            // the rounding: how far along the diagonal from the top-left the first opaque texel lies
-            var inset = 0;
-            while (inset < Math.Min(w, h) / 2 && !Opaque(inset, inset)) inset++;
-            inset += OpaqueMargin;
-            if (2 * inset >= w || 2 * inset >= h) return null;
-            for (var y = inset; y < h - inset; y++)
-                for (var x = inset; x < w - inset; x++)
-                    if (!Opaque(x, y)) return null;
-            return ((float)inset / w, (float)inset / h, (float)(w - inset) / w, (float)(h - inset) / h);
-        }
-        finally
-        {
-            Raylib.UnloadImage(image);
+            var area = PixelRect.FromEdges(
+                (int)MathF.Ceiling(tl.X + inner.U0 * w) + 1, (int)MathF.Ceiling(tl.Y + inner.V0 * h) + 1,
+                (int)MathF.Floor(tl.X + inner.U1 * w) - 1, (int)MathF.Floor(tl.Y + inner.V1 * h) - 1);
+            if (clip is { } c) area = area.Intersect(c);
+            quads.MarkOpaque(area);
         }
     }
 
@@ -363,21 +349,6 @@ public sealed class SceneRenderer
             && max.Y > canvasRect.Y && min.Y < canvasRect.Y + canvasRect.Height;
     }
 
-    /// <summary>Whether every texel is fully opaque; read back once per texture, and only for full-canvas images.</summary>
-    private unsafe bool IsOpaque(Texture2D texture)
-    {
-        if (opaqueTextures.TryGetValue(texture.Id, out var known)) return known;
-        var image = Raylib.LoadImageFromTexture(texture);
-        var opaque = false;
-        if (image.Format == PixelFormat.UncompressedR8G8B8A8 && image.Data != null)
-        {
-            var bytes = new ReadOnlySpan<byte>(image.Data, image.Width * image.Height * 4);
-            opaque = true;
-            for (var i = 3; i < bytes.Length; i += 4)
-                if (bytes[i] != 255) { opaque = false; break; }
-        }
-        Raylib.UnloadImage(image);
-        opaqueTextures[texture.Id] = opaque;
-        return opaque;
-    }
+    /// <summary>Whether every texel is fully opaque, uploading the texture to know it.</summary>
+    private static bool IsOpaque(SpriteTexture sprite) => sprite.Texture.Id != 0 && sprite.Shape.Whole;
 }

@@ -174,14 +174,15 @@ internal sealed class HostDrivers : IDisposable
     /// <summary>
     /// For the memory bench: seeded games played in this process without drawing them (random
     /// taps and draws, then the staged end finished and won), with resident memory and the
-    /// managed heap printed before and after.
+    /// managed heap printed before and after, with what the collector keeps committed (after the
+    /// full collection that finds the live data). Between games the loop would be at rest.
     /// </summary>
     private void PlayGames(int count)
     {
         var runtime = Runtime;
         void Ticks(int frames) { for (var i = 0; i < frames; i++) runtime.Tick((float)DesktopHost.FrameSeconds); }
         string Memory() => FormattableString.Invariant(
-            $"rss={Environment.WorkingSet} heap={GC.GetTotalMemory(false)} live={GC.GetTotalMemory(true)}");
+            $"rss={Environment.WorkingSet} heap={GC.GetTotalMemory(false)} live={GC.GetTotalMemory(true)} committed={GC.GetGCMemoryInfo().TotalCommittedBytes}");
 
         Console.Out.WriteLine($"play-games before {Memory()}");
         var watch = Stopwatch.StartNew();
@@ -212,6 +213,8 @@ internal sealed class HostDrivers : IDisposable
                 Click(close);
                 Ticks(10);
             }
+            // the results panel waits for the player: the loop is at rest
+            host.GiveBackIfDue();
         }
         var seconds = watch.Elapsed.TotalSeconds;
         runtime.Scenes.Load(GameplayScene.Name);

@@ -317,6 +317,7 @@ public sealed class DesktopHost
 
             deadline = NextDeadline(frameStart, worked || changed || input.Sent > 0);
             input.TakeSent();
+            if (deadline - Now > RestSeconds) GiveBackIfDue();
         }
         return 0;
     }
@@ -339,8 +340,32 @@ public sealed class DesktopHost
         return true;
     }
 
+    /// <summary>A wait at least this long is rest, when the memory a game left behind can go back at no one's cost.</summary>
+    public const double RestSeconds = 0.5;
+
+    /// <summary>Garbage of this much since the last give-back is given back to the system at the next rest.</summary>
+    public const long GiveBackBytes = 8L << 20;
+
+    private long allocatedAtGiveBack;
+
+    /// <summary>
+    /// At rest: a compacting collection once a game's worth of garbage has piled up, and the C
+    /// heap's free pages handed back. The collector keeps what a deal's garbage took (some 15 MiB
+    /// over 50 deals) for its next allocations, and a table at rest makes none; the C heap keeps
+    /// what the start's buffers freed (some 7 MiB).
+    /// </summary>
+    internal void GiveBackIfDue()
+    {
+        var allocated = GC.GetTotalAllocatedBytes();
+        if (allocated - allocatedAtGiveBack < GiveBackBytes) return;
+        SpriteFactory.GiveBackMemory();
+        NativeHeap.Trim();
+        allocatedAtGiveBack = GC.GetTotalAllocatedBytes();
+    }
+
     private static void AfterFirstFrame()
     {
+        TableWarmUp.Start();
         // the sprites not on the first frame are drawn now, on idle time; that gives memory back itself when done
         if (!SpriteFactory.DrawRest().IsCompleted) return;
         // the start's reading leaves buffers behind; give them back to the system
