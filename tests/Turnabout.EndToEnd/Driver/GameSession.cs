@@ -434,9 +434,19 @@ public sealed class GameSession : IDisposable
                 if (game.HasExited) throw new InvalidOperationException($"the game exited with {game.ExitCode} after a click:\n{GameOutput}");
                 Thread.Sleep(10);
             }
-            Repeated($"a click at {canvas} left no line within {ClickPatience.TotalSeconds} s");
+            Repeated($"a click at {canvas} left no line within {ClickPatience.TotalSeconds} s{Lately()}");
         }
         throw new TimeoutException($"three clicks at {canvas} left no line in the state log");
+    }
+
+    // what the game had written when a click came to nothing, so a lost click can be told apart
+    // from a slow one when it is read in the run's count afterwards
+    private string Lately()
+    {
+        var lines = log.Read();
+        var kinds = string.Join(", ", lines.Skip(Math.Max(0, lines.Count - 3)).Select(l => l.Kind));
+        var said = GameOutput.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        return $"; the state log's last lines: {kinds}; the game's last words: {string.Join(" | ", said.Skip(Math.Max(0, said.Length - 3)))}";
     }
 
     /// <summary>A click where no table line follows (a panel's button, the home page).</summary>
