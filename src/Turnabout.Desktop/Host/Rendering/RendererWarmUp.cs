@@ -11,12 +11,7 @@ namespace Turnabout.Desktop.Host;
 /// </summary>
 internal static class RendererWarmUp
 {
-    public static void Start() => ThreadPool.UnsafeQueueUserWorkItem(_ =>
-    {
-        // only a head start: a fault here must not end the game
-        try { Run(); }
-        catch (Exception) { }
-    }, null);
+    public static void Start() => HeadStart.OnWorker(() => Run());
 
     /// <summary>One pass over every path a frame's bookkeeping takes; returns the pieces planned, so that none of it is thrown away.</summary>
     internal static int Run()

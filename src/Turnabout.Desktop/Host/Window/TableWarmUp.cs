@@ -10,12 +10,7 @@ namespace Turnabout.Desktop.Host;
 /// </summary>
 internal static class TableWarmUp
 {
-    public static void Start() => ThreadPool.UnsafeQueueUserWorkItem(_ =>
-    {
-        // only a head start: a fault here must not end the game
-        try { Run(); }
-        catch (Exception) { }
-    }, null);
+    public static void Start() => HeadStart.OnWorker(() => Run());
 
     /// <summary>Returns a count made of all it ran, so that none of it is left out.</summary>
     internal static int Run()
