@@ -13,7 +13,7 @@ namespace Turnabout.EndToEnd;
 public abstract class HomeJourneyTests
 {
     private static readonly Vector2 StatsButton = new(-810, 495);
-    private static readonly Vector2 StatsClose = new(170, -258);
+    private static readonly Vector2 StatsClose = new(240, -258);
     private static readonly Vector2 StatsNext = new(330, 262);
     private static readonly Vector2 ResultsHome = new(-180, -255);
     private static readonly Vector2 CellSize = new(170, 42);

@@ -42,7 +42,7 @@ public class TourTests : IClassFixture<Tour>
     private static readonly Vector2 DirectionsPlay = new(-200, -330);
     private static readonly Vector2 StatisticsButton = new(-810, 495);
     private static readonly Vector2 StatisticsCorner = new(-430, 300);
-    private static readonly Vector2 StatisticsClose = new(170, -258);
+    private static readonly Vector2 StatisticsClose = new(240, -258);
     private static readonly Vector2 CellSize = new(170, 42);
 
     // the table's top bar, menu, confirmations and settings

@@ -83,13 +83,14 @@ public static class TopBarBuilder
             }
         }
 
-        Make.TextButton(panel, "StatsReset", "button-grey", "Reset", new(200, 90), new(-120, -258),
+        // the three buttons centred in the panel's width, 30 apart
+        Make.TextButton(panel, "StatsReset", "button-grey", "Reset", new(200, 90), new(-40, -258),
             () => TopBar.Live?.askReset(), 36);
-        Make.TextButton(panel, "StatsLastGames", "button-blue", "Last games", new(220, 90), new(-350, -258),
+        Make.TextButton(panel, "StatsLastGames", "button-blue", "Last games", new(220, 90), new(-280, -258),
             () => LastGamesPanel.open(TopBar.gameModeTemp), 30);
         RecordsView.BuildResetQuestion(panel);
         LastGamesPanel.Build(holder);
-        Make.TextButton(panel, "StatsClose", "button-green", "Close", new(300, 90), new(170, -258),
+        Make.TextButton(panel, "StatsClose", "button-green", "Close", new(300, 90), new(240, -258),
             () => TopBar.Live?.closeStats(), 36);
     }
 }

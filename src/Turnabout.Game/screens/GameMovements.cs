@@ -197,7 +197,17 @@ public sealed class GameMovements : Behaviour, ICardEffects
     /// <summary>True while some panel is still sliding in or out.</summary>
     public bool slidesRunning => slides.Values.Any(r => r.IsRunning);
 
-    public void movePanelUpCall(Node panel) => startSlide(panel, movePanelUp(panel));
+    public void movePanelUpCall(Node panel)
+    {
+        // a panel opened again while it still slides would take the place it has reached for its
+        // rest, and its next close would leave it there, part way up over the screen
+        if (!(slides.TryGetValue(panel, out var running) && running.IsRunning && rests.ContainsKey(panel)))
+            rests[panel] = panel.LocalPosition;
+        startSlide(panel, movePanelUp(panel));
+    }
+
+    // where each panel goes back to: the place it slid up from
+    private readonly Dictionary<Node, Vector3> rests = new();
     public void movePanelDownCall(Node panel) => startSlide(panel, movePanelDown(panel));
 
     private void startSlide(Node panel, IEnumerator slide)
@@ -210,7 +220,7 @@ public sealed class GameMovements : Behaviour, ICardEffects
 
     public IEnumerator movePanelUp(Node panel)
     {
-        panelposition = panel.LocalPosition;
+        panelposition = rests.TryGetValue(panel, out var rest) ? rest : panel.LocalPosition;
         panel.SetAsLastSibling();
         while (panel.LocalPosition != Vector3.Zero)
         {
@@ -221,10 +231,12 @@ public sealed class GameMovements : Behaviour, ICardEffects
 
     public IEnumerator movePanelDown(Node panel)
     {
-        while (panel.LocalPosition != panelposition)
+        // its own rest: another panel slid up meanwhile has put its own in panelposition
+        var rest = rests.TryGetValue(panel, out var r) ? r : panelposition;
+        while (panel.LocalPosition != rest)
         {
             yield return Wait.Seconds(0.04f);
-            panel.LocalPosition = GameplayFunctions.MoveTowards(panel.LocalPosition, panelposition, 200f);
+            panel.LocalPosition = GameplayFunctions.MoveTowards(panel.LocalPosition, rest, 200f);
         }
         panel.SetAsFirstSibling();
     }

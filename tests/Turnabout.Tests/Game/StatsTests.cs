@@ -1,3 +1,4 @@
+using System.Numerics;
 using Turnabout.Engine.Nodes;
 using Turnabout.Engine.Storage;
 using Turnabout.Game;
@@ -182,5 +183,30 @@ public class StatsTests
         GameMenu.M.drawTypeStatsChange();
         t.Runtime.Scenes.Load(GameplayScene.Name);
         Assert.Equal("Draw 3", t.Text("StatsLabel"));
+    }
+
+    /// <summary>Clicked again while it slides in, or closed and opened again while it slides out: the panel still goes back to its rest.</summary>
+    [Theory]
+    [InlineData("opened twice", 3, false)]
+    [InlineData("opened again as it slides out", 3, true)]
+    public void The_panel_goes_back_to_its_rest_however_quickly_it_is_clicked(string how, int framesBetween, bool closeFirst)
+    {
+        var t = AtHome();
+        t.Run(3);
+        var panel = t["StatsBackgroundPanel"];
+        var rest = panel.LocalPosition;
+        t.Tap(t["SettingsButton"], settle: false);
+        if (closeFirst)
+        {
+            t.Run(2);
+            t.Tap(t["StatsClose"], settle: false);
+        }
+        t.Tick(framesBetween);
+        TopBar.Live!.openStats();
+        t.Run(2);
+        Assert.Equal(Vector3.Zero, panel.LocalPosition);
+        t.Tap(t["StatsClose"], settle: false);
+        t.Run(2);
+        Assert.True(rest == panel.LocalPosition, $"{how}: the panel rests at {panel.LocalPosition}, not {rest}");
     }
 }
