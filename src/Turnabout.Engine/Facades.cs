@@ -13,7 +13,10 @@ public static class Tree
         Runtime.Current.Find(name) ?? throw new InvalidOperationException($"The scene has no node '{name}'.");
 
     /// <summary>True when the named node is found and lies on top of its siblings: a panel raised over the rest.</summary>
-    public static bool IsRaised(string name) => Find(name) is { Parent: { } parent } node && parent.LastChild == node;
+    public static bool IsRaised(string name) => Find(name) is { } node && IsRaised(node);
+
+    /// <summary>The same for a node at hand, with no look-up by name.</summary>
+    public static bool IsRaised(Node node) => node.Parent is { } parent && parent.LastChild == node;
 }
 
 /// <summary>The one sprite store: the same name always gives the same sprite object.</summary>

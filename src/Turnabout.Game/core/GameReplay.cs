@@ -99,7 +99,7 @@ public sealed class WatchOffer : Behaviour
     protected override void Update()
     {
         // asked only while the results are up: at rest behind the table nobody sees the button
-        if (Node.Parent is { Parent: { } over } panel && over.LastChild != panel) return;
+        if (Node.Parent is { } panel && !Tree.IsRaised(panel)) return;
         var last = Records.Current.of(Keys.GameType.Get(), Keys.Draw.Get()).Games is [{ } g, ..] ? g : null;
         var shown = GameReplay.canWatch(last) && !GameReplay.watching;
         Node.Require<Image>().Enabled = shown;
