@@ -27,17 +27,21 @@ public static partial class DiskTrouble
     public const float NoticeSeconds = 8;
 
     /// <summary>Call before the window is created, and before the sprites are built.</summary>
-    public static void BeforeWindow(ILog log)
+    /// <param name="game">The game's runtime once there is one: the kept files fail on their own thread, which has none.</param>
+    public static void BeforeWindow(ILog log, Func<Runtime?> game)
     {
         GuardCache(SpriteCache.Folder(Environment.GetEnvironmentVariable), log, ShaderFolder(Environment.GetEnvironmentVariable));
-        TellIn(WriteFailures.Shared);
+        TellIn(WriteFailures.Shared, game);
     }
 
-    /// <summary>The first failure that <paramref name="failures"/> hears of once the game runs is told in its window.</summary>
-    public static void TellIn(WriteFailures failures) =>
+    /// <summary>
+    /// The first failure that <paramref name="failures"/> hears of once the game runs is told in
+    /// its window: <paramref name="game"/>'s, else the runtime of the thread that failed.
+    /// </summary>
+    public static void TellIn(WriteFailures failures, Func<Runtime?>? game = null) =>
         failures.Tell(_ =>
         {
-            if (Runtime.CurrentOrNull is not { } runtime) return false;
+            if ((game?.Invoke() ?? Runtime.CurrentOrNull) is not { } runtime) return false;
             runtime.Post(() => ShowWhenAScene(runtime));
             return true;
         });

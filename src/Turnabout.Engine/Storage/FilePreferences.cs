@@ -38,10 +38,11 @@ public sealed class FilePreferences : IPreferences
     private int batchDepth;
     private bool savePending;
 
-    public FilePreferences(string filePath, ILog log, IClock? clock = null, WriteFailures? failures = null)
+    /// <param name="queue">Where the writes go when a change must not wait for the disk; null writes each at once.</param>
+    public FilePreferences(string filePath, ILog log, IClock? clock = null, WriteFailures? failures = null, WriteQueue? queue = null)
     {
         var time = clock ?? new SystemClock();
-        file = new OwnFile(filePath, log, "Preferences", () => time.Now, MaxFileBytes) { Failures = failures ?? WriteFailures.Shared };
+        file = new OwnFile(filePath, log, "Preferences", () => time.Now, MaxFileBytes) { Failures = failures ?? WriteFailures.Shared, Queue = queue };
         Load();
     }
 

@@ -24,7 +24,7 @@ public sealed class OwnFile
     private bool writeFailureLogged;
 
     // something unusable that could not be moved aside: our next write must not replace it
-    private bool keepOff;
+    private volatile bool keepOff;
 
     /// <param name="label">Starts every line about this file ("Preferences", "Saved game").</param>
     public OwnFile(string path, ILog log, string? label = null, Func<DateTime>? now = null, long maxBytes = MaxBytes)
@@ -43,9 +43,16 @@ public sealed class OwnFile
     /// <summary>Told of each write that fails; null for a file whose loss costs the player nothing (a cache, the log).</summary>
     public WriteFailures? Failures { get; init; }
 
+    /// <summary>
+    /// Where the writes go when the caller must not wait for the disk: queued in order with the other
+    /// kept files' writes, and each read waits for them first. Null: each write is done before it returns.
+    /// </summary>
+    public WriteQueue? Queue { get; init; }
+
     /// <summary>The bytes, or null when there are none (no file, an empty one); anything unusable is set aside.</summary>
     public byte[]? ReadBytes()
     {
+        Queue?.Flush();
         var found = StoredFile.Read(FilePath, maxBytes);
         switch (found.Kind)
         {
@@ -124,12 +131,23 @@ public sealed class OwnFile
             return root.GetRawText();
         }, out var text) ? text : null;
 
-    /// <summary>Replaces the file atomically; a failure is one line in the log and the game goes on.</summary>
+    /// <summary>
+    /// Replaces the file atomically; a failure is one line in the log and the game goes on. With a
+    /// <see cref="Queue"/> the write is queued and true only says so.
+    /// </summary>
     public bool Write(string text) => Write(Encoding.UTF8.GetBytes(text));
 
-    public bool Write(byte[] bytes) => Write(stream => stream.Write(bytes));
+    public bool Write(byte[] bytes)
+    {
+        if (Queue == null) return Write(stream => stream.Write(bytes));
+        Queue.Post(this, () => Write(stream => stream.Write(bytes)));
+        return true;
+    }
 
-    /// <summary>The same for content written straight to the new file's stream (a large file need not be held whole).</summary>
+    /// <summary>
+    /// The same for content written straight to the new file's stream (a large file need not be
+    /// held whole), always before it returns: the stream's content is the caller's, now.
+    /// </summary>
     public bool Write(Action<Stream> write)
     {
         if (keepOff)
@@ -156,8 +174,14 @@ public sealed class OwnFile
         }
     }
 
-    /// <summary>Removes the file (through a link: what it points at, so the link is there for the next write).</summary>
+    /// <summary>Removes the file (through a link: what it points at, so the link is there for the next write); queued like a write.</summary>
     public void Delete()
+    {
+        if (Queue != null) Queue.Post(this, DeleteNow);
+        else DeleteNow();
+    }
+
+    private void DeleteNow()
     {
         try
         {

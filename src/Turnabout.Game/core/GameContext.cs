@@ -100,5 +100,7 @@ public sealed class HostChoices
     /// <summary>The preferences' folder: the winnable-deals setting and the records live beside them.</summary>
     public string? WinnableFolder;
     public bool WinnableInMemory;
+    /// <summary>Where the records' writes queue behind the preferences' and the saved game's; null writes them at once.</summary>
+    public WriteQueue? KeptWrites;
     public (OwnFile File, Runtime? Runtime)? WinnableFile;
 }

@@ -133,7 +133,7 @@ public sealed class Records
         if (folder == null) return new Records(null);
         var log = Runtime.CurrentOrNull?.Services.Log ?? new MemoryLog();
         var f = new OwnFile(Path.GetFullPath(Path.Combine(folder, FileName)), log, "Records")
-            { Failures = WriteFailures.Shared };
+            { Failures = WriteFailures.Shared, Queue = HostChoices.Current.KeptWrites };
         var records = new Records(f);
         f.TryReadJson("the game's records", root =>
         {

@@ -63,6 +63,21 @@ public sealed class DiskTroubleTests : IDisposable
     }
 
     [Fact]
+    public void A_save_that_fails_on_the_kept_files_thread_is_told_in_the_games_window()
+    {
+        var table = new TableFixture();
+        var failures = new WriteFailures();
+        // the host names its runtime: the queue's thread has none of its own
+        DiskTrouble.TellIn(failures, () => table.Runtime);
+        using var queue = new WriteQueue();
+        var prefs = new FilePreferences(Path.Combine(Blocked(), DataFolder.PreferencesFileName), table.Log, failures: failures, queue: queue);
+        prefs.SetInt("Coins", 5);
+        Assert.True(queue.Flush(TimeSpan.FromMinutes(1)));
+        table.Tick();
+        Assert.NotNull(table.Runtime.Find(DiskTrouble.NoticeName));
+    }
+
+    [Fact]
     public void A_failure_heard_before_the_listener_is_told_as_soon_as_one_listens()
     {
         var failures = new WriteFailures();

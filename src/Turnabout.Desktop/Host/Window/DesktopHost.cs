@@ -42,7 +42,8 @@ public sealed class DesktopHost
     private readonly WindowTitle title = new();
     private readonly KeyInput keys = new();
     private WindowPlace? windowPlace;
-    private ResumeStore? resumeStore;
+    // every kept file the game writes as it plays, in order, off the frame's thread
+    private readonly WriteQueue keptWrites = new();
     private readonly PointerCursor cursor = new();
     private readonly List<RawClick> rawClicks = new();
     private readonly Stopwatch clock = Stopwatch.StartNew();
@@ -76,7 +77,7 @@ public sealed class DesktopHost
         if (problem != null) return Fail(problem);
 
         log = FileLog.Open(options.Verbose);
-        DiskTrouble.BeforeWindow(log);
+        DiskTrouble.BeforeWindow(log, () => runtime);
         // raylib's own start-up chatter would bury the one line that matters if the window fails;
         // without a sound device the player says so in its own line, which raylib's would only repeat
         Raylib.SetTraceLogLevel(TraceLogLevel.None);
@@ -145,13 +146,14 @@ public sealed class DesktopHost
         {
             // what was begun while the window opened is let finish, so nothing is torn down under it
             ready.Wait();
+            // before the watchdog: nothing the player did may be left unwritten
+            if (!keptWrites.Close(TimeSpan.FromSeconds(5))) log?.Warn("Kept files: the disk did not take the last writes within 5 s");
             ExitWatchdog.Arm(exitCode);
             signals?.Dispose();
             companion?.Dispose();
             drivers?.Dispose();
             if (runtime != null) SpriteFactory.Unload(runtime.Sprites);
             if (options.Screenshot == null && Raylib.IsWindowReady()) windowPlace?.Remember();
-            resumeStore?.Flush();
             // the window goes first, so a slow audio teardown never leaves it standing
             if (Raylib.IsWindowReady()) Raylib.CloseWindow();
             sound?.Shutdown();
@@ -168,10 +170,9 @@ public sealed class DesktopHost
     {
         StartTrace.Mark("preparing");
         var log = this.log!;
-        resumeStore = new ResumeStore(dataDir, log);
-        SavedGame.Store = resumeStore;
+        SavedGame.Store = new ResumeStore(dataDir, log, queue: keptWrites);
         if (folderLock.Problem != null) log.Info($"Data folder {dataDir} could not be locked ({folderLock.Problem})");
-        var preferences = new FilePreferences(Path.Combine(dataDir, DataFolder.PreferencesFileName), log);
+        var preferences = new FilePreferences(Path.Combine(dataDir, DataFolder.PreferencesFileName), log, queue: keptWrites);
         // the sound library's own dozens of lines without a device would only repeat the player's one
         AlsaQuiet.Apply();
         sound = DesktopSound.Create(log);
@@ -213,6 +214,7 @@ public sealed class DesktopHost
         if (build.PackageId != "") Ratings.PackageId = build.PackageId;
         if (options.Draw is int draw) Keys.Draw.Set(draw);
         WinnableDeals.folder = dataDir;
+        HostChoices.Current.KeptWrites = keptWrites;
         if (options.WinnableDeals is bool winnable) WinnableDeals.setOn(winnable);
         if (options.GameType is { } type) Keys.GameType.Set(type);
         if (options.StartsOnTable)
