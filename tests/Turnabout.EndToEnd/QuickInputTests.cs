@@ -51,4 +51,27 @@ public class QuickInputTests
         Assert.Equal(Taps, lines.Count);
         Assert.Equal(stock - Taps, lines[^1]["DrawPile"].Count);
     }
+
+    [SkippableFact]
+    public void A_click_made_as_the_window_opens_is_heard()
+    {
+        // an empty cache: the first frame waits for every sprite to be drawn, the window black meanwhile
+        var cache = Directory.CreateTempSubdirectory("turnabout-cold-").FullName;
+        try
+        {
+            using var game = GameSession.Start(output, seed: 5, environment: new Dictionary<string, string> { ["XDG_CACHE_HOME"] = cache });
+            // no wait for the deal: the press and the release may both arrive before the first frame
+            game.ClickOnly(GameSession.Stock);
+            // heard, it leaves its line whatever the table then makes of it
+            var action = game.WaitForLine(0, "action");
+            output.WriteLine($"heard at frame {action.Frame}: {action["DrawPile"].Count} cards in the stock");
+            // and the deal it came into is laid out whole all the same
+            var dealt = game.WaitDealt();
+            Assert.Equal(Enumerable.Range(1, 7), Enumerable.Range(1, 7).Select(i => dealt["Pile" + i].Count));
+        }
+        finally
+        {
+            Directory.Delete(cache, recursive: true);
+        }
+    }
 }

@@ -15,6 +15,8 @@ public sealed class DrawPile : Behaviour
 
     public void drawCard()
     {
+        // the cards about to be dealt lie on the stock: one drawn now would change the deal
+        if (GPF.dealing) return;
         if (Keys.MuteSounds.Get() == 0)
             Piles.canvas.Require<AudioSource>().PlayOneShot(GPF.click, 1f);
         startClockOnFirstAction();

@@ -101,8 +101,20 @@ public sealed class GameplayFunctions : Behaviour
             CardState.setPlayable(card, false);
         }
 
-        StartRoutine(dealCards());
+        deal();
     }
+
+    private Routine? dealRoutine;
+
+    /// <summary>Deals the stock out onto the seven piles, after the shuffle's half second.</summary>
+    public void deal() => dealRoutine = StartRoutine(dealCards());
+
+    /// <summary>
+    /// The deal is under way and its cards still lie on the stock, waiting to fly: the stock takes
+    /// no tap (a card drawn then would change the deal). Stopped with the table's routines (a game
+    /// laid out from a save, a staged end), it is over.
+    /// </summary>
+    public bool dealing => dealRoutine is { IsRunning: true };
 
     // What the labels were last given: a frame that changes no counter writes no text, unless
     // something else wrote over a label meanwhile.

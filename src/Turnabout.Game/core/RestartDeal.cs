@@ -75,6 +75,6 @@ public static class RestartDeal
             if (restart || watched) gpf.shuffledDeck.Add(name);
         }
 
-        gpf.StartRoutine(gpf.dealCards());
+        gpf.deal();
     }
 }

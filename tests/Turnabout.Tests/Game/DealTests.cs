@@ -99,6 +99,23 @@ public class DealTests
         Assert.Empty(t.Runtime.Faults);
     }
 
+    [Theory]
+    [InlineData(1)]
+    [InlineData(15)]
+    [InlineData(29)]
+    public void A_tap_on_the_stock_before_the_deal_leaves_the_deal_whole(int frame)
+    {
+        var t = new TableFixture(seed: 5);
+        t.Tick(frame);
+        t.TapStock(settle: false);
+        t.Dealt();
+        Assert.Equal(Enumerable.Range(1, 7), Enumerable.Range(1, 7).Select(p => t["Pile" + p].ChildCount));
+        Assert.Equal(24, t["DrawPile"].ChildCount);
+        Assert.Equal(0, t["PullTop"].ChildCount);
+        Assert.Equal(0, GameplayFunctions.moves);
+        Assert.Empty(t.Runtime.Faults);
+    }
+
     private static bool Vector3Near(System.Numerics.Vector3 a, System.Numerics.Vector3 b) =>
         (a - b).Length() < 1e-3f;
 

@@ -102,6 +102,9 @@ public sealed class DesktopHost
         try
         {
             if (!Raylib.IsWindowReady()) return Fail("could not open a window on this display");
+            // listening from the moment the window shows: a click into it before the first frame is
+            // drawn arrives with its release in one poll, which the window's own button state loses
+            if (options.Screenshot == null) companion = XCompanion.Start(Title);
             XErrors.Install(log);
             Raylib.SetWindowMinSize(Options.MinWidth, Options.MinHeight);
             // Escape must not throw a game away; only the window's close control quits
@@ -134,7 +137,6 @@ public sealed class DesktopHost
                 return exitCode;
             }
             signals = new ExitSignals(() => companion?.WakeNow());
-            companion = XCompanion.Start(Title);
             renderer.HearsExposures = companion != null;
             // a key's command starts motion as a click does
             keys.CommandRun += () => lastInput = Now;
