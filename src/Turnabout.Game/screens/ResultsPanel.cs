@@ -1,4 +1,6 @@
+using System.Collections;
 using Turnabout.Engine;
+using Turnabout.Engine.Routines;
 using Turnabout.Engine.Nodes;
 using static Turnabout.Game.GameplayFunctions;
 
@@ -15,5 +17,17 @@ public static class ResultsPanel
         Tree.Get("FinalScore").Require<Label>().Text = score.ToString();
 
         PanelStack.open("GameEndPanel");
+        // The dim over the table follows a frame later: this frame already draws the panel and sets
+        // 52 cards flying, and a dim over the whole window on top would make it the slowest of the
+        // game on a software renderer. The block stops taps from now on all the same.
+        var dim = Tree.Get("BlockBackground").Require<Image>();
+        dim.Tint = Make.Dim with { W = 0 };
+        GameMovements.GM.StartRoutine(dimNextFrame(dim));
+    }
+
+    private static IEnumerator dimNextFrame(Image dim)
+    {
+        yield return Wait.Frame;
+        dim.Tint = Make.Dim;
     }
 }

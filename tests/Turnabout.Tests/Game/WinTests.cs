@@ -178,6 +178,26 @@ public class WinTests
     }
 
     [Fact]
+    public void The_block_takes_the_pointer_from_the_wins_frame_and_its_dim_shows_one_frame_later()
+    {
+        var t = OneTapFromWin();
+        Finish(t, settle: false);
+        for (var i = 0; i < 120 && t["Canvas"].LastChild != t["GameEndPanel"]; i++) t.Tick();
+        Assert.Equal(t["GameEndPanel"], t["Canvas"].LastChild);
+
+        // the frame that raises the panel and sets the cards flying draws no dim over the window yet
+        var dim = t["BlockBackground"].Require<Image>();
+        Assert.Equal(0, dim.Tint.W);
+        var p = TableFixture.CentreOf(t["DrawPile"]);
+        t.Runtime.Pointer.Press(p);
+        t.Runtime.Pointer.Release(p);
+        t.Tick();
+        Assert.Equal(Make.Dim, dim.Tint);
+        Assert.Equal(61, moves);
+        Assert.Equal(52, t["DrawPile"].ChildCount);
+    }
+
+    [Fact]
     public void A_win_gives_the_interstitial_its_chance()
     {
         var t = OneTapFromWin(setup: p => p.SetInt("PlayerGetsAds", 1));
