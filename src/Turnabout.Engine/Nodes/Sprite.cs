@@ -26,4 +26,25 @@ public sealed class SpriteStore
     }
 
     public IEnumerable<Sprite> All => sprites.Values;
+
+    private readonly List<Sprite> soon = new();
+
+    /// <summary>
+    /// Sprites the game will show shortly (the faces a deal is about to turn up): a host whose
+    /// first showing of a sprite costs an upload may make it while it waits, not in that frame.
+    /// </summary>
+    public void WantSoon(Sprite sprite)
+    {
+        if (!soon.Contains(sprite)) soon.Add(sprite);
+    }
+
+    public bool AnyWantedSoon => soon.Count > 0;
+
+    /// <summary>The sprites wanted soon, taken: asked again, none until more are wanted.</summary>
+    public IReadOnlyList<Sprite> TakeWantedSoon()
+    {
+        var taken = soon.ToArray();
+        soon.Clear();
+        return taken;
+    }
 }

@@ -166,8 +166,9 @@ public sealed class GameplayFunctions : Behaviour
     {
         if (Keys.MuteSounds.Get() == 0)
             Piles.canvas.Require<AudioSource>().PlayOneShot(shuffle, 1f);
-        yield return Wait.Seconds(0.5f);
         var stock = Piles.stock;
+        wantDealtFacesSoon(stock);
+        yield return Wait.Seconds(0.5f);
         for (var r = 1; r <= PileRole.TableauCount; r++)
         {
             for (var p = 1; p <= PileRole.TableauCount; p++)
@@ -186,6 +187,16 @@ public sealed class GameplayFunctions : Behaviour
                 }
             }
         }
+    }
+
+    // the seven cards the deal turns up are shown in its first moving frame: asked for while the shuffle sounds
+    private static void wantDealtFacesSoon(Node stock)
+    {
+        var taken = 0;
+        for (var r = 1; r <= PileRole.TableauCount; r++)
+            for (var p = r; p <= PileRole.TableauCount; p++, taken++)
+                if (p == r && stock.ChildCount - 1 - taken is var i and >= 0)
+                    Runtime.Current.Sprites.WantSoon(Sprites.Get(stock.GetChild(i).Name));
     }
 
     /// <summary>Deals this game again from the same shuffle, in the scene as it stands.</summary>

@@ -99,6 +99,15 @@ public class DealTests
         Assert.Empty(t.Runtime.Faults);
     }
 
+    [Fact]
+    public void The_faces_the_deal_turns_up_are_asked_for_while_the_shuffle_sounds()
+    {
+        var t = new TableFixture(seed: 5);
+        var wanted = t.Runtime.Sprites.TakeWantedSoon().Select(s => s.Name).ToList();
+        t.Dealt();
+        Assert.Equal(Enumerable.Range(1, 7).Select(p => t["Pile" + p].LastChild!.Name), wanted);
+    }
+
     [Theory]
     [InlineData(1)]
     [InlineData(15)]

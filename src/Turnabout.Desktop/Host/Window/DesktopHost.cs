@@ -321,6 +321,7 @@ public sealed class DesktopHost
 
             deadline = NextDeadline(frameStart, worked || changed || input.Sent > 0);
             input.TakeSent();
+            if (deadline - Now > UploadAheadSeconds) UploadWantedSoon();
             if (deadline - Now > RestSeconds) GiveBackIfDue();
         }
         return 0;
@@ -342,6 +343,20 @@ public sealed class DesktopHost
         if (runtime.Find("GameEndPanel") is not { } panel) return false;
         _ = SpriteTexture.Of(panel.Get<Turnabout.Engine.Nodes.Image>()?.Sprite);
         return true;
+    }
+
+    /// <summary>A wait at least this long leaves time to upload the sprites the game will show shortly.</summary>
+    public const double UploadAheadSeconds = 0.05;
+
+    /// <summary>
+    /// The sprites the game asked for ahead (the faces a deal is about to turn up) are uploaded
+    /// while the loop would only wait: in the frame that first shows them, they cost it some 2 ms.
+    /// </summary>
+    private void UploadWantedSoon()
+    {
+        // on a first start, not before every sprite is drawn: the upload would wait for it
+        if (!runtime.Sprites.AnyWantedSoon || !SpriteFactory.DrawRest().IsCompleted) return;
+        foreach (var sprite in runtime.Sprites.TakeWantedSoon()) _ = SpriteTexture.Of(sprite);
     }
 
     /// <summary>A wait at least this long is rest, when the memory a game left behind can go back at no one's cost.</summary>
