@@ -43,7 +43,7 @@ public sealed class DesktopHost
     private readonly KeyInput keys = new();
     private WindowPlace? windowPlace;
     // every kept file the game writes as it plays, in order, off the frame's thread
-    private readonly WriteQueue keptWrites = new();
+    private readonly WriteQueue keptWrites;
     private readonly PointerCursor cursor = new();
     private readonly List<RawClick> rawClicks = new();
     private readonly Stopwatch clock = Stopwatch.StartNew();
@@ -63,7 +63,12 @@ public sealed class DesktopHost
     internal Runtime Runtime => runtime;
     internal KeyInput KeyInput => keys;
 
-    public DesktopHost(Options options) { this.options = options; }
+    public DesktopHost(Options options)
+    {
+        this.options = options;
+        // a fault no file catches for itself is still one line, and the writes after it go on
+        keptWrites = new WriteQueue { Faulted = ex => log?.Warn($"Kept files: a write failed ({LogText.Excerpt(ex.Message, 120)})") };
+    }
 
     public int Run()
     {
