@@ -124,4 +124,21 @@ public class TableWarmUpTests
         // it runs on a worker thread, where it swallows its faults: here they would show
         Assert.True(TableWarmUp.Run() > 40);
     }
+
+    [Fact]
+    public void The_table_rehearsal_plays_through_to_a_win_on_a_thread_of_its_own()
+    {
+        // every step it means to warm must still be reached: a rehearsal that stops short warms nothing after
+        var won = false;
+        Exception? fault = null;
+        var thread = new Thread(() =>
+        {
+            try { won = TableRehearsal.Run(); }
+            catch (Exception e) { fault = e; }
+        });
+        thread.Start();
+        thread.Join();
+        Assert.Null(fault);
+        Assert.True(won);
+    }
 }

@@ -390,6 +390,7 @@ public sealed class DesktopHost
     private static void AfterFirstFrame()
     {
         TableWarmUp.Start();
+        TableRehearsal.Start();
         // the sprites not on the first frame are drawn now, on idle time; that gives memory back itself when done
         if (!SpriteFactory.DrawRest().IsCompleted) return;
         // the start's reading leaves buffers behind; give them back to the system
