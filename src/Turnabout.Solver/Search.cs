@@ -252,7 +252,7 @@ internal sealed class Search
     /// emptied, a one-card-draw waste card laid out) can always wait until just before that
     /// next move, so the search tries it only right before one.
     /// </summary>
-    private bool Dfs(int depth, int oblige)
+    private bool Dfs(int depth, int oblige, bool chained = false)
     {
         low = int.MaxValue;
         if (homeTotal == Cards.Count) return true;
@@ -307,7 +307,13 @@ internal sealed class Search
             UndoAutos(autos);
             return false;
         }
-        if (!seen.Add(key, out var was))
+        // A state with a pile to use, reached from one without, is only a step of a compound
+        // move and seldom reached twice: it is searched again if it comes again instead of
+        // kept, which leaves most of the table for the rest. One reached from another such
+        // state is kept, so that every cycle of moves keeps a state and is seen as one.
+        var transient = oblige >= 0 && !chained;
+        var was = SeenStates.Absent;
+        if (!transient && !seen.Add(key, out was))
         {
             if (was == SeenStates.Absent) stop ??= "memory";
             else low = LowOf(was, key, depth);
@@ -317,7 +323,8 @@ internal sealed class Search
         if (depth >= MaxDepth)
         {
             incomplete ??= "depth";
-            Pend(key, -1);
+            if (transient) low = -1;
+            else Pend(key, -1);
             UndoAutos(autos);
             return false;
         }
@@ -333,18 +340,20 @@ internal sealed class Search
             var m = moves[i];
             Apply(ref m);
             path.Add(m);
-            if (Dfs(depth + 1, m.Leaves)) return true;
+            if (Dfs(depth + 1, m.Leaves, oblige >= 0)) return true;
             if (stop != null)
             {
                 // cut short: not searched to the end, so not dead for the next run
-                seen.Remove(key);
+                if (!transient) seen.Remove(key);
                 return false;
             }
             lowest = Math.Min(lowest, low);
             path.RemoveAt(path.Count - 1);
             Unapply(in m);
         }
-        if (lowest >= depth)
+        // nothing can wait on a state that is not kept: what its moves reached waits on the states above it
+        if (transient) low = lowest;
+        else if (lowest >= depth)
         {
             // nothing it reached waits on a state above it: it and all that waited on it are dead
             seen.Mark(key, SeenStates.Dead);
@@ -590,12 +599,17 @@ internal sealed class Search
         // with a pile to use, most cards can only be laid on its top: one look-up each
         var obligeTop = any ? -1 : Top(oblige);
         if (any) MarkTakers(true);
+        // A card just laid out from the foundations or (one-card draw) the waste is there only
+        // to take a card: to move it on, home or to another pile, is a move its parent has
+        // itself, so it does not count as using the pile.
+        var laidOnly = !any && path.Count > 0 && path[^1].To == oblige
+            && (path[^1].Kind == Kind.HomeTableau || path[^1].Kind == Kind.WasteTableau && draw == 1);
 
         // tableau to foundations and to other piles
         Span<int> places = stackalloc int[4];
         for (var p = 0; p < 7; p++)
         {
-            if (count[p] == 0) continue;
+            if (count[p] == 0 || laidOnly && p == oblige) continue;
             var top = Top(p);
             if ((any || p == oblige) && GoesHome(top))
             {
@@ -662,21 +676,31 @@ internal sealed class Search
             }
         }
 
-        // a card back from its foundation, as a base for another; never one nothing could want
+        // A card back from its foundation: as a base for another, so only when nothing
+        // forbids one to want it and some card that could be laid on it can be had; or to free
+        // a card under it in the foundation that could be wanted, and then where it is laid is
+        // only a place to keep it, so the next move is free.
         for (var s = 0; s < 4 && !narrow; s++)
         {
             if (home[s] == 0) continue;
             var toAny = any || s == obligeSuit;
             var card = rules.HomeCard(s, home[s] - 1);
             home[s]--;
-            var wanted = !Safe(card);
-            home[s]++;
-            if (!wanted) continue;
+            var wanted = !Safe(card) && SomethingCouldSitOn(card, -1);
+            var frees = false;
+            var height = home[s];
+            for (var k = height - 1; k >= 0 && !frees; k--)
+            {
+                home[s] = k;
+                frees = !Safe(rules.HomeCard(s, k));
+            }
+            home[s] = height + 1;
+            if (!wanted && !frees) continue;
             var targets = any ? Targets(card, firstEmpty) : toAny ? TargetsNow(card, firstEmpty) : OnOblige(card, oblige, obligeTop, true);
             for (; targets != 0; targets &= targets - 1)
             {
                 var t = BitOperations.TrailingZeroCount(targets);
-                moves[n++] = new Move { Kind = Kind.HomeTableau, From = -1, To = (sbyte)t, Card = (byte)card, Count = 1, Score = 5, Leaves = (sbyte)t };
+                moves[n++] = new Move { Kind = Kind.HomeTableau, From = -1, To = (sbyte)t, Card = (byte)card, Count = 1, Score = 5, Leaves = frees ? (sbyte)-1 : (sbyte)t };
             }
         }
         if (any) MarkTakers(false);
