@@ -65,8 +65,20 @@ internal sealed class Search
     private readonly byte[] place = new byte[Cards.Count];
     // while moves are generated: per card, the piles whose top takes it, a bit each
     private readonly int[] takers = new int[Cards.Count];
-    // each pile's part of the key, worked out again only for the piles a move touched
+    // each pile's part of the key, worked out again only for the piles a move touched, from
+    // its cards' hash, kept up to date card by card: a random word for each card at each height
     private readonly ulong[] pileKey = new ulong[7];
+    private readonly ulong[] pileHash = new ulong[7];
+    // (the last row, one word for each number of face-down cards)
+    private static readonly ulong[] Zobrist = RandomWords((MaxPile + 1) * Cards.Count);
+
+    private static ulong[] RandomWords(int n)
+    {
+        var words = new ulong[n];
+        var x = 0x2545f4914f6cdd1dUL;
+        for (var i = 0; i < n; i++) words[i] = Mix(x += 0x9e3779b97f4a7c15UL);
+        return words;
+    }
     private int dirty;
     private int homeTotal;
     // stock and waste as one sequence in drawing order: the waste is its first `waste` cards
@@ -136,6 +148,8 @@ internal sealed class Search
         {
             count[p] = t.Tableau[p].Count;
             down[p] = t.FaceDown[p];
+            pileHash[p] = 0;
+            for (var i = 0; i < count[p]; i++) pileHash[p] ^= Zobrist[i * Cards.Count + t.Tableau[p][i]];
             for (var i = 0; i < count[p]; i++)
             {
                 tab[p * MaxPile + i] = (byte)t.Tableau[p][i];
@@ -828,7 +842,7 @@ internal sealed class Search
         switch (m.Kind)
         {
             case Kind.TableauHome:
-                count[m.From]--;
+                TakeTop(m.From);
                 m.Flipped = Uncover(m.From);
                 GoHome(m.Card, +1);
                 where[m.Card] = AtHome;
@@ -877,12 +891,12 @@ internal sealed class Search
                 where[m.Card] = InTalon;
                 break;
             case Kind.HomeTableau:
-                count[m.To]--;
+                TakeTop(m.To);
                 GoHome(m.Card, +1);
                 where[m.Card] = AtHome;
                 break;
             case Kind.WasteTableau:
-                count[m.To]--;
+                TakeTop(m.To);
                 PutBackInTalon(m.Pos, m.Card, m.PrevWaste);
                 where[m.Card] = InTalon;
                 break;
@@ -897,7 +911,14 @@ internal sealed class Search
     {
         where[card] = (byte)p;
         place[card] = (byte)count[p];
+        pileHash[p] ^= Zobrist[count[p] * Cards.Count + card];
         tab[p * MaxPile + count[p]++] = card;
+    }
+
+    private void TakeTop(int p)
+    {
+        count[p]--;
+        pileHash[p] ^= Zobrist[count[p] * Cards.Count + tab[p * MaxPile + count[p]]];
     }
 
     private void MoveRun(int from, int to, int n)
@@ -907,6 +928,8 @@ internal sealed class Search
         for (var k = 0; k < n; k++)
         {
             var card = tab[src + k];
+            pileHash[from] ^= Zobrist[(count[from] - n + k) * Cards.Count + card];
+            pileHash[to] ^= Zobrist[(count[to] + k) * Cards.Count + card];
             tab[dst + k] = card;
             where[card] = (byte)to;
             place[card] = (byte)(count[to] + k);
@@ -962,13 +985,7 @@ internal sealed class Search
         ulong key = 0;
         for (var p = 0; p < 7; p++)
         {
-            if ((dirty & 1 << p) != 0)
-            {
-                var h = 0xcbf29ce484222325UL ^ (ulong)down[p];
-                var at = p * MaxPile;
-                for (var i = 0; i < count[p]; i++) h = (h ^ tab[at + i]) * 0x100000001b3UL;
-                pileKey[p] = Mix(h ^ (ulong)count[p] << 56);
-            }
+            if ((dirty & 1 << p) != 0) pileKey[p] = Mix(pileHash[p] ^ Zobrist[MaxPile * Cards.Count + down[p]]);
             key += pileKey[p];
         }
         dirty = 0;
