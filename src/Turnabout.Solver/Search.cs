@@ -65,8 +65,20 @@ internal sealed class Search
     private readonly byte[] place = new byte[Cards.Count];
     // while moves are generated: per card, the piles whose top takes it, a bit each
     private readonly int[] takers = new int[Cards.Count];
-    // each pile's part of the key, worked out again only for the piles a move touched
+    // each pile's part of the key, worked out again only for the piles a move touched, from
+    // its cards' hash, kept up to date card by card: a random word for each card at each height
     private readonly ulong[] pileKey = new ulong[7];
+    private readonly ulong[] pileHash = new ulong[7];
+    // (the last row, one word for each number of face-down cards)
+    private static readonly ulong[] Zobrist = RandomWords((MaxPile + 1) * Cards.Count);
+
+    private static ulong[] RandomWords(int n)
+    {
+        var words = new ulong[n];
+        var x = 0x2545f4914f6cdd1dUL;
+        for (var i = 0; i < n; i++) words[i] = Mix(x += 0x9e3779b97f4a7c15UL);
+        return words;
+    }
     private int dirty;
     private int homeTotal;
     // stock and waste as one sequence in drawing order: the waste is its first `waste` cards
@@ -136,6 +148,8 @@ internal sealed class Search
         {
             count[p] = t.Tableau[p].Count;
             down[p] = t.FaceDown[p];
+            pileHash[p] = 0;
+            for (var i = 0; i < count[p]; i++) pileHash[p] ^= Zobrist[i * Cards.Count + t.Tableau[p][i]];
             for (var i = 0; i < count[p]; i++)
             {
                 tab[p * MaxPile + i] = (byte)t.Tableau[p][i];
@@ -252,7 +266,7 @@ internal sealed class Search
     /// emptied, a one-card-draw waste card laid out) can always wait until just before that
     /// next move, so the search tries it only right before one.
     /// </summary>
-    private bool Dfs(int depth, int oblige)
+    private bool Dfs(int depth, int oblige, bool chained = false)
     {
         low = int.MaxValue;
         if (homeTotal == Cards.Count) return true;
@@ -307,7 +321,13 @@ internal sealed class Search
             UndoAutos(autos);
             return false;
         }
-        if (!seen.Add(key, out var was))
+        // A state with a pile to use, reached from one without, is only a step of a compound
+        // move and seldom reached twice: it is searched again if it comes again instead of
+        // kept, which leaves most of the table for the rest. One reached from another such
+        // state is kept, so that every cycle of moves keeps a state and is seen as one.
+        var transient = oblige >= 0 && !chained;
+        var was = SeenStates.Absent;
+        if (!transient && !seen.Add(key, out was))
         {
             if (was == SeenStates.Absent) stop ??= "memory";
             else low = LowOf(was, key, depth);
@@ -317,7 +337,8 @@ internal sealed class Search
         if (depth >= MaxDepth)
         {
             incomplete ??= "depth";
-            Pend(key, -1);
+            if (transient) low = -1;
+            else Pend(key, -1);
             UndoAutos(autos);
             return false;
         }
@@ -333,18 +354,20 @@ internal sealed class Search
             var m = moves[i];
             Apply(ref m);
             path.Add(m);
-            if (Dfs(depth + 1, m.Leaves)) return true;
+            if (Dfs(depth + 1, m.Leaves, oblige >= 0)) return true;
             if (stop != null)
             {
                 // cut short: not searched to the end, so not dead for the next run
-                seen.Remove(key);
+                if (!transient) seen.Remove(key);
                 return false;
             }
             lowest = Math.Min(lowest, low);
             path.RemoveAt(path.Count - 1);
             Unapply(in m);
         }
-        if (lowest >= depth)
+        // nothing can wait on a state that is not kept: what its moves reached waits on the states above it
+        if (transient) low = lowest;
+        else if (lowest >= depth)
         {
             // nothing it reached waits on a state above it: it and all that waited on it are dead
             seen.Mark(key, SeenStates.Dead);
@@ -590,12 +613,17 @@ internal sealed class Search
         // with a pile to use, most cards can only be laid on its top: one look-up each
         var obligeTop = any ? -1 : Top(oblige);
         if (any) MarkTakers(true);
+        // A card just laid out from the foundations or (one-card draw) the waste is there only
+        // to take a card: to move it on, home or to another pile, is a move its parent has
+        // itself, so it does not count as using the pile.
+        var laidOnly = !any && path.Count > 0 && path[^1].To == oblige
+            && (path[^1].Kind == Kind.HomeTableau || path[^1].Kind == Kind.WasteTableau && draw == 1);
 
         // tableau to foundations and to other piles
         Span<int> places = stackalloc int[4];
         for (var p = 0; p < 7; p++)
         {
-            if (count[p] == 0) continue;
+            if (count[p] == 0 || laidOnly && p == oblige) continue;
             var top = Top(p);
             if ((any || p == oblige) && GoesHome(top))
             {
@@ -662,21 +690,31 @@ internal sealed class Search
             }
         }
 
-        // a card back from its foundation, as a base for another; never one nothing could want
+        // A card back from its foundation: as a base for another, so only when nothing
+        // forbids one to want it and some card that could be laid on it can be had; or to free
+        // a card under it in the foundation that could be wanted, and then where it is laid is
+        // only a place to keep it, so the next move is free.
         for (var s = 0; s < 4 && !narrow; s++)
         {
             if (home[s] == 0) continue;
             var toAny = any || s == obligeSuit;
             var card = rules.HomeCard(s, home[s] - 1);
             home[s]--;
-            var wanted = !Safe(card);
-            home[s]++;
-            if (!wanted) continue;
+            var wanted = !Safe(card) && SomethingCouldSitOn(card, -1);
+            var frees = false;
+            var height = home[s];
+            for (var k = height - 1; k >= 0 && !frees; k--)
+            {
+                home[s] = k;
+                frees = !Safe(rules.HomeCard(s, k));
+            }
+            home[s] = height + 1;
+            if (!wanted && !frees) continue;
             var targets = any ? Targets(card, firstEmpty) : toAny ? TargetsNow(card, firstEmpty) : OnOblige(card, oblige, obligeTop, true);
             for (; targets != 0; targets &= targets - 1)
             {
                 var t = BitOperations.TrailingZeroCount(targets);
-                moves[n++] = new Move { Kind = Kind.HomeTableau, From = -1, To = (sbyte)t, Card = (byte)card, Count = 1, Score = 5, Leaves = (sbyte)t };
+                moves[n++] = new Move { Kind = Kind.HomeTableau, From = -1, To = (sbyte)t, Card = (byte)card, Count = 1, Score = 5, Leaves = frees ? (sbyte)-1 : (sbyte)t };
             }
         }
         if (any) MarkTakers(false);
@@ -804,7 +842,7 @@ internal sealed class Search
         switch (m.Kind)
         {
             case Kind.TableauHome:
-                count[m.From]--;
+                TakeTop(m.From);
                 m.Flipped = Uncover(m.From);
                 GoHome(m.Card, +1);
                 where[m.Card] = AtHome;
@@ -853,12 +891,12 @@ internal sealed class Search
                 where[m.Card] = InTalon;
                 break;
             case Kind.HomeTableau:
-                count[m.To]--;
+                TakeTop(m.To);
                 GoHome(m.Card, +1);
                 where[m.Card] = AtHome;
                 break;
             case Kind.WasteTableau:
-                count[m.To]--;
+                TakeTop(m.To);
                 PutBackInTalon(m.Pos, m.Card, m.PrevWaste);
                 where[m.Card] = InTalon;
                 break;
@@ -873,7 +911,14 @@ internal sealed class Search
     {
         where[card] = (byte)p;
         place[card] = (byte)count[p];
+        pileHash[p] ^= Zobrist[count[p] * Cards.Count + card];
         tab[p * MaxPile + count[p]++] = card;
+    }
+
+    private void TakeTop(int p)
+    {
+        count[p]--;
+        pileHash[p] ^= Zobrist[count[p] * Cards.Count + tab[p * MaxPile + count[p]]];
     }
 
     private void MoveRun(int from, int to, int n)
@@ -883,6 +928,8 @@ internal sealed class Search
         for (var k = 0; k < n; k++)
         {
             var card = tab[src + k];
+            pileHash[from] ^= Zobrist[(count[from] - n + k) * Cards.Count + card];
+            pileHash[to] ^= Zobrist[(count[to] + k) * Cards.Count + card];
             tab[dst + k] = card;
             where[card] = (byte)to;
             place[card] = (byte)(count[to] + k);
@@ -938,13 +985,7 @@ internal sealed class Search
         ulong key = 0;
         for (var p = 0; p < 7; p++)
         {
-            if ((dirty & 1 << p) != 0)
-            {
-                var h = 0xcbf29ce484222325UL ^ (ulong)down[p];
-                var at = p * MaxPile;
-                for (var i = 0; i < count[p]; i++) h = (h ^ tab[at + i]) * 0x100000001b3UL;
-                pileKey[p] = Mix(h ^ (ulong)count[p] << 56);
-            }
+            if ((dirty & 1 << p) != 0) pileKey[p] = Mix(pileHash[p] ^ Zobrist[MaxPile * Cards.Count + down[p]]);
             key += pileKey[p];
         }
         dirty = 0;

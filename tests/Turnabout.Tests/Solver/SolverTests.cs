@@ -185,6 +185,20 @@ public class SolverTests
         Assert.Empty(r.Line);
     }
 
+    [Theory]
+    // its win takes the six of hearts back from its foundation with nothing to lay on it, only
+    // so that the seven under it can come out too: a search that lets such a card only take a card loses it
+    [InlineData("NumberReverse", 1, 525)]
+    public void A_deal_won_by_freeing_a_card_inside_a_foundation_is_won(string type, int draw, int seed)
+    {
+        var random = new SeededRandom(seed);
+        var deal = Deal.Out(Deal.Shuffle(n => random.Range(0, n)));
+        var rules = GameType.Named(type);
+        var r = new Turnabout.Solver.Solver(rules, draw, Budget).Solve(deal);
+        Assert.True(r.Outcome == Outcome.Won, $"{r.Outcome} after {r.States} states");
+        Assert.True(ModelReferee.Play(rules, draw, deal, r.Line).IsWon);
+    }
+
     [Fact]
     public void A_search_gives_up_as_unknown_when_cancelled_or_out_of_room()
     {
