@@ -114,7 +114,7 @@ public class CloseRequestTests
             Assert.Equal(expected, doc.RootElement.GetProperty("moves").GetInt32());
         }
         // nothing the game had stored is lost on the way out
-        Assert.Equal(coins, game.StoredIntIfAny("Coins"));
+        game.Eventually(coins, () => game.StoredIntIfAny("Coins"));
     }
 
     [SkippableTheory]

@@ -34,12 +34,12 @@ public class ConsentAndVideoTests
         var loading = Colour(s, Corner);
         Assert.True(loading.G > loading.B, $"the start-up's cloth is {loading}, not green");
         Assert.False(File.Exists(record));
-        Assert.Equal(0, s.StoredInt("Coins"));
+        s.Eventually(0, () => s.StoredInt("Coins"));
 
         s.ClickOnly(Accept);
         s.WaitUntil(() => File.Exists(record) && File.ReadAllText(record).Contains("Personalized"), "the choice kept");
         s.WaitUntil(() => Colour(s, Corner) is var c && c.B > c.G + 10, "the home page's blue cloth");
-        Assert.Equal(1, s.StoredInt("PlayerGetsAds"));
+        s.Eventually(1, () => s.StoredInt("PlayerGetsAds"));
     }
 
     [SkippableTheory]
@@ -75,7 +75,7 @@ public class ConsentAndVideoTests
         while (started.Elapsed < TimeSpan.FromSeconds(5)) Thread.Sleep(50);
         s.ClickUntil(DoubleCoins, () => s.BrightnessAt(VideoScreen) < 60, "the video shown");
         // nothing is paid while it plays
-        Assert.Equal(won, s.StoredInt("Coins"));
+        s.Eventually(won, () => s.StoredInt("Coins"));
 
         // closed once it has run to its end (its close control turns green): the coins come a second time
         s.WaitUntil(() => Colour(s, CloseVideo + new Vector2(-120, 0)) is var c && c.G > c.R + 40, "the video run to its end");

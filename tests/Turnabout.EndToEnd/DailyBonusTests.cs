@@ -26,11 +26,11 @@ public class DailyBonusTests
 
         // the streak and the visit are stored at the start; the coins only once the panel comes up
         s.WaitUntil(() => s.StoredInt("ConsecutiveDays") == 2, "the streak stored");
-        Assert.Equal(100, s.StoredInt("Coins"));
+        s.Eventually(100, () => s.StoredInt("Coins"));
         s.WaitUntil(() => s.StoredInt("Coins") == 110, "the bonus paid");
         s.WaitUntil(() => s.BrightnessAt(PanelCorner) > 200, "the bonus panel shown");
 
         s.ClickUntil(Collect, () => s.BrightnessAt(PanelCorner) < 120, "the bonus panel closed");
-        Assert.Equal(110, s.StoredInt("Coins"));
+        s.Eventually(110, () => s.StoredInt("Coins"));
     }
 }

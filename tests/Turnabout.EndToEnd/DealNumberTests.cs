@@ -22,6 +22,6 @@ public class DealNumberTests
         // the first three cards the shuffle draws lie at the bottom of the stock
         Assert.Equal(["nine-of-clubs", "nine-of-spades", "ace-of-diamonds"], again["DrawPile"].Take(3).Select(c => c.Name));
         // the game left was counted as played
-        Assert.Equal(1, game.StoredInt("NumberReversePlayedDraw1"));
+        game.Eventually(1, () => game.StoredInt("NumberReversePlayedDraw1"));
     }
 }

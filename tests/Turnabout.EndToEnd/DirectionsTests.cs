@@ -35,7 +35,7 @@ public class DirectionsTests
 
             s.ClickUntil(Toggle, () => s.StoredInt("ColorReverseDirections") == 0, "the directions turned off");
             s.ClickUntil(Play, () => s.HasLine("dealt"), "the game dealt");
-            Assert.Equal("ColorReverse", s.StoredString("GameType"));
+            s.Eventually("ColorReverse", () => s.StoredString("GameType"));
         }
 
         // the next time the type starts at once
@@ -45,6 +45,6 @@ public class DirectionsTests
             extra: ["--start", "home"]);
         again.WaitUntil(() => again.BrightnessAt(ButtonFace) > 90, "the home page's buttons shown");
         again.ClickUntil(ColorReverseButton, () => again.HasLine("dealt"), "the game dealt at once");
-        Assert.Equal("ColorReverse", again.StoredString("GameType"));
+        again.Eventually("ColorReverse", () => again.StoredString("GameType"));
     }
 }

@@ -113,7 +113,7 @@ public abstract class HomeJourneyTests
             Assert.True(CellChange(game, empty, counted, row, 1) > 20, $"row {row} of draw 1 did not change with the win");
             Assert.Equal(0, CellChange(game, empty, counted, row, 3));
         }
-        Assert.Equal(1, game.StoredInt(gameType + "PlayedDraw1"));
+        game.Eventually(1, () => game.StoredInt(gameType + "PlayedDraw1"));
         output.WriteLine($"{gameType} seed {seed}: won in {player.Taps} clicks and counted");
     }
 }

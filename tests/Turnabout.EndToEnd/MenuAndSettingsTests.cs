@@ -75,7 +75,7 @@ public class MenuAndSettingsTests
         Assert.True(game.BrightnessAt(MenuCorner) > 200, "the menu did not come up");
         Open(game, MenuRestart);
         Open(game, ConfirmStay);
-        Assert.Equal(0, game.StoredInt("NumberReversePlayedDraw1"));
+        game.Eventually(0, () => game.StoredInt("NumberReversePlayedDraw1"));
         Open(game, MenuRestart);
         Open(game, ConfirmGo);
         // the deal starts after a short pause, in which the table lies still
@@ -86,7 +86,7 @@ public class MenuAndSettingsTests
         var restarted = Look(game);
         Assert.Equal(dealt.Cards, restarted.Cards);
         Assert.Equal((0, 0, "0:00", 0, 1), (restarted.Moves, restarted.Coins, restarted.Time, restarted.History, restarted.Wallet));
-        Assert.Equal(1, game.StoredInt("NumberReversePlayedDraw1"));
+        game.Eventually(1, () => game.StoredInt("NumberReversePlayedDraw1"));
         Assert.True(game.BrightnessAt(MenuCorner) < 150, "the menu is still up after the restart");
 
         // nothing at stake now: a new game starts at once, with a new shuffle
@@ -98,8 +98,8 @@ public class MenuAndSettingsTests
         var fresh = log.Read().Skip(before).First(l => l.Kind == "dealt");
         game.WaitForRest();
         Assert.NotEqual(dealt.Cards, fresh.Cards);
-        Assert.Equal(2, game.StoredInt("NumberReversePlayedDraw1"));
-        Assert.Equal(1, game.StoredInt("ShowAd"));
+        game.Eventually(2, () => game.StoredInt("NumberReversePlayedDraw1"));
+        game.Eventually(1, () => game.StoredInt("ShowAd"));
     }
 
     [SkippableFact]
@@ -128,13 +128,13 @@ public class MenuAndSettingsTests
         Click(game, new Vector2(0, -70));
         var setting = Path.Combine(game.DataDir, "winnable-deals.json");
         game.WaitUntil(() => File.Exists(setting) && File.ReadAllText(setting).Contains("true"), "the winnable-deals setting stored");
-        Assert.Equal(1, game.StoredInt("WinLeftNotice"));
+        game.Eventually(1, () => game.StoredInt("WinLeftNotice"));
 
         // Escape closes the deals panel alone: the same place is the settings panel's sound row now
         game.PressKey("Escape");
         game.WaitForRest();
         Click(game, new Vector2(0, -70));
-        Assert.Equal((1, 1), (game.StoredInt("WinLeftNotice"), game.StoredInt("MuteSounds")));
+        game.Eventually((1, 1), () => (game.StoredInt("WinLeftNotice"), game.StoredInt("MuteSounds")));
     }
 
     [SkippableFact]
@@ -158,8 +158,7 @@ public class MenuAndSettingsTests
 
         // draw three, animations off, sound effects off, music off, vibration off
         foreach (var row in new[] { 0, 3, 4, 5, 6 }) Click(game, SettingsRow(row));
-        Assert.Equal((3, 0, 1, 1, 0), (game.StoredInt("Draw"), game.StoredInt("Animation"), game.StoredInt("MuteSounds"),
-            game.StoredInt("Mute"), game.StoredInt("Vibrate")));
+        game.Eventually((3, 0, 1, 1, 0), () => (game.StoredInt("Draw"), game.StoredInt("Animation"), game.StoredInt("MuteSounds"), game.StoredInt("Mute"), game.StoredInt("Vibrate")));
         Open(game, SettingsDone);
 
         // the turned, mirrored stock is at the bottom left now: a tap draws three cards at once

@@ -37,9 +37,9 @@ public class RecordsAndReplayTests
         Assert.Empty(end["DrawPile"]);
 
         // nothing kept changed: the statistics, the wallet, the records
-        Assert.Equal(1, game.StoredInt("NumberReverseGamesDraw1"));
-        Assert.Equal(1, game.StoredInt("NumberReversePlayedDraw1"));
-        Assert.Equal(wallet, game.StoredInt("Coins"));
+        game.Eventually(1, () => game.StoredInt("NumberReverseGamesDraw1"));
+        game.Eventually(1, () => game.StoredInt("NumberReversePlayedDraw1"));
+        game.Eventually(wallet, () => game.StoredInt("Coins"));
         Assert.Equal(recordsText, File.ReadAllText(Path.Combine(game.DataDir, "records.json")));
         Assert.Equal("0:00", end.Time);
     }

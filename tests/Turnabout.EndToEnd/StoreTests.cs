@@ -56,8 +56,8 @@ public class StoreTests
 
         ClickUntil(s, Item, () => s.BrightnessAt(PanelCorner) > 200, "the purchase offered");
         ClickUntil(s, Buy, () => StoredString(s, "CardType") == Back, "the back chosen");
-        Assert.Equal(wallet - Price, s.StoredInt("Coins"));
-        Assert.Equal(1, s.StoredInt(Back + "-unlocked"));
+        s.Eventually(wallet - Price, () => s.StoredInt("Coins"));
+        s.Eventually(1, () => s.StoredInt(Back + "-unlocked"));
         s.WaitUntil(() => s.BrightnessAt(PanelCorner) < 120, "the offer closed");
 
         lines = log.Read().Count;

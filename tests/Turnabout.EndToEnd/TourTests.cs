@@ -189,7 +189,7 @@ public class TourTests : IClassFixture<Tour>
         s.WaitUntil(() => s.BrightnessAt(BonusCorner) > 200, "the bonus panel shown");
         Assert.Equal("Turnabout", s.WindowName);
         s.ClickUntil(BonusCollect, () => s.BrightnessAt(BonusCorner) < 120, "the bonus panel closed");
-        Assert.Equal(5, s.StoredInt("Coins"));
+        s.Eventually(5, () => s.StoredInt("Coins"));
 
         // the entrance ends with the game-type buttons up in their colours; the statistics start empty
         s.WaitForHomeButtons();
@@ -207,7 +207,7 @@ public class TourTests : IClassFixture<Tour>
 
         Assert.Equal((52, 24, 7, 0, 5), (dealt.CardCount, dealt["DrawPile"].Count, dealt["Pile7"].Count, dealt.Moves, dealt.Wallet));
         Assert.All(Table.Tableau, p => Assert.True(dealt[p][^1].FaceUp, $"{p}'s top card lies face down"));
-        Assert.Equal(Type, s.StoredString("GameType"));
+        s.Eventually(Type, () => s.StoredString("GameType"));
         Assert.Equal($"Turnabout — {Type}, draw 1", s.WindowName);
     }
 
@@ -221,7 +221,7 @@ public class TourTests : IClassFixture<Tour>
         s.WaitUntil(() => s.StoredInt(Won1) == 1, $"{Won1} = 1 in the preferences");
         s.WaitUntil(() => s.StoredInt("Coins") == 5 + WinCoins, "the win paid");
         s.WaitForRest();
-        Assert.Equal(1, s.StoredInt(Played1));
+        s.Eventually(1, () => s.StoredInt(Played1));
 
         // the results panel lies over the gathered cards: a click on it reaches none
         var results = s.Click(new Vector2(0, 40));
@@ -232,7 +232,7 @@ public class TourTests : IClassFixture<Tour>
 
         // the video pays nothing while it plays, and the win's coins a second time once it has run to its end
         s.ClickUntil(ResultsDoubleCoins, () => s.BrightnessAt(VideoScreen) < 60, "the video shown");
-        Assert.Equal(5 + WinCoins, s.StoredInt("Coins"));
+        s.Eventually(5 + WinCoins, () => s.StoredInt("Coins"));
         s.WaitUntil(() => Green(Colour(s, VideoClose + new Vector2(-120, 0))), "the video run to its end");
         s.ClickUntil(VideoClose, () => s.StoredInt("Coins") == 5 + 2 * WinCoins, "the coins doubled");
         s.WaitUntil(() => s.BrightnessAt(VideoScreen) > 200, "the results panel back");
@@ -249,7 +249,7 @@ public class TourTests : IClassFixture<Tour>
         var lines = s.LineCount;
         s.ClickUntil(ResultsNewGame, () => s.HasLine("dealt", lines), "a new deal");
         s.WaitForRest();
-        Assert.Equal((1, 1, wallet), (s.StoredInt(Played1), s.StoredInt(Won1), s.StoredInt("Coins")));
+        s.Eventually((1, 1, wallet), () => (s.StoredInt(Played1), s.StoredInt(Won1), s.StoredInt("Coins")));
         var red = s.MeanColour(GameSession.Stock, StockMiddle);
         Assert.True(red.X > red.Y + 40, $"the first back is red, not {red}");
 
@@ -259,7 +259,7 @@ public class TourTests : IClassFixture<Tour>
         s.ClickUntil(StoreGreenBack, () => s.BrightnessAt(OfferCorner) > 200, "the purchase offered");
         s.ClickUntil(StoreBuy, () => s.StoredString("CardType") == GreenBack, "the back bought and chosen");
         s.WaitUntil(() => s.StoredInt("Coins") == wallet - GreenBackPrice, "the price paid");
-        Assert.Equal(1, s.StoredInt(GreenBack + "-unlocked"));
+        s.Eventually(1, () => s.StoredInt(GreenBack + "-unlocked"));
         s.WaitUntil(() => s.BrightnessAt(OfferCorner) < 120, "the offer closed");
 
         // back at the table, a new deal in the new back
@@ -283,7 +283,7 @@ public class TourTests : IClassFixture<Tour>
         OpenMenu(s);
         Confirm(s, MenuNewGame, ConfirmStay);
         s.WaitUntil(s.MenuShown, "the menu back without the confirmation");
-        Assert.Equal((played, wallet), (s.StoredInt(Played1), s.StoredInt("Coins")));
+        s.Eventually((played, wallet), () => (s.StoredInt(Played1), s.StoredInt("Coins")));
         var lines = s.LineCount;
         Confirm(s, MenuNewGame, ConfirmGo);
         var fresh = s.WaitForLine(lines, "dealt");
@@ -312,7 +312,7 @@ public class TourTests : IClassFixture<Tour>
         s.WaitForHomeButtons();
         AssertCountedAndPaid(s, table, played, wallet);
         Assert.False(File.Exists(Path.Combine(s.DataDir, "game.json")), "the game left is kept to continue");
-        Assert.Equal(1, s.StoredInt("ShowAd"));
+        s.Eventually(1, () => s.StoredInt("ShowAd"));
     }
 
     private void SettingsMidGame()
@@ -393,7 +393,7 @@ public class TourTests : IClassFixture<Tour>
         s.WaitUntil(() => s.WindowName == "Turnabout", "the home page");
         s.WaitForHomeButtons();
         // the win, and each game the menu left; the one left for the store counts nothing
-        Assert.Equal((4 + tour.DealsGivenUp, 1, 1, 0), (played1, won1, s.StoredInt(Played3), s.StoredInt(Won3)));
+        s.Eventually((4 + tour.DealsGivenUp, 1, 1, 0), () => (played1, won1, s.StoredInt(Played3), s.StoredInt(Won3)));
 
         // every figure of draw one shows the win; of draw three only the games played changed
         var empty = tour.EmptyStatistics!;
@@ -502,14 +502,14 @@ public class TourTests : IClassFixture<Tour>
         Assert.Equal((0, 1), Streaks(s, 1));
 
         // the first win asked for an interstitial at the next one
-        Assert.Equal(1, s.StoredInt("ShowAd"));
+        s.Eventually(1, () => s.StoredInt("ShowAd"));
         var ads = s.Interstitials();
         var player = new MousePlayer(s);
         Assert.True(player.Play(tour.Deal!), $"no way on after {player.Taps} taps\n{s.Lines[^1]}");
         s.WaitUntil(() => s.StoredInt(Won1) == won + 1, "the win counted");
         // it comes over the results, and is closed once its countdown has run out
         s.CloseInterstitial(ads);
-        Assert.Equal(0, s.StoredInt("ShowAd"));
+        s.Eventually(0, () => s.StoredInt("ShowAd"));
         // a click on the results panel reaches nothing, and logs the game as it ended
         var results = s.Click(new Vector2(0, 40));
 
@@ -552,7 +552,7 @@ public class TourTests : IClassFixture<Tour>
         s.WaitForLine(lines, "dealt");
         s.WaitForRest();
 
-        Assert.Equal(0, s.StoredInt("WinLeftNotice"));
+        s.Eventually(0, () => s.StoredInt("WinLeftNotice"));
         Deals(s, WinLeftRow, () => s.StoredInt("WinLeftNotice") == 1);
 
         // lost from its deal: said as soon as it is dealt, in a strip at the table's foot

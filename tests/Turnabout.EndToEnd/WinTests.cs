@@ -37,7 +37,7 @@ public abstract class WinTests
         Assert.Equal(52, won["DrawPile"].Count);
         Assert.All(won["DrawPile"], c => Assert.False(c.FaceUp));
         Assert.True(won.Wallet > 0, $"wallet {won.Wallet} after the win");
-        Assert.Equal(won.Wallet, game.StoredInt("Coins"));
+        game.Eventually(won.Wallet, () => game.StoredInt("Coins"));
         var lines = game.Lines.Count;
         game.Click(new Vector2(-180, -140));
         var next = game.WaitForLine(lines, "dealt");

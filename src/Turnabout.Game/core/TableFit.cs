@@ -78,7 +78,8 @@ public sealed class TableFit : Behaviour
             if (Tree.Find(Model.PileRole.Tableau(i).NodeName) is { } pile) settle(pile);
     }
 
-    private static bool settling;
+    // this table's own: another runtime's table may be settling on another thread meanwhile
+    private bool settling;
 
     /// <summary>
     /// A card was sent from one pile to another: a fan that must close or open for it does so in
@@ -86,7 +87,7 @@ public sealed class TableFit : Behaviour
     /// </summary>
     public static void afterMove(Node? from, Node to)
     {
-        if (settling || Tree.Find("Table")?.Get<TableFit>() is not { } fit) return;
+        if (Tree.Find("Table")?.Get<TableFit>() is not { } fit || fit.settling) return;
         if (from != null && from != to) fit.settle(from);
         fit.settle(to);
     }

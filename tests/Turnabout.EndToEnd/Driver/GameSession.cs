@@ -844,6 +844,21 @@ public sealed class GameSession : IDisposable
         return doc.RootElement.TryGetProperty("strings", out var strings) && strings.TryGetProperty(key, out var v) ? v.GetString() : null;
     }
 
+    /// <summary>How long a stored value may take to reach the disk after what the window showed of it.</summary>
+    public static readonly TimeSpan WriteLag = TimeSpan.FromSeconds(10);
+
+    /// <summary>
+    /// Asserts what the kept files hold once the game's writes have landed: they are written off the
+    /// frame's thread, so a file can still be a few milliseconds behind the window. Equal at once
+    /// passes at once; else it is read again until it is, or until <see cref="WriteLag"/> has passed.
+    /// </summary>
+    public void Eventually<T>(T expected, Func<T> stored)
+    {
+        var clock = Stopwatch.StartNew();
+        while (!EqualityComparer<T>.Default.Equals(expected, stored()) && clock.Elapsed < WriteLag && !game.HasExited) Thread.Sleep(10);
+        Assert.Equal(expected, stored());
+    }
+
     public void WaitUntil(Func<bool> condition, string what)
     {
         var clock = Stopwatch.StartNew();
