@@ -94,7 +94,8 @@ public sealed class DesktopHost
         var ready = new BackgroundWork<string?>("start", () => Prepare(dataDir, folderLock));
 
         // no MSAA: under a software renderer it halves the frame rate, and sprites carry soft edges
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        // opened hidden, and shown once something listens for its clicks (see below)
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (options.Screenshot == null ? ConfigFlags.HiddenWindow : 0));
         // Opened no larger than the default: a size beyond the screen must not cost a giant
         // framebuffer first. It grows to the size asked for once the screen is known.
         StartTrace.Mark("window opening");
@@ -107,9 +108,13 @@ public sealed class DesktopHost
         try
         {
             if (!Raylib.IsWindowReady()) return Fail("could not open a window on this display");
-            // listening from the moment the window shows: a click into it before the first frame is
-            // drawn arrives with its release in one poll, which the window's own button state loses
-            if (options.Screenshot == null) companion = XCompanion.Start(Title);
+            // listening before the window shows: a click into it before the first frame is drawn
+            // arrives with its release in one poll, which the window's own button state loses
+            if (options.Screenshot == null)
+            {
+                companion = XCompanion.Start(Title);
+                Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+            }
             XErrors.Install(log);
             Raylib.SetWindowMinSize(Options.MinWidth, Options.MinHeight);
             // Escape must not throw a game away; only the window's close control quits
