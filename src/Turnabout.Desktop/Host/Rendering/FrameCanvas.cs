@@ -37,6 +37,7 @@ public sealed class FrameCanvas
     private bool exposed;
     private Keeper keeper;
     private BackBufferCopy? copy;
+    private DriverThreads? driverThreads;
     private RenderTexture2D target;
     private int keptWidth, keptHeight;
     private int unloadsSeen = -1;
@@ -68,7 +69,11 @@ public sealed class FrameCanvas
     /// <summary>Draws the quads collected for this frame into the back buffer; after BeginDrawing, before <see cref="EndDrawing"/>.</summary>
     public void Draw(QuadWriter quads, PixelRect canvas, int width, int height, bool whole)
     {
-        if (keeper == Keeper.Unknown) keeper = (copy = BackBufferCopy.Open()) != null ? Keeper.BackBuffer : Keeper.Texture;
+        if (keeper == Keeper.Unknown)
+        {
+            keeper = (copy = BackBufferCopy.Open()) != null ? Keeper.BackBuffer : Keeper.Texture;
+            driverThreads = DriverThreads.Find();
+        }
         var window = new PixelRect(0, 0, width, height);
         var resized = width != keptWidth || height != keptHeight;
         if (keeper == Keeper.BackBuffer && ((resized && keptWidth != 0) || lost))
@@ -94,6 +99,7 @@ public sealed class FrameCanvas
         changed.ClipTo(window);
         ShowedNothing = changed.IsEmpty && !showWhole && !exposed;
         unloadsSeen = SpriteTexture.Unloads;
+        driverThreads?.Before(showWhole ? (long)width * height : changed.Pixels);
         if (keeper == Keeper.Texture) Raylib.BeginTextureMode(target);
         if (first) PrepareClippedClear();
         if (!changed.IsEmpty) FindBounds(quads.Current, canvas);
