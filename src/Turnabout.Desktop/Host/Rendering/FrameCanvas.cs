@@ -193,7 +193,7 @@ public sealed class FrameCanvas
             var canvasPiece = piece.Intersect(canvas);
             Scissor(piece);
             // a piece drawn from a cover gets all its pixels from it
-            if (start == 0) Raylib.ClearBackground(SceneRenderer.Bars);
+            if (start == 0 && !CoveredPieces.FirstPaintsWhole(piece, bounds.AsSpan(0, items.Length), quads.Covers)) Raylib.ClearBackground(SceneRenderer.Bars);
             var clippedToCanvas = false;
             for (var i = start; i < items.Length; i++)
             {
