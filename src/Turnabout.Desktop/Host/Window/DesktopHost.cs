@@ -348,6 +348,10 @@ public sealed class DesktopHost
 
     private long allocatedAtGiveBack;
 
+    /// <summary>The renderer's compiler is let go at rest at most this often: a rest a second (a running clock) need not ask each time.</summary>
+    private const double DriverCodeSeconds = 2;
+    private double driverCodeReleased = double.NegativeInfinity;
+
     /// <summary>
     /// At rest: a compacting collection once a game's worth of garbage has piled up, and the C
     /// heap's free pages handed back. The collector keeps what a deal's garbage took (some 15 MiB
@@ -356,6 +360,11 @@ public sealed class DesktopHost
     /// </summary>
     internal void GiveBackIfDue()
     {
+        if (Now - driverCodeReleased > DriverCodeSeconds)
+        {
+            DriverCode.Release();
+            driverCodeReleased = Now;
+        }
         var allocated = GC.GetTotalAllocatedBytes();
         if (allocated - allocatedAtGiveBack < GiveBackBytes) return;
         SpriteFactory.GiveBackMemory();
