@@ -44,12 +44,6 @@ public sealed class FrameCanvas
     // the back buffer no longer holds the last frame: swapped, or its copy to the window failed
     private bool lost;
 
-    public FrameCanvas()
-    {
-        DrawListDiff.CompileAhead();
-        RendererWarmUp.Start();
-    }
-
     /// <summary>True when the window must be drawn again although nothing changed: the last frame did not reach it whole, or it lost pixels.</summary>
     public bool WantsFrame => lost || exposed;
 

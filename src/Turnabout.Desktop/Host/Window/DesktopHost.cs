@@ -86,6 +86,9 @@ public sealed class DesktopHost
         var fontWork = new BackgroundWork<UiFontAtlas?>("font", () => UiFontAtlas.Rasterise(FontPixels, mipmaps: true));
         var iconWork = new BackgroundWork<Raylib_cs.Image>("icon", () => IconArt.ToImage(64));
         var ready = new BackgroundWork<string?>("start", () => Prepare(dataDir, folderLock));
+        // the frame's own bookkeeping is compiled while the window opens, not in the first frame
+        DrawListDiff.CompileAhead();
+        RendererWarmUp.Start();
 
         // no MSAA: under a software renderer it halves the frame rate, and sprites carry soft edges
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
