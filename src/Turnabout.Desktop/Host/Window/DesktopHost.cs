@@ -115,9 +115,17 @@ public sealed class DesktopHost
 
             SetIcon(iconWork.Result);
             var quads = new QuadWriter();
-            renderer = new SceneRenderer(quads, new TextDrawer(quads, fontWork.Result?.Upload()));
+            var text = new TextDrawer(quads, fontWork.Result?.Upload());
+            renderer = new SceneRenderer(quads, text);
             view = new CanvasView(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             StartTrace.Mark("font");
+            // while the first scene is still being made (on a first start, its sprites drawn), the
+            // renderer compiles what the first frame will ask of it
+            if (!ready.IsDone)
+            {
+                var kinds = ShaderWarmUp.Run(text.Font.Texture, () => ready.IsDone);
+                StartTrace.Mark($"{kinds} kinds of drawing compiled");
+            }
 
             var failure = ready.Result;
             StartTrace.Mark("prepared");
