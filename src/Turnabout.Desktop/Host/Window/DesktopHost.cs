@@ -26,9 +26,13 @@ public sealed class DesktopHost
     public const double DecorationAfterSeconds = 1;
     public const double DecorationFrameSeconds = 1.0 / 30;
 
-    /// <summary>After this many frames in a row that changed no pixel, decoration runs this seldom.</summary>
+    /// <summary>
+    /// After this many frames in a row that changed no pixel, decoration runs this seldom: a title
+    /// turning behind a panel needs only to be somewhere when the panel goes, and the input that
+    /// takes it away brings the ordinary frames back.
+    /// </summary>
     public const int UnseenFrames = 4;
-    public const double UnseenFrameSeconds = 0.25;
+    public const double UnseenFrameSeconds = 1;
 
     /// <summary>A playing music loop is fed this often, drawn or not.</summary>
     public const double MusicFeedSeconds = 0.05;
