@@ -52,4 +52,20 @@ public class DriverCodeTests
         var smaps = "7f0000000000-7f0000100000 r-xp 00000000 08:01 77  /usr/lib/libLLVM-15.so.1\nPrivate_Dirty: ? kB\n";
         Assert.Empty(DriverCode.CleanRanges(smaps.Split('\n'), _ => true));
     }
+    public static TheoryData<string, string, bool> MapsCases => new()
+    {
+        { "as found", "7f0000100000-7f0003000000 r-xp 00100000 08:01 77  /usr/lib/x86_64-linux-gnu/libLLVM-15.so.1", true },
+        // unloaded, and the addresses taken by the heap: never to be let go
+        { "other memory there now", "7f0000100000-7f0003000000 rw-p 00000000 00:00 0", false },
+        { "mapped anew at other bounds", "7f0000100000-7f0002000000 r-xp 00100000 08:01 77  /usr/lib/x86_64-linux-gnu/libLLVM-15.so.1", false },
+        { "gone", "7f0004000000-7f0004100000 r-xp 00000000 08:01 90  /usr/lib/x86_64-linux-gnu/libc.so.6", false },
+    };
+
+    [Theory]
+    [MemberData(nameof(MapsCases))]
+    public void The_pages_are_let_go_only_while_the_library_is_still_where_it_was(string name, string maps, bool expected)
+    {
+        (nint, nint)[] found = [(unchecked((nint)0x7f0000100000L), (nint)0x2f00000)];
+        Assert.True(expected == DriverCode.StillMapped(found, maps.Split('\n'), path => path.Contains("libLLVM")), name);
+    }
 }

@@ -22,6 +22,8 @@ internal static partial class DriverCode
         if (!OperatingSystem.IsLinux()) return false;
         try
         {
+            // a library unloaded since would leave its addresses to other memory, which this must never touch
+            if (ranges != null && !StillMapped(ranges, File.ReadLines("/proc/self/maps"), IsCompiler)) ranges = null;
             ranges ??= [.. CleanRanges(File.ReadLines("/proc/self/smaps"), IsCompiler)];
             foreach (var (start, length) in ranges) _ = madvise(start, length, DontNeed);
             return ranges.Length > 0;
@@ -62,6 +64,18 @@ internal static partial class DriverCode
         }
         if (current is { } last && clean) found.Add(last);
         return found;
+    }
+
+    /// <summary>Whether every range is still a read-only mapping of a matching library, as it was found.</summary>
+    public static bool StillMapped(IReadOnlyList<(nint Start, nint Length)> ranges, IEnumerable<string> maps, Func<string, bool> matches)
+    {
+        var mapped = new HashSet<(nint, nint)>();
+        foreach (var line in maps)
+            if (IsHeader(line, out var start, out var end, out var perms, out var path) && perms is "r-xp" or "r--p" && matches(path))
+                mapped.Add((start, end - start));
+        foreach (var range in ranges)
+            if (!mapped.Contains(range)) return false;
+        return true;
     }
 
     // "7f12a0000000-7f12a4000000 r-xp 00000000 08:01 1234   /usr/lib/x86_64-linux-gnu/libLLVM-15.so.1"
