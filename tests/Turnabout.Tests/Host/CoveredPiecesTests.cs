@@ -104,6 +104,31 @@ public class CoveredPiecesTests
         var top = scene.Covers[^2];
         Assert.Equal([(top.Area, top.Index)], fromCover);
     }
+
+    // the home page: a window-wide opaque background, then the title turning over it
+    private static readonly PixelRect[] HomeBounds = [R(0, 0, Size, Size), R(100, 150, 200, 60)];
+
+    public static TheoryData<string, PixelRect, PixelRect[], (int, PixelRect)[], bool> FirstPaintCases => new()
+    {
+        { "the background paints the title's area", R(100, 140, 200, 80), HomeBounds, [(0, R(0, 0, Size, Size))], true },
+        { "the area reaches past the background's opaque part", R(100, 140, 200, 80), HomeBounds, [(0, R(0, 0, Size, 200))], false },
+        // a see-through first quad lets the cleared colour show
+        { "the first quad is not opaque", R(100, 140, 200, 80), HomeBounds, [], false },
+        // the title covers its own area, but the background is drawn (blended) before it
+        { "only a later quad covers it", R(120, 160, 50, 20), HomeBounds, [(1, R(100, 150, 200, 60))], false },
+        // nothing reaches the area: the clear is all it shows
+        { "no quad there", R(10, 10, 20, 20), [R(100, 150, 200, 60)], [(0, R(100, 150, 200, 60))], false },
+        // the first quad there is the title, since the background lies elsewhere
+        { "the first quad there covers it", R(120, 160, 50, 20), [R(0, 0, 50, 50), R(100, 150, 200, 60)], [(1, R(100, 150, 200, 60))], true },
+    };
+
+    [Theory]
+    [MemberData(nameof(FirstPaintCases))]
+    public void A_piece_is_left_uncleared_only_where_its_first_quad_paints_it_all(
+        string name, PixelRect piece, PixelRect[] bounds, (int, PixelRect)[] covers, bool expected)
+    {
+        Assert.True(expected == CoveredPieces.FirstPaintsWhole(piece, bounds, covers), name);
+    }
 }
 
 public class RendererWarmUpTests

@@ -29,6 +29,17 @@ public sealed class ChangedArea
         }
     }
 
+    /// <summary>The pixels of all the rectangles, where two overlap counted twice.</summary>
+    public long Pixels
+    {
+        get
+        {
+            long sum = 0;
+            foreach (var r in rects) sum += Area(r);
+            return sum;
+        }
+    }
+
     public void Clear() => rects.Clear();
 
     public void Add(PixelRect r)

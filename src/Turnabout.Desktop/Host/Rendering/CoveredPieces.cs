@@ -87,6 +87,25 @@ public sealed class CoveredPieces
         }
     }
 
+    /// <summary>
+    /// Whether the first quad drawn in the piece paints every pixel of it opaque (a background
+    /// under a turning title): then the piece needs no clearing before it, which under a software
+    /// renderer costs as much as drawing a quad.
+    /// </summary>
+    public static bool FirstPaintsWhole(PixelRect piece, ReadOnlySpan<PixelRect> bounds, ReadOnlySpan<(int Index, PixelRect Area)> covers)
+    {
+        var first = -1;
+        for (var i = 0; i < bounds.Length; i++)
+            if (bounds[i].Overlaps(piece)) { first = i; break; }
+        if (first < 0) return false;
+        foreach (var (index, area) in covers)
+        {
+            if (index > first) break;
+            if (index == first && Contains(area, piece)) return true;
+        }
+        return false;
+    }
+
     private void Add(PixelRect rect, int start)
     {
         if (!rect.IsEmpty) pieces.Add((rect, start));

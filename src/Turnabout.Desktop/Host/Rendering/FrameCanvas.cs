@@ -37,17 +37,12 @@ public sealed class FrameCanvas
     private bool exposed;
     private Keeper keeper;
     private BackBufferCopy? copy;
+    private DriverThreads? driverThreads;
     private RenderTexture2D target;
     private int keptWidth, keptHeight;
     private int unloadsSeen = -1;
     // the back buffer no longer holds the last frame: swapped, or its copy to the window failed
     private bool lost;
-
-    public FrameCanvas()
-    {
-        DrawListDiff.CompileAhead();
-        RendererWarmUp.Start();
-    }
 
     /// <summary>True when the window must be drawn again although nothing changed: the last frame did not reach it whole, or it lost pixels.</summary>
     public bool WantsFrame => lost || exposed;
@@ -68,7 +63,11 @@ public sealed class FrameCanvas
     /// <summary>Draws the quads collected for this frame into the back buffer; after BeginDrawing, before <see cref="EndDrawing"/>.</summary>
     public void Draw(QuadWriter quads, PixelRect canvas, int width, int height, bool whole)
     {
-        if (keeper == Keeper.Unknown) keeper = (copy = BackBufferCopy.Open()) != null ? Keeper.BackBuffer : Keeper.Texture;
+        if (keeper == Keeper.Unknown)
+        {
+            keeper = (copy = BackBufferCopy.Open()) != null ? Keeper.BackBuffer : Keeper.Texture;
+            driverThreads = DriverThreads.Find();
+        }
         var window = new PixelRect(0, 0, width, height);
         var resized = width != keptWidth || height != keptHeight;
         if (keeper == Keeper.BackBuffer && ((resized && keptWidth != 0) || lost))
@@ -94,6 +93,7 @@ public sealed class FrameCanvas
         changed.ClipTo(window);
         ShowedNothing = changed.IsEmpty && !showWhole && !exposed;
         unloadsSeen = SpriteTexture.Unloads;
+        driverThreads?.Before(showWhole ? (long)width * height : changed.Pixels);
         if (keeper == Keeper.Texture) Raylib.BeginTextureMode(target);
         if (first) PrepareClippedClear();
         if (!changed.IsEmpty) FindBounds(quads.Current, canvas);
@@ -187,7 +187,7 @@ public sealed class FrameCanvas
             var canvasPiece = piece.Intersect(canvas);
             Scissor(piece);
             // a piece drawn from a cover gets all its pixels from it
-            if (start == 0) Raylib.ClearBackground(SceneRenderer.Bars);
+            if (start == 0 && !CoveredPieces.FirstPaintsWhole(piece, bounds.AsSpan(0, items.Length), quads.Covers)) Raylib.ClearBackground(SceneRenderer.Bars);
             var clippedToCanvas = false;
             for (var i = start; i < items.Length; i++)
             {

@@ -23,6 +23,9 @@ public static class WindowFill
         {
             // the cloth has no straight lines to give a stretch away; stretched, it meets no seam at the canvas's edge
             quads.Write(cloth.Id, Matrix4x4.Identity, 0, 0, view.WindowWidth, view.WindowHeight, 0, 0, 1, 1, Color.White);
+            // an opaque cloth paints every pixel: what it is drawn over need not be cleared first
+            if (Turnabout.Desktop.Art.SpriteTexture.For(image.Sprite) is { Shape.Whole: true })
+                quads.MarkOpaque(new PixelRect(0, 0, view.WindowWidth, view.WindowHeight));
             drawn = node;
         }
         if (runtime.Find(TopBarStrip) is { } strip && Texture(strip.Get<Image>()) is { } bar)

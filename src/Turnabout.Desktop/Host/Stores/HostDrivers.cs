@@ -184,6 +184,8 @@ internal sealed class HostDrivers : IDisposable
         string Memory() => FormattableString.Invariant(
             $"rss={Environment.WorkingSet} heap={GC.GetTotalMemory(false)} live={GC.GetTotalMemory(true)} committed={GC.GetGCMemoryInfo().TotalCommittedBytes}");
 
+        // measured as at any rest, after what a rest gives back
+        host.GiveBackIfDue();
         Console.Out.WriteLine($"play-games before {Memory()}");
         var watch = Stopwatch.StartNew();
         var rng = new Random(options.Seed ?? 1);

@@ -34,6 +34,9 @@ internal sealed class BackgroundWork<T>
         }
     }
 
+    /// <summary>True once the work has ended.</summary>
+    public bool IsDone => !thread.IsAlive;
+
     /// <summary>Waits for the work, whatever came of it.</summary>
     public void Wait() => thread.Join();
 }

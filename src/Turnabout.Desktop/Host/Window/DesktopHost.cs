@@ -26,9 +26,13 @@ public sealed class DesktopHost
     public const double DecorationAfterSeconds = 1;
     public const double DecorationFrameSeconds = 1.0 / 30;
 
-    /// <summary>After this many frames in a row that changed no pixel, decoration runs this seldom.</summary>
+    /// <summary>
+    /// After this many frames in a row that changed no pixel, decoration runs this seldom: a title
+    /// turning behind a panel needs only to be somewhere when the panel goes, and the input that
+    /// takes it away brings the ordinary frames back.
+    /// </summary>
     public const int UnseenFrames = 4;
-    public const double UnseenFrameSeconds = 0.25;
+    public const double UnseenFrameSeconds = 1;
 
     /// <summary>A playing music loop is fed this often, drawn or not.</summary>
     public const double MusicFeedSeconds = 0.05;
@@ -92,6 +96,9 @@ public sealed class DesktopHost
         var fontWork = new BackgroundWork<UiFontAtlas?>("font", () => UiFontAtlas.Rasterise(FontPixels, mipmaps: true));
         var iconWork = new BackgroundWork<Raylib_cs.Image>("icon", () => IconArt.ToImage(64));
         var ready = new BackgroundWork<string?>("start", () => Prepare(dataDir, folderLock));
+        // the frame's own bookkeeping is compiled while the window opens, not in the first frame
+        DrawListDiff.CompileAhead();
+        RendererWarmUp.Start();
 
         // no MSAA: under a software renderer it halves the frame rate, and sprites carry soft edges
         // opened hidden, and shown once something listens for its clicks (see below)
@@ -126,9 +133,17 @@ public sealed class DesktopHost
 
             SetIcon(iconWork.Result);
             var quads = new QuadWriter();
-            renderer = new SceneRenderer(quads, new TextDrawer(quads, fontWork.Result?.Upload()));
+            var text = new TextDrawer(quads, fontWork.Result?.Upload());
+            renderer = new SceneRenderer(quads, text);
             view = new CanvasView(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             StartTrace.Mark("font");
+            // while the first scene is still being made (on a first start, its sprites drawn), the
+            // renderer compiles what the first frame will ask of it
+            if (!ready.IsDone)
+            {
+                var kinds = ShaderWarmUp.Run(text.Font.Texture, () => ready.IsDone);
+                StartTrace.Mark($"{kinds} kinds of drawing compiled");
+            }
 
             var failure = ready.Result;
             StartTrace.Mark("prepared");
@@ -377,6 +392,10 @@ public sealed class DesktopHost
 
     private long allocatedAtGiveBack;
 
+    /// <summary>The renderer's compiler is let go at rest at most this often: a rest a second (a running clock) need not ask each time.</summary>
+    private const double DriverCodeSeconds = 2;
+    private double driverCodeReleased = double.NegativeInfinity;
+
     /// <summary>
     /// At rest: a compacting collection once a game's worth of garbage has piled up, and the C
     /// heap's free pages handed back. The collector keeps what a deal's garbage took (some 15 MiB
@@ -385,6 +404,11 @@ public sealed class DesktopHost
     /// </summary>
     internal void GiveBackIfDue()
     {
+        if (Now - driverCodeReleased > DriverCodeSeconds)
+        {
+            DriverCode.Release();
+            driverCodeReleased = Now;
+        }
         var allocated = GC.GetTotalAllocatedBytes();
         if (allocated - allocatedAtGiveBack < GiveBackBytes) return;
         SpriteFactory.GiveBackMemory();
