@@ -39,9 +39,10 @@ public sealed class WriteQueue : IDisposable
     {
         lock (gate)
         {
-            if (stopped)
+            if (stopped && waiting.Count == 0 && !busy)
             {
                 // closed as the program ends: whatever comes after is written at once, never dropped
+                // (while the thread still works through what was left, it takes this too, in order)
                 RunInline(write);
                 return;
             }
