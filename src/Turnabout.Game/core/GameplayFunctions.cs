@@ -162,41 +162,35 @@ public sealed class GameplayFunctions : Behaviour
 
     // ---- the deal and the clock -------------------------------------------------
 
+    // the deal's order, card by card off the top of the stock: row r goes to piles r to 7, its first card face up
+    private static readonly (int Row, int Pile)[] DealOrder =
+        Enumerable.Range(1, PileRole.TableauCount)
+            .SelectMany(r => Enumerable.Range(r, PileRole.TableauCount - r + 1).Select(p => (r, p))).ToArray();
+
     public IEnumerator dealCards()
     {
         if (Keys.MuteSounds.Get() == 0)
             Piles.canvas.Require<AudioSource>().PlayOneShot(shuffle, 1f);
         var stock = Piles.stock;
-        wantDealtFacesSoon(stock);
+        // the seven cards it turns up are shown in its first moving frame: asked for while the shuffle sounds
+        for (var i = 0; i < DealOrder.Length; i++)
+            if (DealOrder[i].Row == DealOrder[i].Pile && stock.ChildCount - 1 - i is var c and >= 0)
+                Runtime.Current.Sprites.WantSoon(Sprites.Get(stock.GetChild(c).Name));
         yield return Wait.Seconds(0.5f);
-        for (var r = 1; r <= PileRole.TableauCount; r++)
+        foreach (var (r, p) in DealOrder)
         {
-            for (var p = 1; p <= PileRole.TableauCount; p++)
+            var card = stock.LastChild;
+            if (card == null) yield break;
+            var pile = Piles.tableau(p);
+            // every card dealt but the last lies face down
+            var y = Fan.first(pile, card.Height) - Fan.belowFaceDown(card.Height) * (r - 1);
+            flights.start(card, moveCard(card, pile, new Vector3(0, y, 0)));
+            if (p == r)
             {
-                if (p < r) continue;
-                var card = stock.LastChild;
-                if (card == null) yield break;
-                var pile = Piles.tableau(p);
-                // every card dealt but the last lies face down
-                var y = Fan.first(pile, card.Height) - Fan.belowFaceDown(card.Height) * (r - 1);
-                flights.start(card, moveCard(card, pile, new Vector3(0, y, 0)));
-                if (p == r)
-                {
-                    CardState.showFace(card);
-                    CardState.setPlayable(card, true);
-                }
+                CardState.showFace(card);
+                CardState.setPlayable(card, true);
             }
         }
-    }
-
-    // the seven cards the deal turns up are shown in its first moving frame: asked for while the shuffle sounds
-    private static void wantDealtFacesSoon(Node stock)
-    {
-        var taken = 0;
-        for (var r = 1; r <= PileRole.TableauCount; r++)
-            for (var p = r; p <= PileRole.TableauCount; p++, taken++)
-                if (p == r && stock.ChildCount - 1 - taken is var i and >= 0)
-                    Runtime.Current.Sprites.WantSoon(Sprites.Get(stock.GetChild(i).Name));
     }
 
     /// <summary>Deals this game again from the same shuffle, in the scene as it stands.</summary>
