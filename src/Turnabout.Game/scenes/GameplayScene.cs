@@ -146,6 +146,8 @@ public static class GameplayScene
     private static void BuildGameEndPanel(Node canvas)
     {
         var panel = Make.Image(canvas, "GameEndPanel", "panel", new(960, 680), Vector2.Zero);
+        // shown first in the win's own frame, which already sets 52 cards flying: uploaded ahead
+        Runtime.Current.Sprites.WantSoon(panel.Require<Image>().Sprite!);
         var dark = new Vector4(0.16f, 0.2f, 0.24f, 1);
         var soft = new Vector4(0.35f, 0.4f, 0.45f, 1);
         Make.Label(panel, "GameEndTitle", "You won!", new(800, 90), new(0, 250), 64, color: dark).Require<Label>().Bold = true;

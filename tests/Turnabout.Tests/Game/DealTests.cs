@@ -103,7 +103,8 @@ public class DealTests
     public void The_faces_the_deal_turns_up_are_asked_for_while_the_shuffle_sounds()
     {
         var t = new TableFixture(seed: 5);
-        var wanted = t.Runtime.Sprites.TakeWantedSoon().Select(s => s.Name).ToList();
+        // the cards' faces among what the scene asks for ahead (the win's panel is asked for too)
+        var wanted = t.Runtime.Sprites.TakeWantedSoon().Select(s => s.Name).Where(n => Turnabout.Model.Card.TryParse(n, out _)).ToList();
         t.Dealt();
         Assert.Equal(Enumerable.Range(1, 7).Select(p => t["Pile" + p].LastChild!.Name), wanted);
     }

@@ -340,7 +340,6 @@ public sealed class DesktopHost
                 if (firstFrame) AfterFirstFrame();
                 firstFrame = false;
             }
-            else if (!winPanelUp && !firstFrame) winPanelUp = UploadWinPanel();
             unseenFrames = changed && !minimized && !renderer.ShowedNothing ? 0 : unseenFrames + 1;
             drivers.AfterFrame(changed);
 
@@ -354,28 +353,13 @@ public sealed class DesktopHost
 
     private double Now => clock.Elapsed.TotalSeconds;
 
-    private bool winPanelUp;
-
-    /// <summary>
-    /// The win panel's texture (2.5 MB) is uploaded on a frame the table leaves idle, not in the
-    /// win's own frame, where it would stall the cards' gathering; other hidden panels still get
-    /// theirs when first shown. True once done.
-    /// </summary>
-    private bool UploadWinPanel()
-    {
-        // on a first start, not before every sprite is drawn: this frame must not draw it
-        if (!SpriteFactory.DrawRest().IsCompleted) return false;
-        if (runtime.Find("GameEndPanel") is not { } panel) return false;
-        _ = SpriteTexture.Of(panel.Get<Turnabout.Engine.Nodes.Image>()?.Sprite);
-        return true;
-    }
-
     /// <summary>A wait at least this long leaves time to upload the sprites the game will show shortly.</summary>
     public const double UploadAheadSeconds = 0.05;
 
     /// <summary>
-    /// The sprites the game asked for ahead (the faces a deal is about to turn up) are uploaded
-    /// while the loop would only wait: in the frame that first shows them, they cost it some 2 ms.
+    /// The sprites the game asked for ahead (the faces a deal is about to turn up, the win's panel)
+    /// are uploaded while the loop would only wait: in the frame that first shows them they cost it
+    /// some 2 ms (the panel's 2.5 MB would stall the cards' gathering).
     /// </summary>
     private void UploadWantedSoon()
     {
